@@ -1,0 +1,280 @@
+using System.Numerics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+public sealed partial class DesktopWindow
+{
+    private readonly Utf8Text _textBuffer = new();
+    private readonly List<PixelRect> _clips = new();
+
+    public void Render(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        foreach (ref readonly DrawCommand command in list.Commands)
+        {
+            switch (command.Kind)
+            {
+                case DrawKind.RoundedRect:
+                    FillRoundedRect(command.Rect, command.Radius, ToRaylib(command.Color));
+                    break;
+                case DrawKind.RoundedRectOutline:
+                    OutlineRoundedRect(command.Rect, command.Radius, command.Thickness, ToRaylib(command.Color));
+                    break;
+                case DrawKind.Ring:
+                    DrawRing(command);
+                    break;
+                case DrawKind.Triangle:
+                    FillTriangle(command.A, command.B, command.C, ToRaylib(command.Color));
+                    break;
+                case DrawKind.Line:
+                    DrawCappedLine(command.A, command.B, command.Thickness, ToRaylib(command.Color));
+                    break;
+                case DrawKind.Text:
+                    DrawText(command);
+                    break;
+                case DrawKind.PushClip:
+                    PushClip(command.Rect);
+                    break;
+                case DrawKind.PopClip:
+                    PopClip();
+                    break;
+            }
+        }
+
+        // An unbalanced list must not cut off whatever is drawn after it.
+        EndClipping();
+    }
+
+    private static void FillRoundedRect(RectF rect, float radius, Raylib_cs.Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
+        {
+            return;
+        }
+
+        var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        if (radius <= 0.5f)
+        {
+            Rl.DrawRectangleRec(rec, color);
+            return;
+        }
+
+        Rl.DrawRectangleRounded(rec, Roundness(radius, shorter), CornerSegments(radius), color);
+    }
+
+    private static void OutlineRoundedRect(RectF rect, float radius, float thickness, Raylib_cs.Color color)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A == 0)
+        {
+            return;
+        }
+
+        float shorter = MathF.Min(rect.Width, rect.Height);
+        thickness = MathF.Min(thickness, shorter / 2);
+        radius = Math.Clamp(radius, 0, shorter / 2);
+
+        // Raylib strokes outside the rectangle it is given; ours stays inside its edge, so shrink by the stroke.
+        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - (2 * thickness), rect.Height - (2 * thickness));
+        float innerShorter = MathF.Min(inner.Width, inner.Height);
+        float innerRadius = radius - thickness;
+        if (radius <= 0.5f)
+        {
+            Rl.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, color);
+            return;
+        }
+
+        if (innerShorter <= 0.01f)
+        {
+            FillRoundedRect(rect, radius, color);
+            return;
+        }
+
+        // A stroke wider than the corner still gets round outer corners, if a little rounder than asked.
+        innerRadius = MathF.Max(innerRadius, 0.01f);
+        Rl.DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, innerShorter), CornerSegments(radius), thickness, color);
+    }
+
+    private static float Roundness(float radius, float shorterSide) =>
+        shorterSide <= 0 ? 0 : Math.Clamp(2 * radius / shorterSide, 0, 1);
+
+    // Enough segments that a corner's facets stay under a tenth of a pixel from the true arc.
+    private static int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 2.5f), 4, 64);
+
+    private static int ArcSegments(float radius, float sweepDegrees) =>
+        Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 360f * (12 + (MathF.Sqrt(radius) * 10))), 2, 720);
+
+    private static void DrawRing(in DrawCommand c)
+    {
+        float outer = c.Radius, inner = MathF.Max(0, c.InnerRadius);
+        float sweep = c.EndAngle - c.StartAngle;
+        if (outer <= 0 || inner >= outer || sweep == 0 || c.Color.A <= 0)
+        {
+            return;
+        }
+
+        sweep = Math.Clamp(sweep, -360, 360);
+
+        // The draw list measures clockwise from straight up; raylib measures clockwise from the right.
+        float start = c.StartAngle - 90, end = start + sweep;
+        int segments = ArcSegments(outer, sweep);
+        Raylib_cs.Color color = ToRaylib(c.Color);
+        if (inner <= 0)
+        {
+            Rl.DrawCircleSector(c.A, outer, start, end, segments, color);
+        }
+        else
+        {
+            Rl.DrawRing(c.A, inner, outer, start, end, segments, color);
+        }
+    }
+
+    private static void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
+    {
+        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
+        if (cross == 0 || color.A == 0)
+        {
+            return;
+        }
+
+        // Raylib culls triangles that are not counter-clockwise on screen (negative cross with y down).
+        if (cross > 0)
+        {
+            (b, c) = (c, b);
+        }
+
+        Rl.DrawTriangle(a, b, c, color);
+    }
+
+    private static void DrawCappedLine(Vector2 a, Vector2 b, float thickness, Raylib_cs.Color color)
+    {
+        if (thickness <= 0 || color.A == 0)
+        {
+            return;
+        }
+
+        float radius = thickness / 2;
+        int segments = ArcSegments(radius, 180);
+        Vector2 d = b - a;
+        if (d.LengthSquared() < 1e-6f)
+        {
+            Rl.DrawCircleSector(a, radius, 0, 360, segments * 2, color);
+            return;
+        }
+
+        // Half discs on the ends rather than whole ones, so a see-through line is not darker where they overlap.
+        float angle = MathF.Atan2(d.Y, d.X) * (180 / MathF.PI);
+        Rl.DrawLineEx(a, b, thickness, color);
+        Rl.DrawCircleSector(b, radius, angle - 90, angle + 90, segments, color);
+        Rl.DrawCircleSector(a, radius, angle + 90, angle + 270, segments, color);
+    }
+
+    private unsafe void DrawText(in DrawCommand c)
+    {
+        if (c.Text is null || c.TextLength <= 0 || c.Color.A <= 0)
+        {
+            return;
+        }
+
+        int start = Math.Clamp(c.TextStart, 0, c.Text.Length);
+        int length = Math.Clamp(c.TextLength, 0, c.Text.Length - start);
+        ResolvedFont font = _fonts.Resolve(c.Style, c.Size);
+        if (length == 0 || font.Size <= 0)
+        {
+            return;
+        }
+
+        // Whole pixels, so each glyph lands on the texels it was rendered into.
+        var at = new Vector2(MathF.Round(c.A.X), MathF.Round(c.A.Y));
+        sbyte* text = _textBuffer.Encode(c.Text.AsSpan(start, length));
+        Rl.DrawTextEx(font.Font, text, at, font.Size, FontLibrary.Spacing, ToRaylib(c.Color));
+    }
+
+    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (text.IsEmpty)
+        {
+            return 0;
+        }
+
+        ResolvedFont font = _fonts.Resolve(style, size);
+        if (font.Size <= 0)
+        {
+            return 0;
+        }
+
+        return Rl.MeasureTextEx(font.Font, _textBuffer.Encode(text), font.Size, FontLibrary.Spacing).X;
+    }
+
+    public float LineHeight(float size) => FontLibrary.PixelSize(size) * FontLibrary.LineSpacing;
+
+    private void PushClip(RectF rect)
+    {
+        var clip = PixelRect.From(rect);
+        if (_clips.Count > 0)
+        {
+            clip = clip.Intersect(_clips[^1]);
+        }
+
+        _clips.Add(clip);
+        ApplyClip(clip);
+    }
+
+    private void PopClip()
+    {
+        if (_clips.Count == 0)
+        {
+            return;
+        }
+
+        _clips.RemoveAt(_clips.Count - 1);
+        if (_clips.Count > 0)
+        {
+            ApplyClip(_clips[^1]);
+        }
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private void EndClipping()
+    {
+        if (_clips.Count > 0)
+        {
+            _clips.Clear();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private static void ApplyClip(PixelRect clip)
+    {
+        // Raylib's own scissor call expects window units on high-density screens; ours are pixels, y down.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(clip.X, Rl.GetRenderHeight() - (clip.Y + clip.Height), clip.Width, clip.Height);
+    }
+
+    private readonly record struct PixelRect(int X, int Y, int Width, int Height)
+    {
+        public static PixelRect From(RectF r)
+        {
+            int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+            int x1 = (int)MathF.Ceiling(r.X + MathF.Max(0, r.Width)), y1 = (int)MathF.Ceiling(r.Y + MathF.Max(0, r.Height));
+            return new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        }
+
+        public PixelRect Intersect(PixelRect o)
+        {
+            int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+            int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+    }
+}

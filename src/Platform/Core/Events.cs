@@ -1,0 +1,118 @@
+namespace Platform;
+
+/// <summary>
+/// An ordered list of handlers without an argument. A raise calls the handlers that were added before it
+/// began, in the order they were added; handlers added or removed during a raise take effect next time.
+/// </summary>
+public sealed class GameEvent
+{
+    private Action[] _handlers = Array.Empty<Action>();
+
+    public int Count => _handlers.Length;
+
+    public void Add(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var next = new Action[_handlers.Length + 1];
+        _handlers.CopyTo(next, 0);
+        next[^1] = handler;
+        _handlers = next;
+    }
+
+    /// <summary>Removes the last occurrence of the handler; removing one that was never added does nothing.</summary>
+    public void Remove(Action handler)
+    {
+        int index = Array.LastIndexOf(_handlers, handler);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var next = new Action[_handlers.Length - 1];
+        Array.Copy(_handlers, 0, next, 0, index);
+        Array.Copy(_handlers, index + 1, next, index, next.Length - index);
+        _handlers = next;
+    }
+
+    public void Clear() => _handlers = Array.Empty<Action>();
+
+    internal GameEvent CopyWith(CloneMap map)
+    {
+        var copy = new GameEvent();
+        copy._handlers = Array.ConvertAll(_handlers, h => (Action)map.MapDelegate(h));
+        return copy;
+    }
+
+    public void Raise()
+    {
+        // The array is replaced, never mutated, so this snapshot is stable while handlers run.
+        Action[] snapshot = _handlers;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            snapshot[i]();
+        }
+    }
+}
+
+/// <summary>An ordered list of handlers taking one argument; same rules as <see cref="GameEvent"/>.</summary>
+public sealed class GameEvent<T>
+{
+    private Action<T>[] _handlers = Array.Empty<Action<T>>();
+
+    public int Count => _handlers.Length;
+
+    public void Add(Action<T> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        var next = new Action<T>[_handlers.Length + 1];
+        _handlers.CopyTo(next, 0);
+        next[^1] = handler;
+        _handlers = next;
+    }
+
+    public void Remove(Action<T> handler)
+    {
+        int index = Array.LastIndexOf(_handlers, handler);
+        if (index < 0)
+        {
+            return;
+        }
+
+        var next = new Action<T>[_handlers.Length - 1];
+        Array.Copy(_handlers, 0, next, 0, index);
+        Array.Copy(_handlers, index + 1, next, index, next.Length - index);
+        _handlers = next;
+    }
+
+    public void Clear() => _handlers = Array.Empty<Action<T>>();
+
+    internal GameEvent<T> CopyWith(CloneMap map)
+    {
+        var copy = new GameEvent<T>();
+        copy._handlers = Array.ConvertAll(_handlers, h => (Action<T>)map.MapDelegate(h));
+        return copy;
+    }
+
+    public void Raise(T value)
+    {
+        Action<T>[] snapshot = _handlers;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            snapshot[i](value);
+        }
+    }
+}
+
+/// <summary>A stored call without arguments that may be empty; invoking an empty one does nothing.</summary>
+public readonly struct StoredAction
+{
+    private readonly Action? _call;
+
+    public StoredAction(Action? call) => _call = call;
+
+    public bool IsEmpty => _call is null;
+
+    public void Invoke() => _call?.Invoke();
+
+    public static implicit operator StoredAction(Action? call) => new(call);
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// The root of a screen: its rectangle is the whole window in reference units. The scale factor keeps
+/// the reference size (landscape or portrait, by the window's shape) inside the window, so authored
+/// screens fit from small laptop windows to 4K and in portrait. Canvases draw in ascending
+/// <see cref="SortOrder"/>; the highest takes the pointer first (popups live on a high one).
+/// </summary>
+public sealed class Canvas : Component
+{
+    public Vector2 LandscapeReference { get; set; } = new(1920, 1080);
+
+    public Vector2 PortraitReference { get; set; } = new(1080, 1920);
+
+    public int SortOrder { get; set; }
+
+    /// <summary>Window pixels per reference unit (valid after layout).</summary>
+    public float ScaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The canvas size in reference units (valid after layout).</summary>
+    public Vector2 Size { get; internal set; }
+
+    /// <summary>Window pixels per reference unit for a window of this size: the reference fits inside the window.</summary>
+    public float ScaleFor(int width, int height)
+    {
+        Vector2 reference = height > width ? PortraitReference : LandscapeReference;
+        float scale = MathF.Min(width / reference.X, height / reference.Y);
+        return scale > 0 && float.IsFinite(scale) ? scale : 1f;
+    }
+
+    protected internal override void OnEnabled() => Runtime.Ui.CanvasesChanged();
+
+    protected internal override void OnDisabled() => Runtime.Ui.CanvasesChanged();
+}

@@ -1,0 +1,223 @@
+using System.Numerics;
+
+namespace Platform;
+
+public enum TextFieldRule
+{
+    /// <summary>Any character.</summary>
+    Standard,
+
+    /// <summary>Digits, and a minus sign only as the first character.</summary>
+    Integer,
+}
+
+/// <summary>
+/// A one-line text entry. Typed characters and Backspace reach it only while it has the focus. Every
+/// change, typed or set from code, goes through the rule and the character limit, so text that breaks
+/// them never gets in. Shows its text through a label and a caret while focused.
+/// </summary>
+public sealed class TextField : Selectable, ITextReceiver
+{
+    private string _text = string.Empty;
+    private int _limit;
+    private TextFieldRule _rule;
+
+    public GameEvent<string> ValueChanged { get; } = new();
+
+    /// <summary>The label that shows the text; created as a child when none is given.</summary>
+    public Label? TextLabel { get; set; }
+
+    public string Placeholder { get; set; } = string.Empty;
+
+    public Color PlaceholderColor { get; set; } = new(0.35f, 0.4f, 0.45f);
+
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    /// <summary>The most characters the text may hold; 0 means no limit.</summary>
+    public int CharacterLimit
+    {
+        get => _limit;
+        set
+        {
+            _limit = Math.Max(0, value);
+            SetText(_text, notify: true);
+        }
+    }
+
+    public TextFieldRule Rule
+    {
+        get => _rule;
+        set
+        {
+            _rule = value;
+            SetText(_text, notify: true);
+        }
+    }
+
+    public override bool TakesFocusOnClick => true;
+
+    public override bool ClearsOnOutsideClick => false;
+
+    /// <summary>Gives this field the keyboard focus.</summary>
+    public void Activate()
+    {
+        if (IsAlive)
+        {
+            Runtime.Ui.SetFocus(this);
+        }
+    }
+
+    public void ReceiveChar(char c)
+    {
+        if (char.IsControl(c))
+        {
+            return;
+        }
+
+        SetText(_text + c, notify: true);
+    }
+
+    /// <summary>What the rule and limit make of a proposed text: offending characters dropped, the rest cut to the limit.</summary>
+    public string Filter(string? proposed)
+    {
+        proposed ??= string.Empty;
+        var kept = new System.Text.StringBuilder(proposed.Length);
+        foreach (char c in proposed)
+        {
+            if (_limit > 0 && kept.Length >= _limit)
+            {
+                break;
+            }
+
+            if (_rule == TextFieldRule.Integer && !(char.IsAsciiDigit(c) || (c == '-' && kept.Length == 0)))
+            {
+                continue;
+            }
+
+            if (char.IsControl(c))
+            {
+                continue;
+            }
+
+            kept.Append(c);
+        }
+
+        return kept.ToString();
+    }
+
+    private void SetText(string? proposed, bool notify)
+    {
+        string filtered = Filter(proposed);
+        if (filtered == _text)
+        {
+            return;
+        }
+
+        _text = filtered;
+        RefreshLabel();
+        if (notify)
+        {
+            ValueChanged.Raise(_text);
+        }
+    }
+
+    protected override bool OnKey(Key key)
+    {
+        switch (key)
+        {
+            case Key.Backspace:
+                if (_text.Length > 0)
+                {
+                    SetText(_text[..^1], notify: true);
+                }
+
+                return true;
+            case Key.Escape:
+                return false;
+            default:
+                // Return stays available to whoever submits the field.
+                return false;
+        }
+    }
+
+    protected internal override void OnCreated()
+    {
+        if (TextLabel is null)
+        {
+            Node child = Node.CreateChild("Text");
+            child.Rect.Stretch();
+            child.Rect.SetOffsets(new Vector2(16, 4), new Vector2(-16, -4));
+            TextLabel = child.AddComponent(new Label { RichText = false, Wrap = false });
+        }
+
+        if (TextLabel.Node.GetComponent<Caret>() is null)
+        {
+            TextLabel.Node.AddComponent(new Caret(this));
+        }
+
+        RefreshLabel();
+    }
+
+    protected override void OnFocusChanged(bool focused) => RefreshLabel();
+
+    private void RefreshLabel()
+    {
+        if (TextLabel is null)
+        {
+            return;
+        }
+
+        bool placeholder = _text.Length == 0 && !HasFocus && Placeholder.Length > 0;
+        TextLabel.RichText = false;
+        TextLabel.Text = placeholder ? Placeholder : _text;
+        if (placeholder)
+        {
+            TextLabel.Color = PlaceholderColor;
+        }
+    }
+
+    /// <summary>The blinking bar after the text while the field has the focus.</summary>
+    private sealed class Caret : Graphic
+    {
+        private readonly TextField _field;
+
+        public Caret(TextField field)
+        {
+            _field = field;
+            HitTarget = false;
+        }
+
+        protected internal override void Draw(in DrawContext context)
+        {
+            if (!_field.HasFocus || !_field.IsInteractableInHierarchy || _field.TextLabel is null)
+            {
+                return;
+            }
+
+            // A slow, soft blink: visible two thirds of the time.
+            if (Runtime.Time.UnscaledTime % 1.2 > 0.8)
+            {
+                return;
+            }
+
+            Label label = _field.TextLabel;
+            float px = label.FontSize * context.Scale;
+            float lineHeight = context.Text.LineHeight(px);
+            float width = context.Text.MeasureWidth(_field.Text, px, label.Bold ? FontStyle.Bold : FontStyle.Regular);
+            RectF r = context.PixelRect;
+            float x = label.Align switch
+            {
+                TextAlign.Left => r.X + width,
+                TextAlign.Right => r.XMax,
+                _ => r.X + ((r.Width + width) / 2),
+            };
+            float top = r.Y + ((r.Height - lineHeight) / 2);
+            float thickness = Math.Max(2, px * 0.06f);
+            context.List.Line(new Vector2(x + thickness, top + (lineHeight * 0.12f)), new Vector2(x + thickness, top + (lineHeight * 0.88f)), thickness, context.Fade(label.Color));
+        }
+    }
+}

@@ -1,0 +1,466 @@
+using System.Numerics;
+
+namespace Platform;
+
+/// <summary>
+/// The runtime's user interface: samples input, routes the pointer to the topmost control under it and
+/// the keyboard to the focused one, runs layout when something changed, and draws every canvas.
+/// Headless (no input source, no renderer) it still lays out and keeps focus, so tests drive it directly.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly Runtime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Selectable> _order = new();
+    private readonly HashSet<Key> _consumed = new();
+    private IInputSource? _input;
+    private IRenderer? _renderer;
+    private bool _canvasesDirty = true;
+    private Selectable? _pressed;
+    private Selectable? _hovered;
+    private Matrix3x2 _canvasToPixels;
+
+    internal UiSystem(Runtime runtime)
+    {
+        _runtime = runtime;
+        Layout = new LayoutEngine(runtime);
+    }
+
+    public Screen Screen { get; } = new();
+
+    public InputFrame Input { get; } = new();
+
+    public ITextMeasurer Text { get; private set; } = new ApproximateTextMeasurer();
+
+    public LayoutEngine Layout { get; }
+
+    public DrawList DrawList { get; } = new();
+
+    /// <summary>The control that keyboard input goes to, or null.</summary>
+    public Selectable? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring shows: after keyboard navigation, not after a click.</summary>
+    public bool FocusVisible { get; private set; }
+
+    /// <summary>The control under the pointer, if it can be worked.</summary>
+    public Selectable? Hovered => _hovered;
+
+    public Color FocusRingColor { get; set; } = Color.FromHex("#E69F00");
+
+    /// <summary>Raised after every layout run (for tools that record where things are).</summary>
+    public GameEvent LayoutChanged { get; } = new();
+
+    public void Attach(IInputSource? input, IRenderer? renderer, ITextMeasurer? text)
+    {
+        _input = input;
+        _renderer = renderer;
+        if (text is not null)
+        {
+            Text = text;
+        }
+
+        MarkRedraw();
+    }
+
+    internal void CanvasesChanged() => _canvasesDirty = true;
+
+    internal void MarkRedraw() => RedrawVersion++;
+
+    /// <summary>Bumped whenever something drawn changed.</summary>
+    public int RedrawVersion { get; private set; }
+
+    /// <summary>True when the key went down this frame and no focused control took it.</summary>
+    public bool KeyWentDown(Key key) => Input.WentDown(key) && !_consumed.Contains(key);
+
+    /// <summary>Gives a control the keyboard focus (null clears it).</summary>
+    public void SetFocus(Selectable? control, bool visible = false)
+    {
+        if (control is not null && (!control.IsAlive || !control.CanFocus))
+        {
+            return;
+        }
+
+        if (Focused == control)
+        {
+            FocusVisible = visible;
+            return;
+        }
+
+        Selectable? old = Focused;
+        Focused = control;
+        FocusVisible = visible && control is not null;
+        old?.FocusChanged(false);
+        control?.FocusChanged(true);
+        MarkRedraw();
+    }
+
+    /// <summary>The canvases in draw order (lowest sort order first).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            RefreshCanvases();
+            return _canvases;
+        }
+    }
+
+    internal void BeforeUpdate()
+    {
+        _consumed.Clear();
+        if (_input is not null)
+        {
+            Input.BeginFrame();
+            _input.Poll(Input);
+            Screen.SetSize(Input.WindowWidth, Input.WindowHeight);
+        }
+
+        if (Focused is not null && (!Focused.IsAlive || !Focused.CanFocus))
+        {
+            SetFocus(null);
+        }
+
+        RoutePointer();
+        RouteKeyboard();
+    }
+
+    internal void AfterUpdate()
+    {
+        RefreshCanvases();
+        if (Layout.Run(Screen, _canvases))
+        {
+            MarkRedraw();
+            LayoutChanged.Raise();
+        }
+
+        if (_renderer is null)
+        {
+            return;
+        }
+
+        BuildDrawList();
+        _renderer.Render(DrawList);
+    }
+
+    /// <summary>Fills <see cref="DrawList"/> with the frame's drawing.</summary>
+    public void BuildDrawList()
+    {
+        RefreshCanvases();
+        DrawList.Clear();
+        foreach (Canvas canvas in _canvases)
+        {
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            SetCanvasTransform(canvas);
+            DrawNode(canvas.Node, 1f);
+            if (FocusVisible && Focused is not null && Focused.IsAlive && Focused.Node.ActiveInHierarchy
+                && Focused.Node.GetComponentInParent<Canvas>() == canvas)
+            {
+                DrawFocusRing(Focused);
+            }
+        }
+    }
+
+    private void SetCanvasTransform(Canvas canvas)
+    {
+        // Canvas units are y-up from the lower-left; window pixels are y-down from the upper-left.
+        float s = canvas.ScaleFactor;
+        _canvasToPixels = new Matrix3x2(s, 0, 0, -s, 0, Screen.Height);
+    }
+
+    private void DrawNode(Node node, float opacity)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        opacity *= node.Opacity;
+        if (opacity <= 0.001f)
+        {
+            return;
+        }
+
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
+            {
+                var context = new DrawContext(DrawList, Text, node.Rect, _canvasToPixels, ScaleOf(node), opacity);
+                try
+                {
+                    graphic.Draw(context);
+                }
+                catch (Exception ex)
+                {
+                    _runtime.Log.Error($"Drawing {graphic} failed: {ex.Message}", graphic);
+                    graphic.Enabled = false;
+                }
+            }
+        }
+
+        IReadOnlyList<Node> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            DrawNode(children[i], opacity);
+        }
+    }
+
+    private float ScaleOf(Node node) => _canvasToPixels.M11;
+
+    private void DrawFocusRing(Selectable control)
+    {
+        var context = new DrawContext(DrawList, Text, control.Node.Rect, _canvasToPixels, _canvasToPixels.M11, 1f);
+        RectF r = context.PixelRect;
+        float grow = 6 * context.Scale;
+        var ring = new RectF(r.X - grow, r.Y - grow, r.Width + (2 * grow), r.Height + (2 * grow));
+        float radius = Math.Min(ring.Width, ring.Height) * 0.2f;
+        DrawList.RoundedRectOutline(ring, radius, Math.Max(2, 5 * context.Scale), FocusRingColor);
+    }
+
+    private void RefreshCanvases()
+    {
+        if (!_canvasesDirty)
+        {
+            return;
+        }
+
+        _canvasesDirty = false;
+        _canvases.Clear();
+        _canvases.AddRange(_runtime.FindAll<Canvas>(includeInactive: false));
+        _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
+    }
+
+    // ---- pointer ----
+
+    /// <summary>The topmost graphic under a window-pixel point that the pointer can hit, or null.</summary>
+    public Graphic? HitGraphic(Vector2 pixel)
+    {
+        RefreshCanvases();
+        for (int c = _canvases.Count - 1; c >= 0; c--)
+        {
+            Canvas canvas = _canvases[c];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            float s = canvas.ScaleFactor;
+            var point = new Vector2(pixel.X / s, (Screen.Height - pixel.Y) / s);
+            Graphic? hit = HitIn(canvas.Node, point);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    private static Graphic? HitIn(Node node, Vector2 canvasPoint)
+    {
+        if (!node.ActiveInHierarchy || node.Opacity <= 0.001f)
+        {
+            return null;
+        }
+
+        // Later siblings are drawn on top, so they are asked first.
+        for (int i = node.ChildCount - 1; i >= 0; i--)
+        {
+            Graphic? hit = HitIn(node.GetChild(i), canvasPoint);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true, HitTarget: true } graphic
+                && graphic.Contains(node.Rect.CanvasToLocal(canvasPoint)))
+            {
+                return graphic;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The control that a hit on this graphic works: the nearest interactable one at or above it.</summary>
+    public static Selectable? ControlOf(Graphic? graphic)
+    {
+        for (Node? node = graphic?.Node; node is not null; node = node.Parent)
+        {
+            Selectable? control = node.GetComponent<Selectable>();
+            if (control is not null)
+            {
+                return control.IsInteractableInHierarchy && control.IsActiveAndEnabled ? control : null;
+            }
+        }
+
+        return null;
+    }
+
+    private void RoutePointer()
+    {
+        Selectable? under = Input.Pointer.X >= 0 ? ControlOf(HitGraphic(Input.Pointer)) : null;
+        if (under != _hovered)
+        {
+            _hovered?.SetHovered(false);
+            _hovered = under;
+            _hovered?.SetHovered(true);
+        }
+
+        if (Input.PointerPressed)
+        {
+            _pressed = under;
+            if (under is not null)
+            {
+                if (under.TakesFocusOnClick)
+                {
+                    SetFocus(under);
+                }
+                else if (Focused is not null && Focused.ClearsOnOutsideClick)
+                {
+                    SetFocus(null);
+                }
+
+                under.PointerDown(ToLocal(under, Input.Pointer));
+            }
+            else if (Focused is not null && Focused.ClearsOnOutsideClick)
+            {
+                SetFocus(null);
+            }
+        }
+
+        if (_pressed is not null && !_pressed.IsAlive)
+        {
+            _pressed = null;
+        }
+
+        if (_pressed is not null && Input.PointerHeld && !Input.PointerPressed)
+        {
+            _pressed.PointerDrag(ToLocal(_pressed, Input.Pointer));
+        }
+
+        if (Input.PointerReleased && _pressed is not null)
+        {
+            Selectable pressed = _pressed;
+            _pressed = null;
+            pressed.PointerUp(ToLocal(pressed, Input.Pointer), inside: under == pressed);
+        }
+    }
+
+    private Vector2 ToLocal(Selectable control, Vector2 pixel)
+    {
+        Canvas? canvas = control.Node.GetComponentInParent<Canvas>();
+        float s = canvas?.ScaleFactor ?? 1f;
+        var point = new Vector2(pixel.X / s, (Screen.Height - pixel.Y) / s);
+        return control.Node.Rect.CanvasToLocal(point);
+    }
+
+    /// <summary>Simulates a full press and release at a window-pixel point, as a click would (for tests and tools).</summary>
+    public Selectable? ClickAt(Vector2 pixel)
+    {
+        Selectable? control = ControlOf(HitGraphic(pixel));
+        if (control is null)
+        {
+            return null;
+        }
+
+        if (control.TakesFocusOnClick)
+        {
+            SetFocus(control);
+        }
+
+        control.PointerDown(ToLocal(control, pixel));
+        control.PointerUp(ToLocal(control, pixel), inside: true);
+        return control;
+    }
+
+    // ---- keyboard ----
+
+    private void RouteKeyboard()
+    {
+        foreach (Key key in Input.KeysDown)
+        {
+            if (key == Key.Tab)
+            {
+                MoveFocus(Input.ShiftHeld ? -1 : 1);
+                _consumed.Add(key);
+                continue;
+            }
+
+            if (Focused is not null && Focused.IsActiveAndEnabled && Focused.IsInteractableInHierarchy && Focused.HandleKey(key))
+            {
+                _consumed.Add(key);
+                FocusVisible = FocusVisible || key is not (Key.Backspace or Key.Delete);
+            }
+        }
+
+        if (Focused is ITextReceiver receiver && Focused.IsActiveAndEnabled && Input.Typed.Count > 0)
+        {
+            foreach (char c in Input.Typed)
+            {
+                receiver.ReceiveChar(c);
+            }
+        }
+    }
+
+    /// <summary>Moves the keyboard focus to the next (or previous) control in reading order.</summary>
+    public void MoveFocus(int direction)
+    {
+        _order.Clear();
+        RefreshCanvases();
+
+        // Only the topmost canvas with anything to focus takes part, so a popup keeps the focus to itself.
+        for (int c = _canvases.Count - 1; c >= 0 && _order.Count == 0; c--)
+        {
+            if (_canvases[c].IsActiveAndEnabled)
+            {
+                CollectFocusable(_canvases[c].Node, _order);
+            }
+        }
+
+        if (_order.Count == 0)
+        {
+            return;
+        }
+
+        int index = Focused is null ? -1 : _order.IndexOf(Focused);
+        int next = index < 0
+            ? (direction > 0 ? 0 : _order.Count - 1)
+            : ((index + direction) % _order.Count + _order.Count) % _order.Count;
+        SetFocus(_order[next], visible: true);
+    }
+
+    private static void CollectFocusable(Node node, List<Selectable> into)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        foreach (Component component in node.Components)
+        {
+            if (component is Selectable { IsActiveAndEnabled: true, CanFocus: true } s)
+            {
+                into.Add(s);
+            }
+        }
+
+        foreach (Node child in node.Children)
+        {
+            CollectFocusable(child, into);
+        }
+    }
+}
+
+/// <summary>A control that takes typed characters while it has the focus.</summary>
+public interface ITextReceiver
+{
+    void ReceiveChar(char c);
+}

@@ -1,0 +1,134 @@
+using System.Collections;
+using Platform;
+
+namespace Platform.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Waiter : Component
+    {
+        public List<string> Journal { get; } = new();
+
+        public IEnumerator TwoSeconds()
+        {
+            Journal.Add("begin");
+            yield return Wait.Seconds(2);
+            Journal.Add($"after2@{Runtime.Time.FrameCount}");
+        }
+
+        public IEnumerator Frames()
+        {
+            Journal.Add($"f{Runtime.Time.FrameCount}");
+            yield return null;
+            Journal.Add($"f{Runtime.Time.FrameCount}");
+            yield return Wait.Frame;
+            Journal.Add($"f{Runtime.Time.FrameCount}");
+        }
+
+        public IEnumerator RealWait()
+        {
+            yield return Wait.RealSeconds(0.1f);
+            Journal.Add("real");
+        }
+    }
+
+    [Fact]
+    public void Waits_count_game_time_and_stand_still_at_time_scale_zero()
+    {
+        using var h = new Harness();
+        var w = h.Runtime.CreateNode("w").AddComponent(new Waiter());
+        w.StartRoutine(nameof(Waiter.TwoSeconds));
+        Assert.Equal(new[] { "begin" }, w.Journal); // runs at once up to its first wait
+        h.Runtime.StepFrames(60);
+        h.Runtime.Time.TimeScale = 0;
+        h.Runtime.StepFrames(600);
+        Assert.Single(w.Journal);
+        h.Runtime.Time.TimeScale = 1;
+        h.Runtime.StepFrames(59);
+        Assert.Single(w.Journal);
+        h.Runtime.Step();
+        Assert.Equal("after2@720", w.Journal[1]);
+    }
+
+    [Fact]
+    public void Frame_waits_resume_on_each_following_frame_and_real_waits_ignore_the_time_scale()
+    {
+        using var h = new Harness();
+        var w = h.Runtime.CreateNode("w").AddComponent(new Waiter());
+        w.StartRoutine(w.Frames());
+        h.Runtime.StepFrames(3);
+        Assert.Equal(new[] { "f0", "f1", "f2" }, w.Journal);
+
+        w.Journal.Clear();
+        h.Runtime.Time.TimeScale = 0;
+        w.StartRoutine(w.RealWait());
+        h.Runtime.StepFrames(7);
+        Assert.Equal(new[] { "real" }, w.Journal);
+    }
+
+    [Fact]
+    public void Routines_end_with_their_object_being_deactivated_or_destroyed()
+    {
+        using var h = new Harness();
+        var a = h.Runtime.CreateNode("a").AddComponent(new Waiter());
+        var b = h.Runtime.CreateNode("b").AddComponent(new Waiter());
+        a.StartRoutine(a.TwoSeconds());
+        b.StartRoutine(b.TwoSeconds());
+        h.Runtime.Step();
+        a.Node.SetActive(false);
+        b.Node.Destroy();
+        h.Runtime.StepFrames(10);
+        a.Node.SetActive(true);
+        h.Runtime.StepSeconds(3);
+        Assert.Equal(new[] { "begin" }, a.Journal);
+        Assert.Equal(new[] { "begin" }, b.Journal);
+    }
+
+    [Fact]
+    public void Starting_an_unknown_routine_by_name_is_logged()
+    {
+        using var h = new Harness();
+        var w = h.Runtime.CreateNode("w").AddComponent(new Waiter());
+        Assert.Null(w.StartRoutine("NoSuchRoutine"));
+        Assert.Contains(h.Errors, e => e.Contains("NoSuchRoutine", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Events_call_the_handlers_added_before_the_raise_in_order()
+    {
+        var calls = new List<int>();
+        var e = new GameEvent<int>();
+        e.Add(v => calls.Add(v));
+        e.Add(v =>
+        {
+            calls.Add(v * 10);
+            e.Add(x => calls.Add(-1)); // added during the raise: next time
+        });
+        e.Raise(2);
+        Assert.Equal(new[] { 2, 20 }, calls);
+
+        Action removeMe = () => calls.Add(99);
+        var plain = new GameEvent();
+        plain.Add(removeMe);
+        plain.Remove(removeMe);
+        plain.Remove(removeMe); // removing what is not there does nothing
+        plain.Raise();
+        Assert.DoesNotContain(99, calls);
+        Assert.True(default(StoredAction).IsEmpty);
+        default(StoredAction).Invoke();
+    }
+
+    [Fact]
+    public void Work_posted_from_another_thread_runs_on_the_next_frame()
+    {
+        using var h = new Harness();
+        int mainThread = Environment.CurrentManagedThreadId;
+        int ranOn = -1;
+        var thread = new Thread(() => h.Runtime.MainThread.Post(() => ranOn = Environment.CurrentManagedThreadId));
+        thread.Start();
+        thread.Join();
+        Assert.Equal(-1, ranOn);
+        h.Runtime.Step();
+        Assert.Equal(mainThread, ranOn);
+    }
+}
