@@ -33,7 +33,7 @@ public interface IAudioDevice
     /// <summary>The master volume of everything the game plays, 0 to 1.</summary>
     float MasterVolume { get; set; }
 
-    /// <summary>Plays a clip in a loop with no gap, replacing any music playing.</summary>
+    /// <summary>Plays a clip in a loop with no gap, replacing other music; the clip already playing goes on undisturbed.</summary>
     void PlayMusic(AudioClip clip);
 
     void StopMusic();
@@ -57,10 +57,19 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public AudioClip? Music { get; private set; }
 
+    /// <summary>How many times music was (re)started: lets tests see that playing the same clip again does not restart it.</summary>
+    public int MusicStarts { get; private set; }
+
     public void PlayMusic(AudioClip clip)
     {
+        if (IsMusicPlaying && Music == clip)
+        {
+            return;
+        }
+
         Music = clip;
         IsMusicPlaying = true;
+        MusicStarts++;
     }
 
     public void StopMusic()
@@ -75,5 +84,33 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void Update()
     {
+    }
+}
+
+/// <summary>Plays its clip as the game's looping music from its first frame, and stops it when it goes, if it started it.</summary>
+public sealed class MusicSource : Component
+{
+    private bool _started;
+
+    public AudioClip? Clip { get; set; }
+
+    protected internal override void OnStarted()
+    {
+        // An object already on its way out (a second copy removing itself) must not touch the music.
+        if (Clip is null || Node.IsDestroyQueued)
+        {
+            return;
+        }
+
+        Runtime.Audio.PlayMusic(Clip);
+        _started = true;
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (_started)
+        {
+            Runtime.Audio.StopMusic();
+        }
     }
 }

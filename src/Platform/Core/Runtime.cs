@@ -14,6 +14,8 @@ public sealed class RuntimeOptions
     public IPreferenceStore Preferences { get; init; } = new MemoryPreferenceStore();
 
     public AppInfo AppInfo { get; init; } = new("0.0.0", System.Runtime.InteropServices.RuntimeInformation.OSDescription);
+
+    public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
 }
 
 /// <summary>Extra work the runtime runs at fixed points of each frame (the audio device's feeding, tools).</summary>
@@ -53,6 +55,7 @@ public sealed class Runtime : IDisposable
         Random = options.Random;
         Preferences = options.Preferences;
         AppInfo = options.AppInfo;
+        Audio = options.Audio;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Ui = new UiSystem(this);
@@ -74,6 +77,8 @@ public sealed class Runtime : IDisposable
     public IPreferenceStore Preferences { get; }
 
     public AppInfo AppInfo { get; }
+
+    public IAudioDevice Audio { get; }
 
     public SceneRegistry Scenes { get; } = new();
 

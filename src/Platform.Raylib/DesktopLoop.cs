@@ -1,0 +1,32 @@
+namespace Platform.Raylib;
+
+/// <summary>The frame loop of the desktop program. The runtime polls input and draws from inside its step.</summary>
+public static class DesktopLoop
+{
+    /// <summary>Runs frames until the window is closed or <paramref name="stop"/> says so; returns the frames run.</summary>
+    public static long Run(Runtime runtime, DesktopWindow window, IAudioDevice audio, Func<bool>? stop = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(audio);
+        long frames = 0;
+        while (!window.ShouldClose && !(stop?.Invoke() ?? false))
+        {
+            window.BeginFrame();
+            try
+            {
+                runtime.Step();
+                audio.Update();
+            }
+            finally
+            {
+                // Always close the frame, so a failing step still leaves raylib in a sane state for shutdown.
+                window.EndFrame();
+            }
+
+            frames++;
+        }
+
+        return frames;
+    }
+}

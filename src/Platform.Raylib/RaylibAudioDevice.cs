@@ -1,0 +1,235 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Sound through raylib. Without a sound device (a server, a virtual screen) it says so once and stays silent;
+/// nothing it does ever throws at the game.
+/// </summary>
+public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly Log _log;
+    private readonly Dictionary<AudioClip, Sound> _effects = new(ReferenceEqualityComparer.Instance);
+    private bool _opened;
+    private bool _available;
+    private bool _disposed;
+    private float _volume = 1f;
+    private Music _music;
+    private bool _musicLoaded;
+
+    // Raylib streams music straight out of this memory, so it must stay put until the music is unloaded.
+    private byte* _musicBytes;
+
+    public RaylibAudioDevice(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        _log = log;
+        try
+        {
+            // Raylib explains its own failure on standard output; one line of ours is enough.
+            Rl.SetTraceLogLevel(TraceLogLevel.None);
+            Rl.InitAudioDevice();
+            _opened = Rl.IsAudioDeviceReady();
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            _opened = false;
+        }
+
+        _available = _opened;
+        if (!_opened)
+        {
+            _log.Warning("No sound device could be opened; the game goes on without sound.", "audio");
+        }
+    }
+
+    public bool IsAvailable => _available;
+
+    public float MasterVolume
+    {
+        get => _volume;
+        set
+        {
+            _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
+            Try(() => Rl.SetMasterVolume(_volume));
+        }
+    }
+
+    public bool IsMusicPlaying { get; private set; }
+
+    public AudioClip? Music { get; private set; }
+
+    public void PlayMusic(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        StopMusic();
+        Music = clip;
+        IsMusicPlaying = true;
+        Try(() => StartMusic(clip));
+    }
+
+    public void StopMusic()
+    {
+        Music = null;
+        IsMusicPlaying = false;
+        Try(UnloadMusic);
+    }
+
+    public void PlayEffect(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Try(() =>
+        {
+            if (!_effects.TryGetValue(clip, out Sound sound))
+            {
+                sound = LoadEffect(clip);
+                _effects[clip] = sound;
+            }
+
+            if (sound.FrameCount > 0)
+            {
+                Rl.PlaySound(sound);
+            }
+        });
+    }
+
+    public void Update()
+    {
+        if (!_musicLoaded || !_available || _disposed)
+        {
+            return;
+        }
+
+        // Called every frame, so no closure here.
+        try
+        {
+            Rl.UpdateMusicStream(_music);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        if (_opened)
+        {
+            Try(() =>
+            {
+                UnloadMusic();
+                foreach (Sound sound in _effects.Values)
+                {
+                    if (sound.FrameCount > 0)
+                    {
+                        Rl.UnloadSound(sound);
+                    }
+                }
+
+                _effects.Clear();
+            });
+            try
+            {
+                Rl.CloseAudioDevice();
+            }
+            catch (Exception)
+            {
+                // Closing is best effort; the program is on its way out.
+            }
+        }
+
+        FreeMusicBytes();
+        _disposed = true;
+    }
+
+    private void StartMusic(AudioClip clip)
+    {
+        int size = WavFile.SizeOf(clip);
+        _musicBytes = (byte*)NativeMemory.Alloc((nuint)size);
+        WavFile.Write(clip, new Span<byte>(_musicBytes, size));
+        fixed (byte* type = ".wav\0"u8)
+        {
+            _music = Rl.LoadMusicStreamFromMemory((sbyte*)type, _musicBytes, size);
+        }
+
+        if (!Rl.IsMusicValid(_music))
+        {
+            FreeMusicBytes();
+            _log.Warning($"Could not play the music \"{clip.Name}\"; carrying on without it.", "audio");
+            return;
+        }
+
+        _musicLoaded = true;
+        _music.Looping = true;
+        Rl.PlayMusicStream(_music);
+    }
+
+    private void UnloadMusic()
+    {
+        if (_musicLoaded)
+        {
+            _musicLoaded = false;
+            Rl.StopMusicStream(_music);
+            Rl.UnloadMusicStream(_music);
+            _music = default;
+        }
+
+        FreeMusicBytes();
+    }
+
+    private void FreeMusicBytes()
+    {
+        if (_musicBytes is not null)
+        {
+            NativeMemory.Free(_musicBytes);
+            _musicBytes = null;
+        }
+    }
+
+    private Sound LoadEffect(AudioClip clip)
+    {
+        byte[] wav = WavFile.Encode(clip);
+        Wave wave = Rl.LoadWaveFromMemory(".wav", wav);
+        if (!Rl.IsWaveValid(wave))
+        {
+            _log.Warning($"Could not load the sound \"{clip.Name}\"; it will not be heard.", "audio");
+            return default;
+        }
+
+        Sound sound = Rl.LoadSoundFromWave(wave);
+        Rl.UnloadWave(wave);
+        return sound;
+    }
+
+    private void Try(Action action)
+    {
+        if (!_available || _disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
+    private void Fail(Exception e)
+    {
+        // A sound problem must never stop a child's game: report it once and go quiet.
+        _available = false;
+        _log.Warning($"Sound stopped working ({e.Message}); the game goes on without sound.", "audio");
+    }
+}

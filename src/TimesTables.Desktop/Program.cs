@@ -1,0 +1,122 @@
+using Platform;
+using Platform.Raylib;
+using Platform.Storage;
+
+namespace TimesTables.Desktop;
+
+internal static class Program
+{
+    public const string Title = "Times Tables";
+
+    /// <summary>The developer screen that shows the backend's test card instead of the game.</summary>
+    public const string TestCardScreen = "test-card";
+
+    private static readonly Color Background = Color.FromHex("#EAF4FB");
+
+    private static int Main(string[] args)
+    {
+        if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? problem))
+        {
+            Console.Error.WriteLine($"error: {problem}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        var sink = new ConsoleLogSink();
+        var log = new Log(sink);
+        FilePreferenceStore preferences = FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log);
+
+        DesktopWindow window;
+        try
+        {
+            window = new DesktopWindow(Title, log, options.WindowWidth, options.WindowHeight) { ClearColor = Background };
+        }
+        catch (DesktopWindowException e)
+        {
+            log.Error(e.Message);
+            return 1;
+        }
+
+        var audio = new RaylibAudioDevice(log);
+
+        // The clock starts after the window is up, so opening it does not eat into the first scene's time.
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = new RealTimeClock(),
+            LogSink = sink,
+            Random = new SystemRandom(),
+            Preferences = preferences,
+            AppInfo = AppInfo.FromEnvironment(),
+        });
+        runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
+
+        int framesRun = 0;
+        Func<bool>? stop = options.Frames is int limit ? () => framesRun++ >= limit : null;
+        try
+        {
+            if (options.StartScreen == TestCardScreen)
+            {
+                ShowTestCard(window, log, stop);
+            }
+            else
+            {
+                GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
+                DesktopLoop.Run(runtime, window, audio, stop);
+            }
+
+            return 0;
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game stopped after an unexpected error: {e}");
+            return 1;
+        }
+        finally
+        {
+            // The game's objects may still talk to the sound as they go; the window's GL context goes last.
+            runtime.Dispose();
+            audio.Dispose();
+            window.Dispose();
+        }
+    }
+
+    private static void ShowTestCard(DesktopWindow window, Log log, Func<bool>? stop)
+    {
+        var card = new TestCard();
+        var list = new DrawList();
+        var input = new InputFrame();
+        bool reported = false;
+        while (!window.ShouldClose && !(stop?.Invoke() ?? false))
+        {
+            window.BeginFrame();
+            window.Poll(input);
+            list.Clear();
+            card.Draw(list, window);
+            window.Render(list);
+            window.EndFrame();
+            if (!reported)
+            {
+                reported = true;
+                log.Info($"test-card: fonts regular={window.FontFile(FontStyle.Regular)} bold={window.FontFile(FontStyle.Bold)} italic={window.FontFile(FontStyle.Italic)}");
+                foreach (TestCardProbe probe in card.Probes)
+                {
+                    log.Info($"test-card: {probe}");
+                }
+
+                foreach (TestCardText text in card.Texts)
+                {
+                    log.Info($"test-card: {text}");
+                }
+
+                log.Info("test-card: drawn");
+            }
+        }
+    }
+}

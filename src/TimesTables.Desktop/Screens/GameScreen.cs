@@ -1,0 +1,20 @@
+using Platform;
+using VorlaGameManager;
+
+namespace TimesTables.Desktop.Screens;
+
+/// <summary>The game screen: for now a heading and a way back to the menu.</summary>
+public static class GameScreen
+{
+    public static void Build(Scene scene, AudioClip music)
+    {
+        Shell.AddPersistentObjects(scene, music);
+        Node canvas = Ui.Canvas(scene, "GameCanvas", background: Palette.Background);
+        Ui.Text(canvas, "Heading", "Ready to practise?", Palette.HeadingSize, Palette.Primary, bold: true)
+            .Node.At(0.5f, 0.5f, 0, 120, 1400, 140);
+
+        var leave = scene.CreateRoot("SceneSwapper").AddComponent(new ChangeScene { m_SceneToSwapTo = SceneManager.Scenes.Menu });
+        Ui.Button(canvas, "MenuButton", "Back to menu", leave.Change_Scene, primary: false)
+            .Node.At(0.5f, 0.5f, 0, -80, 520, 140);
+    }
+}

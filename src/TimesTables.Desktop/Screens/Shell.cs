@@ -1,0 +1,16 @@
+using Platform;
+using VorlaGameManager;
+
+namespace TimesTables.Desktop.Screens;
+
+/// <summary>What every scene carries so that any of them can be the first: the loader and the music object.</summary>
+public static class Shell
+{
+    public static void AddPersistentObjects(Scene scene, AudioClip music)
+    {
+        scene.CreateRoot("Game_Manager").AddComponent(new Game_Manager());
+        Node musicObject = scene.CreateRoot("Music");
+        musicObject.AddComponent(new MusicManager());
+        musicObject.AddComponent(new MusicSource { Clip = music });
+    }
+}

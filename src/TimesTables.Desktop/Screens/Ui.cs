@@ -1,0 +1,75 @@
+using System.Numerics;
+using Platform;
+
+namespace TimesTables.Desktop.Screens;
+
+/// <summary>Small builders that keep the screen classes declarative: each makes one styled piece.</summary>
+public static class Ui
+{
+    /// <summary>A screen root: a canvas with the background colour over the whole window.</summary>
+    public static Node Canvas(Scene scene, string name, int sortOrder = 0, Color? background = null)
+    {
+        Node root = scene.CreateRoot(name);
+        root.AddComponent(new Canvas { SortOrder = sortOrder });
+        if (background is { } colour)
+        {
+            Node fill = root.CreateChild("Background");
+            fill.Rect.Stretch();
+            fill.AddComponent(new Image(colour));
+        }
+
+        return root;
+    }
+
+    /// <summary>Places a node: anchored at a fraction of its parent, offset by a position, with a size (reference units).</summary>
+    public static Node At(this Node node, float ax, float ay, float x, float y, float width, float height, float px = 0.5f, float py = 0.5f)
+    {
+        node.Rect.AnchorMin = node.Rect.AnchorMax = new Vector2(ax, ay);
+        node.Rect.Pivot = new Vector2(px, py);
+        node.Rect.Position = new Vector2(x, y);
+        node.Rect.Size = new Vector2(width, height);
+        return node;
+    }
+
+    /// <summary>Stretches a node over a fraction of its parent (min and max anchors), inset by a margin.</summary>
+    public static Node Fill(this Node node, float minX = 0, float minY = 0, float maxX = 1, float maxY = 1, float inset = 0)
+    {
+        node.Rect.AnchorMin = new Vector2(minX, minY);
+        node.Rect.AnchorMax = new Vector2(maxX, maxY);
+        node.Rect.Pivot = new Vector2(0.5f, 0.5f);
+        node.Rect.SetOffsets(new Vector2(inset, inset), new Vector2(-inset, -inset));
+        return node;
+    }
+
+    public static Node Panel(Node parent, string name, Color colour, float radius = -0.2f, bool shadow = false)
+    {
+        Node node = parent.CreateChild(name);
+        node.AddComponent(new Image(colour) { CornerRadius = radius, ShadowColor = shadow ? Palette.Shadow : Color.Clear });
+        return node;
+    }
+
+    public static Label Text(Node parent, string name, string text, float size, Color? colour = null, bool bold = false, TextAlign align = TextAlign.Center)
+    {
+        Node node = parent.CreateChild(name);
+        node.Rect.Stretch();
+        return node.AddComponent(new Label(text) { FontSize = size, Color = colour ?? Palette.Text, Bold = bold, Align = align });
+    }
+
+    /// <summary>A rounded button with a caption: primary (blue, white text) or secondary (white, blue outline and text).</summary>
+    public static Button Button(Node parent, string name, string caption, Action onClick, bool primary = true, float textSize = Palette.BodySize)
+    {
+        Node node = parent.CreateChild(name);
+        var face = node.AddComponent(new Image(primary ? Palette.Primary : Palette.Secondary)
+        {
+            CornerRadius = -0.25f,
+            OutlineWidth = primary ? 0 : 4,
+            OutlineColor = Palette.Primary,
+            ShadowColor = Palette.Shadow,
+        });
+        Label label = Text(node, "Caption", caption, textSize, primary ? Palette.OnPrimary : Palette.Primary, bold: true);
+        label.Node.Rect.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
+        var button = node.AddComponent(new Button { TargetGraphic = face });
+        button.Clicked.Add(onClick);
+        return button;
+    }
+}

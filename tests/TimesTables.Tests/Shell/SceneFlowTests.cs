@@ -1,0 +1,104 @@
+using Platform;
+using VorlaGameManager;
+
+namespace TimesTables.Tests.Shell;
+
+public class SceneFlowTests
+{
+    [Fact]
+    public void The_splash_loads_the_menu_two_seconds_of_game_time_after_it_starts()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Splash");
+        h.Runtime.Step(); // loads
+        h.Runtime.StepFrames(120); // starts, then 2 s less one frame pass
+        Assert.Equal("Splash", h.Runtime.ActiveScene!.Name);
+        h.Runtime.StepFrames(2);
+        Assert.Equal("Menu", h.Runtime.ActiveScene!.Name);
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void Menu_game_menu_three_times_leaves_exactly_one_of_each_persistent_object_and_uninterrupted_music()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Menu");
+        h.Runtime.StepFrames(2);
+        Game_Manager first = Game_Manager.Instance!;
+        for (int round = 0; round < 3; round++)
+        {
+            h.Runtime.LoadScene("Game");
+            h.Runtime.StepFrames(2);
+            h.Runtime.LoadScene("Menu");
+            h.Runtime.StepFrames(2);
+        }
+
+        Assert.Equal(1, h.Runtime.CountLive<Game_Manager>());
+        Assert.Equal(1, h.Runtime.CountLive<MusicManager>());
+        Assert.Equal(1, h.Runtime.CountLive<TestWatcher>());
+        Assert.Equal(3, h.Runtime.PersistentRoots.Count);
+        Assert.Same(first, Game_Manager.Instance);
+        Assert.Equal(1, h.Audio.MusicStarts);
+        Assert.True(h.Audio.IsMusicPlaying);
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void Change_scene_waits_in_game_time_and_goes_through_the_loader()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Game");
+        h.Runtime.StepFrames(2);
+        var change = h.Runtime.FindFirst<ChangeScene>()!;
+        h.Runtime.Time.TimeScale = 0;
+        change.Change_Scene();
+        h.Runtime.StepFrames(120);
+        Assert.Equal("Game", h.Runtime.ActiveScene!.Name);
+        h.Runtime.Time.TimeScale = 1;
+        h.Runtime.StepSeconds(0.5);
+        h.Runtime.Step();
+        Assert.Equal("Menu", h.Runtime.ActiveScene!.Name);
+        Assert.Equal(SceneManager.Scenes.Menu, Game_Manager.Instance!.SceneManager.ActiveScene);
+        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Change_scene_on_start_with_no_wait_switches_on_the_next_resumption()
+    {
+        using var h = new ShellHarness(menu =>
+            menu.CreateRoot("Auto").AddComponent(new ChangeScene { m_ChangeOnStart = true, m_SceneToSwapTo = SceneManager.Scenes.Game }));
+        h.Runtime.LoadScene("Menu");
+        h.Runtime.Step(); // loaded
+        h.Runtime.Step(); // started: the routine waits
+        Assert.Equal("Menu", h.Runtime.ActiveScene!.Name);
+        h.Runtime.Step(); // resumes, asks for the load
+        Assert.Equal("Game", h.Runtime.ActiveScene!.Name);
+    }
+
+    [Theory]
+    [InlineData("Menu", "LoadNext", "Game")]
+    [InlineData("Game", "LoadLast", "Menu")]
+    [InlineData("Menu", "EndGame", "Game")]
+    public void Scene_man_steps_through_build_order(string start, string operation, string expected)
+    {
+        using var h = new ShellHarness(menu => menu.CreateRoot("Steps").AddComponent(new SceneMan()));
+        h.Runtime.LoadScene(start);
+        h.Runtime.StepFrames(2);
+        SceneMan steps = h.Runtime.FindFirst<SceneMan>() ?? h.Runtime.CreateNode("Steps").AddComponent(new SceneMan());
+        typeof(SceneMan).GetMethod(operation)!.Invoke(steps, null);
+        h.Runtime.Step();
+        Assert.Equal(expected, h.Runtime.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void Scene_man_past_the_last_scene_is_reported_and_nothing_changes()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Game");
+        h.Runtime.StepFrames(2);
+        h.Runtime.CreateNode("Steps").AddComponent(new SceneMan()).LoadNext();
+        h.Runtime.StepFrames(2);
+        Assert.Equal("Game", h.Runtime.ActiveScene!.Name);
+        Assert.Contains(h.Errors, e => e.Contains("build index 3", StringComparison.Ordinal));
+    }
+}
