@@ -8,8 +8,8 @@ internal readonly record struct ResolvedFont(Font Font, int Size);
 
 /// <summary>
 /// TrueType fonts rasterised at exactly the pixel sizes in use, so text is sharp at every size. Each (style,
-/// size) is loaded on first use and kept, up to a limit; drawing and measuring resolve fonts the same way, so a
-/// measured width is the drawn width.
+/// size) is loaded on first use and kept, up to a limit. Drawing and measuring always use the exact font: layout
+/// keeps what it measured, so a stand-in font's slightly different widths would stay wrong on screen.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -21,10 +21,9 @@ internal sealed class FontLibrary : IDisposable
     // Beyond this a screen is just showing one huge number; a bigger atlas would cost more memory than it is worth.
     private const int MaxPixelSize = 512;
 
-    // Animated text (a popup growing) asks for a new size every frame; loading a few a frame keeps frames smooth,
-    // and in between the nearest loaded size stands in.
-    private const int LoadsPerFrame = 2;
-    private const int MaxLoaded = 48;
+    // Animated text (a popup growing) asks for a new size every frame; enough room that the sizes of one
+    // animation are still there the next time it plays.
+    private const int MaxLoaded = 64;
 
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -34,7 +33,6 @@ internal sealed class FontLibrary : IDisposable
     private readonly bool[] _located = new bool[4];
     private readonly HashSet<string> _brokenFiles = new(StringComparer.Ordinal);
     private bool _warnedDefault;
-    private int _loadsThisFrame;
     private long _frame;
 
     public FontLibrary(Log log) => _log = log;
@@ -43,11 +41,7 @@ internal sealed class FontLibrary : IDisposable
     public static int PixelSize(float size) =>
         float.IsNaN(size) || size < 0.5f ? 0 : (int)MathF.Min(MathF.Round(size), MaxPixelSize);
 
-    public void BeginFrame()
-    {
-        _frame++;
-        _loadsThisFrame = 0;
-    }
+    public void BeginFrame() => _frame++;
 
     public string? FileFor(FontStyle style) => Locate(Normalise(style));
 
@@ -66,14 +60,6 @@ internal sealed class FontLibrary : IDisposable
             return new ResolvedFont(entry.Font, pixels);
         }
 
-        Entry? stand = _loadsThisFrame >= LoadsPerFrame ? Nearest(style, pixels) : null;
-        if (stand is not null)
-        {
-            stand.LastUsed = _frame;
-            return new ResolvedFont(stand.Font, pixels);
-        }
-
-        _loadsThisFrame++;
         entry = Load(style, pixels);
         _loaded[(style, pixels)] = entry;
         Evict();
@@ -91,29 +77,6 @@ internal sealed class FontLibrary : IDisposable
     }
 
     private static FontStyle Normalise(FontStyle style) => style & (FontStyle.Bold | FontStyle.Italic);
-
-    private Entry? Nearest(FontStyle style, int pixels)
-    {
-        // Prefer a bigger font shrunk over a smaller one blown up.
-        Entry? best = null;
-        int bestScore = int.MaxValue;
-        foreach (var ((s, size), entry) in _loaded)
-        {
-            if (s != style)
-            {
-                continue;
-            }
-
-            int score = size >= pixels ? size - pixels : (pixels - size) * 3;
-            if (score < bestScore)
-            {
-                best = entry;
-                bestScore = score;
-            }
-        }
-
-        return best;
-    }
 
     private Entry Load(FontStyle style, int pixels)
     {

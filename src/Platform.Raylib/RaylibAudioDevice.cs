@@ -28,9 +28,9 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         _log = log;
         try
         {
-            // Raylib explains its own failure on standard output; one line of ours is enough.
+            // Raylib and ALSA explain a failure at length; one line of ours is enough.
             Rl.SetTraceLogLevel(TraceLogLevel.None);
-            Rl.InitAudioDevice();
+            QuietStderr.Run(Rl.InitAudioDevice);
             _opened = Rl.IsAudioDeviceReady();
             Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         }

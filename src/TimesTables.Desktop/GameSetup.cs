@@ -12,9 +12,37 @@ public static class GameSetup
     {
         runtime.Ui.Attach(services.Input, services.Renderer, services.Text);
         VorlaDebug.UseLog(runtime.Log);
+        DesktopOptions options = services.Options;
+        if (!options.SafeInset.IsNone)
+        {
+            SafeInset inset = options.SafeInset;
+            runtime.Screen.SetSimulatedInset(inset.Top, inset.Right, inset.Bottom, inset.Left);
+        }
+
+        if (options.LayoutDumpPath is { Length: > 0 } dumpPath)
+        {
+            LayoutDump.Attach(runtime, dumpPath);
+        }
+
         AudioClip music = Tune.Create();
         Register(runtime, music);
-        runtime.LoadScene("Splash");
+        string first = options.StartScreen switch
+        {
+            null or "" => "Splash",
+            string name => name,
+        };
+
+        // The developer screen joins the registry only when asked for, so the game's build order stays 0 to 2.
+        if (first == "widgets")
+        {
+            runtime.Scenes.Register("Widgets", WidgetsScreen.Build);
+            first = "Widgets";
+        }
+
+        if (!runtime.LoadScene(first))
+        {
+            runtime.LoadScene("Splash");
+        }
     }
 
     /// <summary>The scene registry alone, shared with headless tests.</summary>

@@ -93,10 +93,12 @@ internal static class Program
         var list = new DrawList();
         var input = new InputFrame();
         bool reported = false;
+        (int, int) size = (0, 0);
         while (!window.ShouldClose && !(stop?.Invoke() ?? false))
         {
             window.BeginFrame();
             window.Poll(input);
+            EchoInput(input, log, ref size);
             list.Clear();
             card.Draw(list, window);
             window.Render(list);
@@ -117,6 +119,36 @@ internal static class Program
 
                 log.Info("test-card: drawn");
             }
+        }
+    }
+
+    // The card repeats what it hears, so window tests can check the input path from X to the game.
+    private static void EchoInput(InputFrame input, Log log, ref (int Width, int Height) size)
+    {
+        if (size != (input.WindowWidth, input.WindowHeight))
+        {
+            size = (input.WindowWidth, input.WindowHeight);
+            log.Info($"test-card: window {size.Width}x{size.Height}");
+        }
+
+        foreach (Key key in input.KeysDown)
+        {
+            log.Info($"test-card: key {key}");
+        }
+
+        foreach (char c in input.Typed)
+        {
+            log.Info($"test-card: typed '{c}'");
+        }
+
+        if (input.PointerPressed)
+        {
+            log.Info($"test-card: pointer down at {input.Pointer.X:0},{input.Pointer.Y:0}");
+        }
+
+        if (input.PointerReleased)
+        {
+            log.Info($"test-card: pointer up at {input.Pointer.X:0},{input.Pointer.Y:0}");
         }
     }
 }

@@ -12,6 +12,7 @@ public sealed class StateAnimator : Component
     private List<AnimationState> _order = new();
     private Dictionary<string, Parameter> _parameters = new(StringComparer.Ordinal);
     private Dictionary<string, Node> _targetCache = new(StringComparer.Ordinal);
+    private HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
 
     // Targets of the current state's tracks, by track index; resolved on entry so updates only index.
     private List<Node?> _targets = new();
@@ -34,7 +35,7 @@ public sealed class StateAnimator : Component
     /// <summary>Seconds since the current state was entered.</summary>
     public float StateTime => (float)_time;
 
-    /// <summary>Time in the current state over its duration: 1 at its end; for a loop the whole part counts passes.</summary>
+    /// <summary>Time in the current state over its duration: 1 at its end, growing on while it holds or loops (a loop's whole part counts passes).</summary>
     public float NormalizedTime
     {
         get
@@ -165,6 +166,7 @@ public sealed class StateAnimator : Component
 
         _parameters = parameters;
         _targetCache = new Dictionary<string, Node>(StringComparer.Ordinal);
+        _reportedMissing = new HashSet<string>(StringComparer.Ordinal);
         _targets = new List<Node?>();
         _current = null;
         _startState = null;
@@ -331,7 +333,11 @@ public sealed class StateAnimator : Component
         if (found is null)
         {
             _targetCache.Remove(path);
-            Runtime.Log.Warning($"The animator finds no object \"{path}\" below \"{Node.Name}\"; its track is skipped.", this);
+            if (_reportedMissing.Add(path))
+            {
+                Runtime.Log.Warning($"The animator finds no object \"{path}\" below \"{Node.Name}\"; its track is skipped.", this);
+            }
+
             return null;
         }
 

@@ -26,6 +26,15 @@ public sealed class LayoutRect
     /// <summary>Bumped on every change; layout and drawing use it to skip work when nothing moved.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Waiting in the layout engine's queue of changed nodes.</summary>
+    internal bool LayoutQueued { get; set; }
+
+    /// <summary>The engine round that picked this node as the top of a subtree to redo.</summary>
+    internal int RootStamp { get; set; }
+
+    /// <summary>The subtree pass that last placed this rectangle for good; later changes need another pass.</summary>
+    internal int FinalStamp { get; set; }
+
     public Vector2 AnchorMin
     {
         get => _anchorMin;
@@ -201,5 +210,6 @@ public sealed class LayoutRect
     {
         Version++;
         Node.Runtime.NotifyLayoutChanged(Node);
+        Node.Runtime.Ui.Layout.MarkDirty(Node);
     }
 }

@@ -119,6 +119,14 @@ public sealed class UiSystem
             SetFocus(null);
         }
 
+        // The pointer is tested against this frame's layout, not last frame's (costs nothing when unchanged).
+        RefreshCanvases();
+        if (Layout.Run(Screen, _canvases))
+        {
+            MarkRedraw();
+            LayoutChanged.Raise();
+        }
+
         RoutePointer();
         RouteKeyboard();
     }
@@ -385,8 +393,10 @@ public sealed class UiSystem
 
     private void RouteKeyboard()
     {
-        foreach (Key key in Input.KeysDown)
+        IReadOnlyList<Key> keys = Input.KeysDown;
+        for (int k = 0; k < keys.Count; k++)
         {
+            Key key = keys[k];
             if (key == Key.Tab)
             {
                 MoveFocus(Input.ShiftHeld ? -1 : 1);
@@ -403,9 +413,10 @@ public sealed class UiSystem
 
         if (Focused is ITextReceiver receiver && Focused.IsActiveAndEnabled && Input.Typed.Count > 0)
         {
-            foreach (char c in Input.Typed)
+            IReadOnlyList<char> typed = Input.Typed;
+            for (int i = 0; i < typed.Count; i++)
             {
-                receiver.ReceiveChar(c);
+                receiver.ReceiveChar(typed[i]);
             }
         }
     }

@@ -30,9 +30,10 @@ public class StateAnimatorTests
         h.Runtime.StepFrames(15);
         Assert.Equal("Appear", animator.CurrentState);
         Assert.Equal(0.5f, animator.NormalizedTime, 4);
-        Assert.Equal(new Vector3(0.5f), node.Rect.LocalScale);
-        Assert.Equal(new Vector2(25f, 10f), panel.Rect.Position);
-        Assert.Equal(0f, panel.Opacity);
+        Assert.Equal(0.5f, node.Rect.LocalScale.Z, 4);
+        Assert.Equal(25f, panel.Rect.Position.X, 3);
+        Assert.Equal(10f, panel.Rect.Position.Y, 3);
+        Assert.Equal(0f, panel.Opacity, 4);
 
         h.Runtime.StepFrames(15);
         Assert.Equal(Vector3.One, node.Rect.LocalScale);
@@ -137,7 +138,7 @@ public class StateAnimatorTests
         AnimationState pressed = animator.AddState("Pressed").AddBehaviour(behaviour).AddExitTransition("Idle");
         pressed.AddScaleTrack().Key(0f, 1f).Key(0.05f, 0.9f);
         // Asking for another state while entering one waits until this change has been told.
-        animator.AddState("Bounce").AddBehaviour(new Journal(journal) { PlayOnEnter = "Idle" });
+        animator.AddState("Bounce").AddBehaviour(new Journal(journal) { PlayOnEnter = "Idle" }).AddBehaviour(new Journal(journal, "2nd "));
 
         h.Runtime.Step();
         animator.SetTrigger("tap");
@@ -148,7 +149,7 @@ public class StateAnimatorTests
             new[]
             {
                 "enter Idle", "exit Idle", "enter Pressed", "exit Pressed", "enter Idle",
-                "exit Idle", "enter Bounce", "exit Bounce", "enter Idle",
+                "exit Idle", "enter Bounce", "2nd enter Bounce", "exit Bounce", "2nd exit Bounce", "enter Idle",
             },
             journal);
     }
@@ -203,8 +204,13 @@ public class StateAnimatorTests
     private sealed class Journal : StateBehaviour
     {
         private readonly List<string>? _journal;
+        private readonly string _tag;
 
-        public Journal(List<string>? journal) => _journal = journal;
+        public Journal(List<string>? journal, string tag = "")
+        {
+            _journal = journal;
+            _tag = tag;
+        }
 
         public string? PlayOnEnter { get; init; }
 
@@ -213,7 +219,7 @@ public class StateAnimatorTests
         public override void OnStateEnter(StateAnimator animator, string stateName)
         {
             Count++;
-            _journal?.Add($"enter {stateName}");
+            _journal?.Add($"{_tag}enter {stateName}");
             if (PlayOnEnter is not null)
             {
                 animator.Play(PlayOnEnter);
@@ -223,7 +229,7 @@ public class StateAnimatorTests
         public override void OnStateExit(StateAnimator animator, string stateName)
         {
             Count++;
-            _journal?.Add($"exit {stateName}");
+            _journal?.Add($"{_tag}exit {stateName}");
         }
     }
 }

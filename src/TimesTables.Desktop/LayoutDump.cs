@@ -1,0 +1,77 @@
+using System.Globalization;
+using System.Text;
+using Platform;
+
+namespace TimesTables.Desktop;
+
+/// <summary>
+/// A developer tool: after every layout run it writes where each visible control and graphic is, in
+/// window pixels (x, y of the upper-left corner, width, height), so window tests can aim real clicks.
+/// </summary>
+public sealed class LayoutDump
+{
+    private readonly Runtime _runtime;
+    private readonly string _path;
+
+    private LayoutDump(Runtime runtime, string path)
+    {
+        _runtime = runtime;
+        _path = path;
+    }
+
+    public static void Attach(Runtime runtime, string path)
+    {
+        var dump = new LayoutDump(runtime, path);
+        runtime.Ui.LayoutChanged.Add(dump.Write);
+    }
+
+    private void Write()
+    {
+        var json = new StringBuilder();
+        json.Append(CultureInfo.InvariantCulture, $"{{\"window\":[{_runtime.Screen.Width},{_runtime.Screen.Height}],\"scene\":\"{_runtime.ActiveScene?.Name}\",\"nodes\":{{");
+        bool first = true;
+        foreach (Canvas canvas in _runtime.Ui.Canvases)
+        {
+            Visit(canvas.Node, canvas, canvas.Node.Name, json, ref first);
+        }
+
+        json.Append("}}");
+        try
+        {
+            string temp = _path + ".tmp";
+            File.WriteAllText(temp, json.ToString());
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (IOException ex)
+        {
+            _runtime.Log.Warning($"Could not write the layout dump to {_path}: {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            _runtime.Log.Warning($"Could not write the layout dump to {_path}: {ex.Message}");
+        }
+    }
+
+    private void Visit(Node node, Canvas canvas, string path, StringBuilder json, ref bool first)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (node.GetComponent<Selectable>() is not null || node.GetComponent<Graphic>() is not null)
+        {
+            RectF b = node.Rect.CanvasBounds;
+            float s = canvas.ScaleFactor;
+            float x = b.X * s, y = _runtime.Screen.Height - (b.YMax * s), w = b.Width * s, h = b.Height * s;
+            json.Append(first ? string.Empty : ",");
+            json.Append(CultureInfo.InvariantCulture, $"\"{path.Replace("\"", "'", StringComparison.Ordinal)}\":[{x:0.#},{y:0.#},{w:0.#},{h:0.#}]");
+            first = false;
+        }
+
+        foreach (Node child in node.Children)
+        {
+            Visit(child, canvas, path + "/" + child.Name, json, ref first);
+        }
+    }
+}

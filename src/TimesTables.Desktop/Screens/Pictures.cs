@@ -1,0 +1,75 @@
+using System.Numerics;
+using Platform;
+
+namespace TimesTables.Desktop.Screens;
+
+/// <summary>The game's pictures, drawn from simple shapes in a unit box (y down): no image files needed.</summary>
+public static class Pictures
+{
+    public enum Mark
+    {
+        Tick,
+        Tilde,
+        Cross,
+    }
+
+    /// <summary>A cog: a toothed ring with a hole, in the image's colour.</summary>
+    public static Picture Cog(int teeth = 8)
+    {
+        var cog = new Picture("cog").Ring(0.5f, 0.5f, 0.16f, 0.36f);
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = i * MathF.Tau / teeth;
+            float half = MathF.PI / teeth * 0.55f;
+            Vector2 P(float angle, float radius) => new(0.5f + (radius * MathF.Cos(angle)), 0.5f + (radius * MathF.Sin(angle)));
+            cog.Polygon(new[] { P(a - half, 0.33f), P(a - (half * 0.7f), 0.49f), P(a + (half * 0.7f), 0.49f), P(a + half, 0.33f) });
+        }
+
+        return cog;
+    }
+
+    /// <summary>A results marker: two rings and a mark inside, so its meaning survives without colour.</summary>
+    public static Picture Marker(Mark mark, Color outer, Color? inner = null)
+    {
+        Color fill = inner ?? Color.Lerp(outer, Color.White, 0.82f);
+        var picture = new Picture($"marker-{mark}").Circle(0.5f, 0.5f, 0.5f, outer).Circle(0.5f, 0.5f, 0.38f, fill);
+        Color ink = outer;
+        switch (mark)
+        {
+            case Mark.Tick:
+                picture.Line(new Vector2(0.3f, 0.52f), new Vector2(0.45f, 0.67f), 0.09f, ink).Line(new Vector2(0.45f, 0.67f), new Vector2(0.72f, 0.36f), 0.09f, ink);
+                break;
+            case Mark.Tilde:
+                picture.Line(new Vector2(0.28f, 0.56f), new Vector2(0.4f, 0.44f), 0.08f, ink)
+                    .Line(new Vector2(0.4f, 0.44f), new Vector2(0.6f, 0.56f), 0.08f, ink)
+                    .Line(new Vector2(0.6f, 0.56f), new Vector2(0.72f, 0.44f), 0.08f, ink);
+                break;
+            case Mark.Cross:
+                picture.Line(new Vector2(0.34f, 0.34f), new Vector2(0.66f, 0.66f), 0.09f, ink).Line(new Vector2(0.66f, 0.34f), new Vector2(0.34f, 0.66f), 0.09f, ink);
+                break;
+        }
+
+        return picture;
+    }
+
+    /// <summary>A loudspeaker, with sound waves when on and a cross when off.</summary>
+    public static Picture Speaker(bool on)
+    {
+        var speaker = new Picture(on ? "sound-on" : "sound-off")
+            .Rect(0.14f, 0.38f, 0.16f, 0.24f)
+            .Polygon(new[] { new Vector2(0.3f, 0.38f), new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.8f), new Vector2(0.3f, 0.62f) });
+        if (on)
+        {
+            speaker.Ring(0.5f, 0.5f, 0.13f, 0.19f, start: 45, end: 135).Ring(0.5f, 0.5f, 0.27f, 0.33f, start: 45, end: 135);
+        }
+        else
+        {
+            speaker.Line(new Vector2(0.62f, 0.38f), new Vector2(0.84f, 0.62f), 0.07f).Line(new Vector2(0.84f, 0.38f), new Vector2(0.62f, 0.62f), 0.07f);
+        }
+
+        return speaker;
+    }
+
+    /// <summary>A settings cog for the customisation button.</summary>
+    public static Picture Settings() => Cog(6);
+}

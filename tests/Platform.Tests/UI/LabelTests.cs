@@ -1,0 +1,60 @@
+using Platform;
+
+namespace Platform.Tests.UI;
+
+public class LabelTests
+{
+    private static List<DrawCommand> Draw(WidgetHarness h)
+    {
+        h.Runtime.Ui.BuildDrawList();
+        return h.Runtime.Ui.DrawList.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
+    }
+
+    [Fact]
+    public void Rich_text_tags_become_styled_runs_and_unknown_tags_stay_as_written()
+    {
+        using var h = new WidgetHarness();
+        var label = h.Place("l", 960, 540, 1800, 200).AddComponent(new Label("a <b>bold</b> <i>it</i> <color=#FF0000>red</color> <size=20>s</size> <x>"));
+        label.Wrap = false;
+        h.Frame();
+        var runs = Draw(h);
+        string Text(DrawCommand c) => c.Text!.Substring(c.TextStart, c.TextLength);
+        Assert.Equal("a bold it red s <x>", label.PlainText);
+        Assert.Equal(FontStyle.Bold, runs.Single(r => Text(r) == "bold").Style);
+        Assert.Equal(FontStyle.Italic, runs.Single(r => Text(r) == "it").Style);
+        Assert.Equal(new Color(1, 0, 0), runs.Single(r => Text(r) == "red").Color);
+        Assert.Equal(20f, runs.Single(r => Text(r) == "s").Size);
+        Assert.Equal(44f, runs.Single(r => Text(r) == "bold").Size);
+    }
+
+    [Fact]
+    public void Long_text_wraps_inside_the_rectangle_and_alignment_moves_the_lines()
+    {
+        using var h = new WidgetHarness();
+        var label = h.Place("l", 960, 540, 600, 400).AddComponent(new Label("one two three four five six seven eight nine ten") { FontSize = 40, ShrinkToFit = false });
+        h.Frame();
+        var runs = Draw(h);
+        Assert.True(label.LineCount > 1);
+        RectF box = new(660, 340, 600, 400);
+        var measurer = new ApproximateTextMeasurer();
+        Assert.All(runs, r =>
+        {
+            Assert.InRange(r.A.X, box.X - 0.5f, box.XMax);
+            Assert.InRange(r.A.X + measurer.MeasureWidth(r.Text.AsSpan(r.TextStart, r.TextLength), r.Size, r.Style), box.X, box.XMax + 0.5f);
+        });
+
+        label.Align = TextAlign.Left;
+        h.Frame();
+        Assert.Equal(660f, Draw(h).Min(r => r.A.X), 1);
+    }
+
+    [Fact]
+    public void Text_too_big_for_its_box_shrinks_to_fit()
+    {
+        using var h = new WidgetHarness();
+        h.Place("l", 960, 540, 300, 60).AddComponent(new Label("A rather long caption") { FontSize = 44, Wrap = false });
+        h.Frame();
+        var runs = Draw(h);
+        Assert.All(runs, r => Assert.True(r.Size < 44));
+    }
+}

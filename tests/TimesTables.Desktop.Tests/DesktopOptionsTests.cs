@@ -1,0 +1,52 @@
+namespace TimesTables.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void No_arguments_give_the_game_as_it_is_played()
+    {
+        Assert.True(DesktopOptions.TryParse([], out DesktopOptions options, out string? error), error);
+        Assert.Equal(new DesktopOptions(), options);
+        Assert.Equal((1280, 720), (options.WindowWidth, options.WindowHeight));
+        Assert.Null(options.Frames);
+        Assert.True(options.SafeInset.IsNone);
+    }
+
+    public static TheoryData<string[], DesktopOptions> Accepted => new()
+    {
+        { ["--size", "800x600"], new DesktopOptions { WindowWidth = 800, WindowHeight = 600 } },
+        { ["--size=1080X1920"], new DesktopOptions { WindowWidth = 1080, WindowHeight = 1920 } },
+        { ["--safe-inset", "40,0,20, 5"], new DesktopOptions { SafeInset = new SafeInset(40, 0, 20, 5) } },
+        { ["--layout-dump", "out/layout.json"], new DesktopOptions { LayoutDumpPath = "out/layout.json" } },
+        { ["--screen", "widgets", "--frames", "600"], new DesktopOptions { StartScreen = "widgets", Frames = 600 } },
+        { ["--frames=1", "--help"], new DesktopOptions { Frames = 1, ShowHelp = true } },
+        { ["--size", "640x480", "--size", "700x500"], new DesktopOptions { WindowWidth = 700, WindowHeight = 500 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void Developer_options_are_read(string[] args, DesktopOptions expected)
+    {
+        Assert.True(DesktopOptions.TryParse(args, out DesktopOptions options, out string? error), error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--size", "800" }, "--size wants a width and height")]
+    [InlineData(new[] { "--size", "0x600" }, "--size wants a width and height")]
+    [InlineData(new[] { "--size", "-800x600" }, "--size wants a width and height")]
+    [InlineData(new[] { "--size" }, "--size needs a value, for example --size 1280x720")]
+    [InlineData(new[] { "--safe-inset", "1,2,3" }, "--safe-inset wants four pixel counts")]
+    [InlineData(new[] { "--safe-inset", "1,2,3,-4" }, "--safe-inset wants four pixel counts")]
+    [InlineData(new[] { "--frames", "0" }, "--frames wants a whole number of frames, 1 or more")]
+    [InlineData(new[] { "--frames", "ten" }, "--frames wants a whole number")]
+    [InlineData(new[] { "--screen", " " }, "--screen wants a screen name")]
+    [InlineData(new[] { "--fullscreen" }, "Unknown option \"--fullscreen\"")]
+    [InlineData(new[] { "menu" }, "Unexpected argument \"menu\"; every option starts with --")]
+    public void Mistakes_are_explained(string[] args, string expectedStart)
+    {
+        Assert.False(DesktopOptions.TryParse(args, out _, out string? error));
+        Assert.NotNull(error);
+        Assert.StartsWith(expectedStart, error, StringComparison.Ordinal);
+    }
+}

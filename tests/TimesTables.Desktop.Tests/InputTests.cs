@@ -1,0 +1,47 @@
+using TimesTables.Desktop.Tests.Window;
+using Xunit.Abstractions;
+
+namespace TimesTables.Desktop.Tests;
+
+/// <summary>Real X input reaches the game's input frame; the test card repeats what it heard.</summary>
+public sealed class InputTests
+{
+    // X key name, and the game key it must arrive as.
+    private static readonly (string XName, string Key)[] Keys =
+    [
+        ("Return", "Return"), ("KP_Enter", "KeypadEnter"), ("Escape", "Escape"), ("BackSpace", "Backspace"),
+        ("Delete", "Delete"), ("Tab", "Tab"), ("Left", "Left"), ("Home", "Home"), ("End", "End"),
+        ("4", "D4"), ("KP_7", "Keypad7"), ("F11", "F11"),
+    ];
+
+    private readonly ITestOutputHelper _output;
+
+    public InputTests(ITestOutputHelper output) => _output = output;
+
+    [WindowFact]
+    public void Keys_typing_and_clicks_arrive_and_escape_leaves_the_window_open()
+    {
+        using var game = GameProcess.Start(_output, ["--screen", "test-card", "--frames", "100000"], name: "input");
+        game.WaitForLine(line => line.EndsWith("test-card: drawn", StringComparison.Ordinal));
+
+        game.Type("7x8");
+        foreach (char c in "7x8")
+        {
+            game.WaitForLine(line => line.EndsWith($"test-card: typed '{c}'", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+        }
+
+        foreach ((string xName, string key) in Keys)
+        {
+            game.Key(xName);
+            game.WaitForLine(line => line.EndsWith($"test-card: key {key}", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+        }
+
+        game.Click(300, 200);
+        game.WaitForLine(line => line.EndsWith("test-card: pointer down at 300,200", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+        game.WaitForLine(line => line.EndsWith("test-card: pointer up at 300,200", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
+
+        // Escape pauses the game; it must not close the window.
+        Thread.Sleep(300);
+        Assert.False(game.HasExited, "The game quit after Escape.\n" + game.Transcript());
+    }
+}

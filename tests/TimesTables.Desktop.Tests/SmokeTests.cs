@@ -1,0 +1,44 @@
+using System.Text.Json;
+using TimesTables.Desktop.Tests.Window;
+using Xunit.Abstractions;
+
+namespace TimesTables.Desktop.Tests;
+
+public sealed class SmokeTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public SmokeTests(ITestOutputHelper output) => _output = output;
+
+    [WindowFact]
+    public void The_game_opens_its_window_creates_its_settings_and_goes_from_splash_to_menu()
+    {
+        using var game = GameProcess.Start(_output, ["--frames", "420"], name: "smoke");
+
+        game.WaitForWindow();
+        Assert.Equal((1280, 720), game.WindowSize());
+
+        // The store writes its file on first start, before anything is changed.
+        OutputLine splash = game.WaitForLine(line => line == "info: Scene loaded: Splash");
+        Assert.True(File.Exists(game.PreferencesPath), $"{game.PreferencesPath} was not created on first start.");
+        using (JsonDocument settings = JsonDocument.Parse(File.ReadAllText(game.PreferencesPath)))
+        {
+            Assert.Equal(JsonValueKind.Object, settings.RootElement.ValueKind);
+        }
+
+        OutputLine menu = game.WaitForLine(line => line == "info: Scene loaded: Menu");
+        if (WindowEnvironment.Import is not null)
+        {
+            // Not checked here: kept so a person can see what the menu looked like in this run.
+            Thread.Sleep(500);
+            game.Screenshot("menu");
+        }
+
+        // The splash lasts about two seconds of game time; a busy machine may stretch it, never shorten it much.
+        double shown = (menu.At - splash.At).TotalSeconds;
+        Assert.InRange(shown, 1.5, 8.0);
+
+        Assert.Equal(0, game.WaitForExit());
+        Assert.DoesNotContain(game.Lines, line => line.Text.StartsWith("error:", StringComparison.Ordinal));
+    }
+}

@@ -1,0 +1,40 @@
+namespace TimesTables.Desktop.Tests.Window;
+
+/// <summary>A test that opens the real game window; skipped, saying why, where no X server or xdotool is available.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowFactAttribute : FactAttribute
+{
+    private bool _needsScreenshots;
+
+    public WindowFactAttribute() => Skip = WindowEnvironment.SkipReason(needsScreenshots: false)!;
+
+    /// <summary>Also skip where screenshots cannot be taken.</summary>
+    public bool NeedsScreenshots
+    {
+        get => _needsScreenshots;
+        set
+        {
+            _needsScreenshots = value;
+            Skip = WindowEnvironment.SkipReason(value)!;
+        }
+    }
+}
+
+/// <summary>A table of window tests; skipped like <see cref="WindowFactAttribute"/>.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    private bool _needsScreenshots;
+
+    public WindowTheoryAttribute() => Skip = WindowEnvironment.SkipReason(needsScreenshots: false)!;
+
+    public bool NeedsScreenshots
+    {
+        get => _needsScreenshots;
+        set
+        {
+            _needsScreenshots = value;
+            Skip = WindowEnvironment.SkipReason(value)!;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Platform;
+
+namespace TimesTables.Tests.SmallBehaviours;
+
+/// <summary>A bare headless runtime at 60 fixed steps a second with a recorded log.</summary>
+internal sealed class Harness : IDisposable
+{
+    public Harness()
+    {
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = new FixedStepClock(1.0 / 60.0),
+            LogSink = LogSink,
+            Random = new SeededRandom(3),
+        });
+    }
+
+    public RecordingLogSink LogSink { get; } = new();
+
+    public Runtime Runtime { get; }
+
+    public IEnumerable<string> Errors => LogSink.Messages(LogLevel.Error);
+
+    public void Dispose() => Runtime.Dispose();
+}
