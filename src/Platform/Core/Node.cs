@@ -72,7 +72,7 @@ public sealed class Node
             }
 
             _opacity = value;
-            Runtime.NotifyTreeChanged(this);
+            Runtime.Ui.MarkRedraw();
         }
     }
 

@@ -10,11 +10,53 @@ namespace Platform;
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 LandscapeReference { get; set; } = new(1920, 1080);
+    private Vector2 _landscape = new(1920, 1080);
+    private Vector2 _portrait = new(1080, 1920);
+    private int _sortOrder;
 
-    public Vector2 PortraitReference { get; set; } = new(1080, 1920);
+    public Vector2 LandscapeReference
+    {
+        get => _landscape;
+        set => Change(ref _landscape, value);
+    }
 
-    public int SortOrder { get; set; }
+    public Vector2 PortraitReference
+    {
+        get => _portrait;
+        set => Change(ref _portrait, value);
+    }
+
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (_sortOrder == value)
+            {
+                return;
+            }
+
+            _sortOrder = value;
+            if (IsAlive)
+            {
+                Runtime.Ui.CanvasesChanged();
+            }
+        }
+    }
+
+    private void Change(ref Vector2 field, Vector2 value)
+    {
+        if (field == value)
+        {
+            return;
+        }
+
+        field = value;
+        if (IsAlive)
+        {
+            Runtime.Ui.Layout.MarkDirty(Node);
+        }
+    }
 
     /// <summary>Window pixels per reference unit (valid after layout).</summary>
     public float ScaleFactor { get; internal set; } = 1f;

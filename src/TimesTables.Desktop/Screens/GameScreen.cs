@@ -11,7 +11,7 @@ public static class GameScreen
         Shell.AddPersistentObjects(scene, music);
         Node canvas = Ui.Canvas(scene, "GameCanvas", background: Palette.Background);
         Ui.Text(canvas, "Heading", "Ready to practise?", Palette.HeadingSize, Palette.Primary, bold: true)
-            .Node.At(0.5f, 0.5f, 0, 120, 1400, 140);
+            .Node.At(0.5f, 0.5f, 0, 120, 0, 140).SpanX(0.05f, 0.95f);
 
         var leave = scene.CreateRoot("SceneSwapper").AddComponent(new ChangeScene { m_SceneToSwapTo = SceneManager.Scenes.Menu });
         Ui.Button(canvas, "MenuButton", "Back to menu", leave.Change_Scene, primary: false)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Platform;
 
 namespace TimesTables.Desktop.Screens;
@@ -24,7 +23,8 @@ public static class SplashScreen
             dot.AddComponent(new Image { Picture = new Picture("dot").Circle(0.5f, 0.5f, 0.5f), Color = c.WithAlpha(0.55f) });
         }
 
-        Node card = Ui.Panel(canvas, "TitleCard", Color.White, radius: -0.2f, shadow: true).At(0.5f, 0.5f, 0, 0, 1200, 440);
+        // Anchored by fractions so that the card narrows with a portrait window instead of leaving it.
+        Node card = Ui.Panel(canvas, "TitleCard", Color.White, radius: -0.2f, shadow: true).At(0.5f, 0.5f, 0, 0, 0, 440).SpanX(0.08f, 0.92f);
         Label title = Ui.Text(card, "Title", "Times Tables", 150, Palette.Primary, bold: true);
         title.Node.Fill(0, 0.4f, 1, 1);
         Label subtitle = Ui.Text(card, "Subtitle", "Practise your tables, one fact at a time", Palette.BodySize, Palette.Text);

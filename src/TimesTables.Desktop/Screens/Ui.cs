@@ -31,6 +31,15 @@ public static class Ui
         return node;
     }
 
+    /// <summary>Stretches a node across a fraction of its parent's width (keeping its vertical anchoring); its width then follows the window.</summary>
+    public static Node SpanX(this Node node, float minX, float maxX)
+    {
+        node.Rect.AnchorMin = new Vector2(minX, node.Rect.AnchorMin.Y);
+        node.Rect.AnchorMax = new Vector2(maxX, node.Rect.AnchorMax.Y);
+        node.Rect.Size = new Vector2(0, node.Rect.Size.Y);
+        return node;
+    }
+
     /// <summary>Stretches a node over a fraction of its parent (min and max anchors), inset by a margin.</summary>
     public static Node Fill(this Node node, float minX = 0, float minY = 0, float maxX = 1, float maxY = 1, float inset = 0)
     {

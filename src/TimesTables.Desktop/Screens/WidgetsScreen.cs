@@ -11,7 +11,11 @@ public static class WidgetsScreen
     public static void Build(Scene scene)
     {
         Runtime runtime = scene.Runtime;
-        Node canvas = Ui.Canvas(scene, "WidgetsCanvas", background: Palette.Background);
+        Node root = Ui.Canvas(scene, "WidgetsCanvas", background: Palette.Background);
+
+        // Laid out for landscape; in a portrait window the whole board scales down to fit.
+        Node canvas = root.CreateChild("Board");
+        canvas.AddComponent(new ScaleToFit { DesignSize = new System.Numerics.Vector2(1920, 1080) });
         Ui.Text(canvas, "Heading", "<b>Widgets</b> — <i>every control</i> in <color=#D55E00>one</color> place", Palette.HeadingSize, Palette.Primary)
             .Node.At(0.5f, 1, 0, -40, 1700, 110, py: 1);
 
