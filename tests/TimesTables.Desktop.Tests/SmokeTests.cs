@@ -40,5 +40,8 @@ public sealed class SmokeTests
 
         Assert.Equal(0, game.WaitForExit());
         Assert.DoesNotContain(game.Lines, line => line.Text.StartsWith("error:", StringComparison.Ordinal));
+
+        // Without a sound card (as on a virtual screen) the game says so once and plays on in silence.
+        Assert.True(game.Lines.Count(line => line.Text.Contains("[audio]", StringComparison.Ordinal)) <= 1, game.Transcript());
     }
 }

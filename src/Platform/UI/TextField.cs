@@ -172,13 +172,19 @@ public sealed class TextField : Selectable, ITextReceiver
         }
 
         bool placeholder = _text.Length == 0 && !HasFocus && Placeholder.Length > 0;
+        if (!_showingPlaceholder)
+        {
+            _textColor = TextLabel.Color;
+        }
+
         TextLabel.RichText = false;
         TextLabel.Text = placeholder ? Placeholder : _text;
-        if (placeholder)
-        {
-            TextLabel.Color = PlaceholderColor;
-        }
+        TextLabel.Color = placeholder ? PlaceholderColor : _textColor;
+        _showingPlaceholder = placeholder;
     }
+
+    private bool _showingPlaceholder;
+    private Color _textColor;
 
     /// <summary>The blinking bar after the text while the field has the focus.</summary>
     private sealed class Caret : Graphic

@@ -164,4 +164,20 @@ public class WidgetTests
         h.Keys(Key.Return);
         Assert.Equal("12", field.Text); // Return is left to whoever submits
     }
+
+    [Fact]
+    public void The_placeholder_shows_in_its_own_colour_only_while_the_field_is_empty_and_unfocused()
+    {
+        using var h = new WidgetHarness();
+        Node node = h.Place("field", 960, 540, 400, 120);
+        node.AddComponent(new Image(Color.White));
+        var ink = new Color(0, 0, 1);
+        var text = node.CreateChild("Text").AddComponent(new Label { Color = ink });
+        var field = node.AddComponent(new TextField { Placeholder = "?", TextLabel = text });
+        h.Frame();
+        Assert.Equal(("?", field.PlaceholderColor), (text.Text, text.Color));
+        h.Click(960, 540);
+        h.Type("7");
+        Assert.Equal(("7", ink), (text.Text, text.Color));
+    }
 }
