@@ -112,22 +112,53 @@ public sealed class Runtime : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Time.Advance(Clock.NextDelta());
-        Guard(Ui.BeforeUpdate, "input");
-        foreach (IFrameStage stage in _stages)
+
+        // Stages are called directly, not through delegates, so a steady frame allocates nothing.
+        try
         {
-            Guard(stage.BeforeUpdate, "input");
+            Ui.BeforeUpdate();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The input stage failed: {ex}");
+        }
+
+        for (int i = 0; i < _stages.Count; i++)
+        {
+            try
+            {
+                _stages[i].BeforeUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{_stages[i].GetType().Name} failed before the updates: {ex}");
+            }
         }
 
         MainThread.Drain(Log);
         Lifecycle.StartPhase();
         Lifecycle.UpdatePhase();
         Routines.ResumePhase();
-        foreach (IFrameStage stage in _stages)
+        for (int i = 0; i < _stages.Count; i++)
         {
-            Guard(stage.AfterUpdate, "after-update");
+            try
+            {
+                _stages[i].AfterUpdate();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{_stages[i].GetType().Name} failed after the updates: {ex}");
+            }
         }
 
-        Guard(Ui.AfterUpdate, "layout and drawing");
+        try
+        {
+            Ui.AfterUpdate();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"The layout and drawing stage failed: {ex}");
+        }
 
         EndOfFrame();
     }
@@ -148,18 +179,6 @@ public sealed class Runtime : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Step();
-        }
-    }
-
-    private void Guard(Action action, string what)
-    {
-        try
-        {
-            action();
-        }
-        catch (Exception ex)
-        {
-            Log.Error($"The {what} stage failed: {ex}");
         }
     }
 
