@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Platform;
 
@@ -103,12 +102,10 @@ public abstract class Tween
 /// <summary>Runs a runtime's tweens once per frame; reach it as <c>runtime.Tweens</c>.</summary>
 public sealed class TweenRunner : IFrameStage
 {
-    private static readonly ConditionalWeakTable<Runtime, TweenRunner> Runners = new();
-
     private readonly Runtime _runtime;
     private readonly List<Tween> _tweens = new();
 
-    private TweenRunner(Runtime runtime)
+    internal TweenRunner(Runtime runtime)
     {
         _runtime = runtime;
         runtime.AddStage(this);
@@ -129,7 +126,7 @@ public sealed class TweenRunner : IFrameStage
         }
     }
 
-    internal static TweenRunner Of(Runtime runtime) => Runners.GetValue(runtime, static r => new TweenRunner(r));
+    internal static TweenRunner Of(Runtime runtime) => runtime.Tweens;
 
     internal void Add(Tween tween) => _tweens.Add(tween);
 
@@ -196,14 +193,5 @@ public sealed class TweenRunner : IFrameStage
         {
             _tweens.RemoveAll(static t => !t.IsRunning);
         }
-    }
-}
-
-public static class TweenRuntimeExtensions
-{
-    extension(Runtime runtime)
-    {
-        /// <summary>The runtime's tween runner, made and hooked into the frame loop on first use.</summary>
-        public TweenRunner Tweens => TweenRunner.Of(runtime);
     }
 }

@@ -61,6 +61,11 @@ public sealed class Runtime : IDisposable
         Ui = new UiSystem(this);
     }
 
+    private TweenRunner? _tweens;
+
+    /// <summary>The runtime's tweens, hooked into the frame loop on first use.</summary>
+    public TweenRunner Tweens => _tweens ??= new TweenRunner(this);
+
     /// <summary>Input, layout, focus and drawing of the screens.</summary>
     public UiSystem Ui { get; }
 
