@@ -53,17 +53,18 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             height = Math.Max(height, MinHeight);
         }
 
+        if (DisplayCheck.Problem() is string problem)
+        {
+            throw new DesktopWindowException($"Could not open the game window. {problem}");
+        }
+
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
         {
-            string display = Environment.GetEnvironmentVariable("DISPLAY") ?? string.Empty;
-            string hint = OperatingSystem.IsLinux() && display.Length == 0 && Environment.GetEnvironmentVariable("WAYLAND_DISPLAY") is null
-                ? " No display is set (DISPLAY is empty): run it from a desktop session, or under xvfb-run."
-                : " Check that the graphics driver supports OpenGL 3.3.";
-            throw new DesktopWindowException($"Could not open the game window.{hint}");
+            throw new DesktopWindowException("Could not open the game window. Check that the graphics driver supports OpenGL 3.3.");
         }
 
         Rl.SetWindowMinSize(MinWidth, MinHeight);

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Platform;
 
-namespace TimesTables.Desktop;
+namespace TimesTablesApp;
 
 /// <summary>A simulated unsafe border (a notch, rounded screen corners), in window pixels.</summary>
 public readonly record struct SafeInset(int Top, int Right, int Bottom, int Left)
@@ -19,7 +19,7 @@ public sealed record DesktopOptions
 
     public const string Usage =
         """
-        Usage: TimesTables.Desktop [options]
+        Usage: TimesTablesApp [options]
 
         Developer options (none are needed to play):
           --size WxH                  open the window at W x H pixels (default 1280x720)

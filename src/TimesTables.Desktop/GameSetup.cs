@@ -1,9 +1,9 @@
 using Platform;
-using TimesTables.Desktop.Assets;
-using TimesTables.Desktop.Screens;
+using TimesTablesApp.Assets;
+using TimesTablesApp.Screens;
 using VorlaStandardClasses;
 
-namespace TimesTables.Desktop;
+namespace TimesTablesApp;
 
 /// <summary>Registers the game's scenes (Splash 0, Menu 1, Game 2) and loads the first.</summary>
 public static class GameSetup

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using Platform;
 
-namespace TimesTables.Desktop;
+namespace TimesTablesApp;
 
 /// <summary>
 /// A developer tool: after every layout run it writes where each visible control and graphic is, in

@@ -2,7 +2,7 @@ using Platform;
 using Platform.Raylib;
 using Platform.Storage;
 
-namespace TimesTables.Desktop;
+namespace TimesTablesApp;
 
 internal static class Program
 {
@@ -54,6 +54,7 @@ internal static class Program
             Random = new SystemRandom(),
             Preferences = preferences,
             AppInfo = AppInfo.FromEnvironment(),
+            Audio = audio,
         });
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
 

@@ -1,4 +1,4 @@
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 public sealed class DesktopOptionsTests
 {

@@ -1,7 +1,7 @@
-using TimesTables.Desktop.Tests.Window;
+using DesktopTests.Window;
 using Xunit.Abstractions;
 
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 /// <summary>Real X input reaches the game's input frame; the test card repeats what it heard.</summary>
 public sealed class InputTests

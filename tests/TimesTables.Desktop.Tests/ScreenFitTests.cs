@@ -1,8 +1,8 @@
 using Platform;
-using TimesTables.Desktop;
-using TimesTables.Desktop.Screens;
+using TimesTablesApp;
+using TimesTablesApp.Screens;
 
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 /// <summary>Every screen, laid out headless at window sizes from a small laptop to 4K and in portrait, keeps what it draws inside the window.</summary>
 public class ScreenFitTests

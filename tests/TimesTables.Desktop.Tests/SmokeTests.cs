@@ -1,8 +1,8 @@
 using System.Text.Json;
-using TimesTables.Desktop.Tests.Window;
+using DesktopTests.Window;
 using Xunit.Abstractions;
 
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 public sealed class SmokeTests
 {

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using TimesTables.Desktop.Tests.Window;
+using DesktopTests.Window;
 using Xunit.Abstractions;
 
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 /// <summary>
 /// The backend's test card says where each shape and text must show; a screenshot of the real window checks the

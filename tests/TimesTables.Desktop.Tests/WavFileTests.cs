@@ -3,7 +3,7 @@ using System.Text;
 using Platform;
 using Platform.Raylib;
 
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 public sealed class WavFileTests
 {

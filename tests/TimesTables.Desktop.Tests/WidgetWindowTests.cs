@@ -1,8 +1,8 @@
 using System.Text.Json;
-using TimesTables.Desktop.Tests.Window;
+using DesktopTests.Window;
 using Xunit.Abstractions;
 
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 /// <summary>The widgets screen in a real window, worked through real X input.</summary>
 public sealed class WidgetWindowTests

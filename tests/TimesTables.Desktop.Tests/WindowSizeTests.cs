@@ -1,7 +1,7 @@
-using TimesTables.Desktop.Tests.Window;
+using DesktopTests.Window;
 using Xunit.Abstractions;
 
-namespace TimesTables.Desktop.Tests;
+namespace DesktopTests;
 
 public sealed class WindowSizeTests
 {

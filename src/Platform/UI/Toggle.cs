@@ -5,7 +5,7 @@ namespace Platform;
 /// off. Its look follows its state: <see cref="Checkmark"/> shows only while on, and the background
 /// image takes <see cref="OnColor"/> or <see cref="OffColor"/> when those are set.
 /// </summary>
-public sealed class Toggle : Selectable
+public class Toggle : Selectable
 {
     private bool _isOn;
     private ToggleGroup? _group;

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace TimesTables.Desktop.Assets;
+namespace TimesTablesApp.Assets;
 
 /// <summary>
 /// The background music, synthesised here: a slow, soft progression with a simple melody on top,

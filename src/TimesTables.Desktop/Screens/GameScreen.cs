@@ -1,7 +1,7 @@
 using Platform;
 using VorlaGameManager;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>The game screen: for now a heading and a way back to the menu.</summary>
 public static class GameScreen

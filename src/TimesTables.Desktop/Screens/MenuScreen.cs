@@ -1,7 +1,7 @@
 using Platform;
 using VorlaGameManager;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>The menu: for now the title and a play button that loads the game.</summary>
 public static class MenuScreen

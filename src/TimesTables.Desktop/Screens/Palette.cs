@@ -1,9 +1,9 @@
 using Platform;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>The game's colours and type sizes in one place (a colour-blind-safe set; text contrast at least 4.5:1).</summary>
-public static class Palette
+public static partial class Palette
 {
     public static readonly Color Background = Color.FromHex("#EAF4FB");
     public static readonly Color Panel = Color.FromHex("#D6EAF8");

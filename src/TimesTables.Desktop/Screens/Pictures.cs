@@ -1,10 +1,10 @@
 using System.Numerics;
 using Platform;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>The game's pictures, drawn from simple shapes in a unit box (y down): no image files needed.</summary>
-public static class Pictures
+public static partial class Pictures
 {
     public enum Mark
     {

@@ -1,7 +1,7 @@
 using Platform;
 using VorlaGameManager;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>What every scene carries so that any of them can be the first: the loader and the music object.</summary>
 public static class Shell

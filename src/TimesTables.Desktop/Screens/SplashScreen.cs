@@ -1,6 +1,6 @@
 using Platform;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>The opening screen: the title on the background, nothing to press; the menu follows after two seconds.</summary>
 public static class SplashScreen

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Platform;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>Small builders that keep the screen classes declarative: each makes one styled piece.</summary>
-public static class Ui
+public static partial class Ui
 {
     /// <summary>A screen root: a canvas with the background colour over the whole window.</summary>
     public static Node Canvas(Scene scene, string name, int sortOrder = 0, Color? background = null)

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace TimesTables.Desktop.Screens;
+namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// A developer screen with one of every widget, for checking the look and for window tests: each

@@ -1,4 +1,4 @@
-namespace TimesTables.Desktop.Tests.Window;
+namespace DesktopTests.Window;
 
 /// <summary>Where window tests keep what a person may want to look at afterwards (screenshots).</summary>
 public static class Artifacts

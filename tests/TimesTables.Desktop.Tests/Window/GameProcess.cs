@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;
 
-namespace TimesTables.Desktop.Tests.Window;
+namespace DesktopTests.Window;
 
 /// <summary>One line the game wrote, and when it arrived (from the start of the game).</summary>
 public sealed record OutputLine(TimeSpan At, bool IsError, string Text)
@@ -30,6 +30,12 @@ public sealed class GameProcess : IDisposable
 
     private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(20);
 
+    // Each game renders in software on its virtual screen; too many at once slow every frame past the length of a
+    // click (raylib then misses it), so only a few run at a time.
+    private static readonly SemaphoreSlim Slots = new(MaxConcurrentGames, MaxConcurrentGames);
+
+    private bool _holdsSlot;
+
     private readonly ITestOutputHelper? _output;
     private readonly XvfbServer? _xvfb;
     private readonly Process _process;
@@ -48,7 +54,7 @@ public sealed class GameProcess : IDisposable
         Display = display;
         ConfigHome = configHome;
 
-        var info = new ProcessStartInfo(DotnetHost())
+        var info = new ProcessStartInfo(DesktopProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -56,7 +62,7 @@ public sealed class GameProcess : IDisposable
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(DesktopProgram());
+        info.ArgumentList.Add(DesktopProgram.Path);
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -67,6 +73,10 @@ public sealed class GameProcess : IDisposable
 
         // The window is X11; a Wayland session variable must not send it elsewhere.
         info.Environment.Remove("WAYLAND_DISPLAY");
+
+        // Mesa's software renderer takes every core it sees for each game; a couple each keeps games that run
+        // side by side from starving one another of frames.
+        info.Environment["LP_NUM_THREADS"] = "2";
 
         _clock = Stopwatch.StartNew();
         _process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the desktop program.");
@@ -84,6 +94,12 @@ public sealed class GameProcess : IDisposable
     public string ConfigHome { get; }
 
     public string PreferencesPath => Path.Combine(ConfigHome, "times-tables", "preferences.json");
+
+    /// <summary>How many games the tests of one run may have open at once.</summary>
+    public static int MaxConcurrentGames => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+
+    /// <summary>How long a click holds the button: several frames, so a slow frame cannot swallow it.</summary>
+    public TimeSpan ButtonHold { get; set; } = TimeSpan.FromMilliseconds(100);
 
     public int ProcessId => _process.Id;
 
@@ -114,17 +130,27 @@ public sealed class GameProcess : IDisposable
             throw new InvalidOperationException(reason);
         }
 
-        XvfbServer? xvfb = WindowEnvironment.Xvfb is string xvfbPath ? XvfbServer.Start(xvfbPath) : null;
-        string display = xvfb?.Display ?? WindowEnvironment.SessionDisplay!;
-        string configHome = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(configHome);
+        if (!Slots.Wait(TimeSpan.FromMinutes(10)))
+        {
+            throw new TimeoutException("Waited 10 minutes for another window test to finish; is one stuck?");
+        }
+
+        XvfbServer? xvfb = null;
         try
         {
-            return new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args);
+            xvfb = WindowEnvironment.Xvfb is string xvfbPath ? XvfbServer.Start(xvfbPath) : null;
+            string display = xvfb?.Display ?? WindowEnvironment.SessionDisplay!;
+            string configHome = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
+            Directory.CreateDirectory(configHome);
+            return new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args)
+            {
+                _holdsSlot = true,
+            };
         }
         catch
         {
             xvfb?.Dispose();
+            Slots.Release();
             throw;
         }
     }
@@ -254,7 +280,7 @@ public sealed class GameProcess : IDisposable
         MouseMove(x, y);
         Thread.Sleep(40);
         MouseDown();
-        Thread.Sleep(60);
+        Thread.Sleep(ButtonHold);
         MouseUp();
         Thread.Sleep(40);
     }
@@ -265,14 +291,14 @@ public sealed class GameProcess : IDisposable
         MouseMove(x1, y1);
         Thread.Sleep(40);
         MouseDown();
-        Thread.Sleep(60);
+        Thread.Sleep(ButtonHold);
         for (int i = 1; i <= steps; i++)
         {
             MouseMove(x1 + ((x2 - x1) * i / steps), y1 + ((y2 - y1) * i / steps));
             Thread.Sleep(30);
         }
 
-        Thread.Sleep(60);
+        Thread.Sleep(ButtonHold);
         MouseUp();
         Thread.Sleep(40);
     }
@@ -290,15 +316,20 @@ public sealed class GameProcess : IDisposable
             throw new InvalidOperationException(WindowEnvironment.SkipReason(needsScreenshots: true));
         }
 
-        // png24 keeps ImageMagick from choosing a palette, and the picture is of the window alone (window coordinates).
-        (int code, _, string errors) = Run("import", "-display", Display, "-window", window, "png24:" + path);
+        // png24 keeps ImageMagick from choosing a palette, and the picture is of the window alone (window
+        // coordinates). Written aside and renamed, so nobody ever reads a half-written file.
+        string partial = $"{path}.{Guid.NewGuid():N}.partial";
+        (int code, _, string errors) = Run("import", "-display", Display, "-window", window, "png24:" + partial);
         if (code != 0)
         {
+            File.Delete(partial);
             throw new InvalidOperationException($"import could not take a screenshot (exit {code}): {errors}");
         }
 
+        Picture picture = Picture.Load(partial);
+        File.Move(partial, path, overwrite: true);
         Note($"screenshot {path}");
-        return Picture.Load(path);
+        return picture.WithPath(path);
     }
 
     /// <summary>Runs xdotool on the game's display; fails with xdotool's own message.</summary>
@@ -337,6 +368,12 @@ public sealed class GameProcess : IDisposable
         }
 
         _process.Dispose();
+        if (_holdsSlot)
+        {
+            _holdsSlot = false;
+            Slots.Release();
+        }
+
         try
         {
             Directory.Delete(ConfigHome, recursive: true);
@@ -405,30 +442,5 @@ public sealed class GameProcess : IDisposable
 
         tool.WaitForExit();
         return (tool.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
-    }
-
-    private static string DotnetHost()
-    {
-        // The test host usually runs under the same dotnet that can run the game.
-        string? current = Environment.ProcessPath;
-        if (current is not null && Path.GetFileNameWithoutExtension(current).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            return current;
-        }
-
-        return Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host)
-            ? host
-            : "dotnet";
-    }
-
-    private static string DesktopProgram()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "TimesTables.Desktop.dll");
-        if (!File.Exists(path))
-        {
-            throw new FileNotFoundException($"The desktop program was not built next to the tests (looked for {path}); the test project must reference src/TimesTables.Desktop.", path);
-        }
-
-        return path;
     }
 }

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using Platform;
 
-namespace TimesTables.Desktop.Tests.Window;
+namespace DesktopTests.Window;
 
 /// <summary>An 8-bit colour read off a screenshot.</summary>
 public readonly record struct Rgb(byte R, byte G, byte B)
@@ -65,6 +65,9 @@ public sealed class Picture
 
         return count;
     }
+
+    /// <summary>The same pixels, said to come from another file (after the file was moved).</summary>
+    public Picture WithPath(string path) => new(Width, Height, _pixels) { Path = path };
 
     public static Picture Load(string path)
     {

@@ -1,4 +1,4 @@
-namespace TimesTables.Desktop.Tests.Window;
+namespace DesktopTests.Window;
 
 /// <summary>What this machine offers for window tests: an X server to use or start, and the tools that drive it.</summary>
 public static class WindowEnvironment

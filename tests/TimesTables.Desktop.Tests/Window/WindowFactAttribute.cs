@@ -1,4 +1,4 @@
-namespace TimesTables.Desktop.Tests.Window;
+namespace DesktopTests.Window;
 
 /// <summary>A test that opens the real game window; skipped, saying why, where no X server or xdotool is available.</summary>
 [AttributeUsage(AttributeTargets.Method)]
@@ -35,6 +35,19 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
         {
             _needsScreenshots = value;
             Skip = WindowEnvironment.SkipReason(value)!;
+        }
+    }
+}
+
+/// <summary>A table of tests of how the program meets an X11 desktop; skipped off Linux.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class LinuxTheoryAttribute : TheoryAttribute
+{
+    public LinuxTheoryAttribute()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            Skip = "The game reaches its display through X11 on Linux only.";
         }
     }
 }

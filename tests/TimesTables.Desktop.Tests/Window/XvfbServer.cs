@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace TimesTables.Desktop.Tests.Window;
+namespace DesktopTests.Window;
 
 /// <summary>A private virtual X screen for one test, so window tests can run side by side.</summary>
 public sealed class XvfbServer : IDisposable

@@ -1,7 +1,7 @@
 using Platform;
 using VorlaStandardClasses;
 
-namespace TimesTables.Tests.Shell;
+namespace GameTests.Shell;
 
 // This file is compiled without VORLA_DEBUG, as a release build's callers are.
 public class DebugLogWithoutSymbolTests

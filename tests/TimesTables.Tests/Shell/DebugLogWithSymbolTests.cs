@@ -2,7 +2,7 @@
 using Platform;
 using VorlaStandardClasses;
 
-namespace TimesTables.Tests.Shell;
+namespace GameTests.Shell;
 
 // Callers here are compiled with VORLA_DEBUG; output then depends on how the game assembly was built.
 public class DebugLogWithSymbolTests

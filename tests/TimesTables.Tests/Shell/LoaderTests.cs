@@ -2,7 +2,7 @@ using Platform;
 using VorlaGameManager;
 using VorlaStandardClasses;
 
-namespace TimesTables.Tests.Shell;
+namespace GameTests.Shell;
 
 public class LoaderTests
 {

@@ -1,7 +1,7 @@
 using Platform;
 using VorlaGameManager;
 
-namespace TimesTables.Tests.Shell;
+namespace GameTests.Shell;
 
 public class SceneFlowTests
 {

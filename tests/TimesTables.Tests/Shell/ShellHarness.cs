@@ -2,7 +2,7 @@ using Platform;
 using VorlaGameManager;
 using VorlaStandardClasses;
 
-namespace TimesTables.Tests.Shell;
+namespace GameTests.Shell;
 
 /// <summary>A headless runtime with the three scenes of the game, each carrying what its real counterpart carries.</summary>
 internal sealed class ShellHarness : IDisposable

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Platform;
 
-namespace TimesTables.Tests.SmallBehaviours;
+namespace GameTests.SmallBehaviours;
 
 public class AnimateOnClickTests
 {

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace TimesTables.Tests.SmallBehaviours;
+namespace GameTests.SmallBehaviours;
 
 /// <summary>A bare headless runtime at 60 fixed steps a second with a recorded log.</summary>
 internal sealed class Harness : IDisposable

@@ -1,6 +1,6 @@
 using Platform;
 
-namespace TimesTables.Tests.SmallBehaviours;
+namespace GameTests.SmallBehaviours;
 
 public class RotatorTests
 {

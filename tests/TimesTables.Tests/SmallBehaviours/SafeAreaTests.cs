@@ -2,7 +2,7 @@ using System.Numerics;
 using Platform;
 using VorlaStandardClasses;
 
-namespace TimesTables.Tests.SmallBehaviours;
+namespace GameTests.SmallBehaviours;
 
 public class SafeAreaTests
 {
