@@ -19,7 +19,7 @@ public sealed record DesktopOptions
 
     public const string Usage =
         """
-        Usage: TimesTablesApp [options]
+        Usage: TimesTables.Desktop [options]
 
         Developer options (none are needed to play):
           --size WxH                  open the window at W x H pixels (default 1280x720)

@@ -12,7 +12,7 @@ public sealed class ProgramTests : IDisposable
         // arguments, DISPLAY (null: unset), exit code, line it must print
         { ["--size", "big"], null, 2, "error: --size wants a width and height in pixels like --size 1280x720, not \"big\"." },
         { ["--frames"], null, 2, "error: --frames needs a value, for example --frames 600." },
-        { ["--help"], null, 0, "Usage: TimesTablesApp [options]" },
+        { ["--help"], null, 0, "Usage: TimesTables.Desktop [options]" },
     };
 
     public static TheoryData<string[], string?, int, string> Displays => new()

@@ -7,15 +7,15 @@ public static class DesktopProgram
 {
     private static readonly TimeSpan RunTimeout = TimeSpan.FromSeconds(60);
 
-    /// <summary>TimesTablesApp.dll, copied beside the tests by the project reference.</summary>
+    /// <summary>TimesTables.Desktop.dll, copied beside the tests by the project reference.</summary>
     public static string Path
     {
         get
         {
-            string path = System.IO.Path.Combine(AppContext.BaseDirectory, "TimesTablesApp.dll");
+            string path = System.IO.Path.Combine(AppContext.BaseDirectory, "TimesTables.Desktop.dll");
             if (!File.Exists(path))
             {
-                throw new FileNotFoundException($"The desktop program was not built next to the tests (looked for {path}); the test project must reference src/TimesTablesApp.", path);
+                throw new FileNotFoundException($"The desktop program was not built next to the tests (looked for {path}); the test project must reference src/TimesTables.Desktop.", path);
             }
 
             return path;
