@@ -12,6 +12,9 @@ public static class GameSetup
     {
         runtime.Ui.Attach(services.Input, services.Renderer, services.Text);
         VorlaDebug.UseLog(runtime.Log);
+
+        // Before any scene exists, so the stored sound setting holds from the splash's first frame, music included.
+        SoundSetting.Apply(runtime);
         DesktopOptions options = services.Options;
         if (!options.SafeInset.IsNone)
         {

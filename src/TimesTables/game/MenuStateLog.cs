@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text;
+using Platform;
+using VorlaStandardClasses;
+
+/// <summary>
+/// A development aid: writes what the menu's controls show (not what the store holds) to the debug log
+/// once they have set themselves up and again after each change, so a run can be checked from its log.
+/// </summary>
+public class MenuStateLog : Component
+{
+    public ToggleMan? tables;
+    public GameCustomisation? customisation;
+    public UICode? settingsBar;
+
+#if VORLA_DEBUG
+    private string? _last;
+#endif
+
+    /// <summary>The controls' state in one line, for example "menu: tables 2,5,10; questions 25; ...".</summary>
+    public string Describe()
+    {
+        var line = new StringBuilder("menu: tables ");
+        if (tables is not null)
+        {
+            line.AppendJoin(',', tables.ToggleComponents.Where(t => t.IsOn).Select(t => ((int)t.playerPrefName).ToString(CultureInfo.InvariantCulture)));
+        }
+
+        if (customisation is not null)
+        {
+            line.Append("; questions ").Append(customisation.qSliderNum?.Text)
+                .Append(" at ").Append(customisation.questionSlider?.Value.ToString(CultureInfo.InvariantCulture));
+            int lit = customisation.SecondsButton.FindIndex(b => b.Node.GetComponent<Image>()?.Color == customisation.EnabledColour);
+            line.Append("; seconds button ").Append(lit.ToString(CultureInfo.InvariantCulture));
+            line.Append("; practice ").Append(customisation.PracticeToggle?.IsOn == true ? "on" : "off");
+        }
+
+        if (settingsBar is not null)
+        {
+            line.Append("; sound ").Append(settingsBar.muteBTN?.Picture is { } p && p == settingsBar.muteOnIcon ? "on" : "off");
+            line.Append("; keypad ").Append(settingsBar.KeypadLeft?.IsOn == true ? "left" : settingsBar.KeypadRight?.IsOn == true ? "right" : "none");
+        }
+
+        return line.ToString();
+    }
+
+    protected override void OnUpdate()
+    {
+#if VORLA_DEBUG
+        // Updates run after every component of the scene has started, so the first line is the restored state.
+        string now = Describe();
+        if (now != _last)
+        {
+            _last = now;
+            VorlaDebug.Log(now);
+        }
+#else
+        Enabled = false;
+#endif
+    }
+}

@@ -1,0 +1,73 @@
+using Platform;
+
+/// <summary>A row of buttons shown like the positions of a slide switch; remembers its position under "TimerSwitch".</summary>
+public class TimerSliderSwitch : Component
+{
+    private const string PositionKey = "TimerSwitch";
+
+    private static readonly Color SelectedTint = new(0.1725f, 0.3294f, 0.5725f, 1f);
+    private static readonly Color UnselectedTint = new(0.375f, 0.45f, 0.6f, 1f);
+
+    public Button[] timerButtons = Array.Empty<Button>();
+
+    private readonly List<(Button Button, Action Handler)> _listening = new();
+
+    /// <summary>The position shown, or -1 while the row has no buttons.</summary>
+    public int Position { get; private set; } = -1;
+
+    /// <summary>Selects a position from outside the row (another control that the row follows).</summary>
+    public void Select(int position) => ChangeTimer(position);
+
+    protected override void OnStarted()
+    {
+        for (int i = 0; i < timerButtons.Length; i++)
+        {
+            int position = i;
+            Action handler = () => ChangeTimer(position);
+            timerButtons[i].Clicked.Add(handler);
+            _listening.Add((timerButtons[i], handler));
+        }
+
+        ChangeTimer(Runtime.Preferences.GetInt(PositionKey, 1));
+    }
+
+    protected override void OnDestroyed()
+    {
+        foreach ((Button button, Action handler) in _listening)
+        {
+            button.Clicked.Remove(handler);
+        }
+
+        _listening.Clear();
+    }
+
+    private void ChangeTimer(int position)
+    {
+        resetButtonColours();
+        if (timerButtons.Length == 0)
+        {
+            Position = -1;
+            return;
+        }
+
+        // A position from an older or hand-edited store is brought into the row and written back.
+        position = Math.Clamp(position, 0, timerButtons.Length - 1);
+        Runtime.Preferences.SetInt(PositionKey, position);
+        Position = position;
+        if (timerButtons[position].Node.GetComponent<Image>() is { } image)
+        {
+            image.Color = SelectedTint;
+        }
+    }
+
+    private void resetButtonColours()
+    {
+        foreach (Button button in timerButtons)
+        {
+            if (button.Node.GetComponent<Image>() is { } image)
+            {
+                image.Color = UnselectedTint;
+            }
+        }
+    }
+}
