@@ -95,11 +95,14 @@ public sealed class GameProcess : IDisposable
 
     public string PreferencesPath => Path.Combine(ConfigHome, "times-tables", "preferences.json");
 
-    /// <summary>How many games the tests of one run may have open at once.</summary>
-    public static int MaxConcurrentGames => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>
+    /// How many games the tests of one run may have open at once. One: software rendering takes several
+    /// cores per window, and raylib loses a press and release that land in the same slow frame.
+    /// </summary>
+    public static int MaxConcurrentGames => 1;
 
     /// <summary>How long a click holds the button: several frames, so a slow frame cannot swallow it.</summary>
-    public TimeSpan ButtonHold { get; set; } = TimeSpan.FromMilliseconds(100);
+    public TimeSpan ButtonHold { get; set; } = TimeSpan.FromMilliseconds(150);
 
     public int ProcessId => _process.Id;
 
@@ -277,19 +280,20 @@ public sealed class GameProcess : IDisposable
     /// </summary>
     public void Click(int x, int y)
     {
+        // Every step waits a few frames: a move, press or release that shares a frame with the next one is misread.
         MouseMove(x, y);
-        Thread.Sleep(40);
+        Thread.Sleep(ButtonHold);
         MouseDown();
         Thread.Sleep(ButtonHold);
         MouseUp();
-        Thread.Sleep(40);
+        Thread.Sleep(ButtonHold);
     }
 
     /// <summary>Presses at one point, moves in steps to another, and lets go.</summary>
     public void Drag(int x1, int y1, int x2, int y2, int steps = 12)
     {
         MouseMove(x1, y1);
-        Thread.Sleep(40);
+        Thread.Sleep(ButtonHold);
         MouseDown();
         Thread.Sleep(ButtonHold);
         for (int i = 1; i <= steps; i++)
@@ -300,7 +304,7 @@ public sealed class GameProcess : IDisposable
 
         Thread.Sleep(ButtonHold);
         MouseUp();
-        Thread.Sleep(40);
+        Thread.Sleep(ButtonHold);
     }
 
     public void Resize(int width, int height) =>
