@@ -1,20 +1,249 @@
+using System.Globalization;
+using System.Numerics;
 using Platform;
 using VorlaGameManager;
 
 namespace TimesTablesApp.Screens;
 
-/// <summary>The game screen: for now a heading and a way back to the menu.</summary>
+/// <summary>
+/// The game screen: the counter, the countdown and the pause control along the top; the question with
+/// the answer field beside the keypad (below it in portrait); the intermission's cogs; the instructions
+/// and pause panels over a dimmed background; and the results board at the end.
+/// </summary>
 public static class GameScreen
 {
     public static void Build(Scene scene, AudioClip music)
     {
         Shell.AddPersistentObjects(scene, music);
         Node canvas = Ui.Canvas(scene, "GameCanvas", background: Palette.Background);
-        Ui.Text(canvas, "Heading", "Ready to practise?", Palette.HeadingSize, Palette.Primary, bold: true)
-            .Node.At(0.5f, 0.5f, 0, 120, 0, 140).SpanX(0.05f, 0.95f);
 
-        var leave = scene.CreateRoot("SceneSwapper").AddComponent(new ChangeScene { m_SceneToSwapTo = SceneManager.Scenes.Menu });
-        Ui.Button(canvas, "MenuButton", "Back to menu", leave.Change_Scene, primary: false)
-            .Node.At(0.5f, 0.5f, 0, -80, 520, 140);
+        var manager = scene.CreateRoot("GameManager").AddComponent(new GameManager
+        {
+            timesTableQuestions = DataList.CompleteList().List.ToList(),
+        });
+        var timer = scene.CreateRoot("Timer").AddComponent(new Timer());
+        manager.timer = timer;
+        var panels = scene.CreateRoot("UIManager").AddComponent(new UIManager { gameScreen = true });
+        var gameUi = scene.CreateRoot("GameUI").AddComponent(new GameUI { gameManager = manager });
+        panels.sceneSwapper = scene.CreateRoot("SceneSwapper").AddComponent(new ChangeScene { m_SceneToSwapTo = SceneManager.Scenes.Menu, m_TimeToWait = 0.2f });
+
+        BuildTopBar(canvas, gameUi, timer, panels);
+        Node play = canvas.CreateChild("PlayArea").Fill();
+        play.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -240));
+        BuildCogs(play, gameUi);
+        BuildQuestionArea(play, gameUi);
+        scene.CreateRoot("AutoInput").AddComponent(new AutoInput { answerInput = gameUi.answerInput });
+
+        Node dim = canvas.CreateChild("PopupBackground").Fill();
+        dim.AddComponent(new Image(Palette.Veil));
+        panels.popupBackground = dim;
+        BuildInstructions(canvas, manager, panels);
+        BuildPausePanel(canvas, panels);
+
+        gameUi.scoreboard = ResultsBoard.Build(canvas, panels);
+
+        panels.questionNumber = gameUi.questionNumber!.Node;
+        panels.cogArea = gameUi.cogArea;
+        panels.GameHolder = gameUi.GameHolder;
+    }
+
+    private static void BuildTopBar(Node canvas, GameUI gameUi, Timer timer, UIManager panels)
+    {
+        Node bar = canvas.CreateChild("TopBar");
+        bar.Rect.AnchorMin = new Vector2(0, 1);
+        bar.Rect.AnchorMax = new Vector2(1, 1);
+        bar.Rect.Pivot = new Vector2(0.5f, 1);
+        bar.Rect.SetOffsets(new Vector2(60, -220), new Vector2(-60, -28));
+
+        Label counter = Ui.Text(bar, "QuestionNumber", string.Empty, Palette.CounterSize, Palette.Primary, bold: true, align: TextAlign.Left);
+        counter.Node.Rect.AnchorMin = new Vector2(0, 1);
+        counter.Node.Rect.SetOffsets(new Vector2(0, -112), new Vector2(-160, 0));
+        counter.Wrap = false;
+        gameUi.questionNumber = counter;
+
+        Button pause = IconButton(bar, "PauseButton", Pictures.Pause(), panels.SetPauseState, true);
+        pause.Node.At(1, 1, 0, 0, 112, 112, px: 1, py: 1);
+        panels.pauseButton = pause.Node;
+
+        Node sliderNode = bar.CreateChild("TimerSlider");
+        sliderNode.Rect.AnchorMin = Vector2.Zero;
+        sliderNode.Rect.AnchorMax = new Vector2(1, 0);
+        sliderNode.Rect.Pivot = new Vector2(0.5f, 0);
+        sliderNode.Rect.SetOffsets(new Vector2(0, 8), new Vector2(0, 48));
+
+        // A countdown shows the time left; nobody drags it, and it must not look disabled for that.
+        var slider = sliderNode.AddComponent(new Slider
+        {
+            ShowHandle = false,
+            TrackColor = Palette.Panel,
+            FillColor = Palette.Sky,
+            Interactable = false,
+            DisabledTint = Color.White,
+        });
+        timer.timerSlider = slider;
+        timer.timerSliderGO = sliderNode;
+        sliderNode.SetActive(false);
+    }
+
+    private static void BuildCogs(Node play, GameUI gameUi)
+    {
+        Node area = play.CreateChild("cogArea").Fill();
+        Node cogs = area.CreateChild("Cogs");
+        cogs.AddComponent(new ScaleToFit { DesignSize = new Vector2(900, 780) });
+
+        // Big and slow, small and quicker the other way, like meshing gears.
+        gameUi.cog1 = Cog(cogs, "cog1", -150, 70, 300, Palette.Sky, teeth: 10, rotate: 3.0e-7f);
+        gameUi.cog2 = Cog(cogs, "cog2", 150, 215, 190, Palette.Orange, teeth: 8, rotate: -4.6e-7f);
+        gameUi.cog3 = Cog(cogs, "cog3", 150, -60, 170, Palette.Primary, teeth: 8, rotate: -5.0e-7f);
+        Ui.Text(cogs, "GetReady", "Get ready...", Palette.HeadingSize - 16, Palette.Text, bold: true).Node.At(0.5f, 0.5f, 0, -310, 860, 110);
+        area.SetActive(false);
+        gameUi.cogArea = area;
+    }
+
+    private static Node Cog(Node parent, string name, float x, float y, float size, Color colour, int teeth, float rotate)
+    {
+        Node cog = parent.CreateChild(name).At(0.5f, 0.5f, x, y, size, size);
+        cog.AddComponent(new Image { Picture = Pictures.Cog(teeth), Color = colour });
+        if (rotate > 0)
+        {
+            cog.AddComponent(new Rotator { speed = rotate });
+        }
+        else
+        {
+            cog.AddComponent(new AntiRotator { speed = -rotate });
+        }
+
+        return cog;
+    }
+
+    private static void BuildQuestionArea(Node play, GameUI gameUi)
+    {
+        Node holder = play.CreateChild("GameHolder").Fill();
+        gameUi.GameHolder = holder;
+
+        Node questionPanel = holder.CreateChild("QuestionPanel");
+        Node content = questionPanel.CreateChild("Content");
+        content.AddComponent(new ScaleToFit { DesignSize = new Vector2(900, 640) });
+        Label question = Ui.Text(content, "Question", string.Empty, Palette.QuestionSize, Palette.Text, bold: true);
+        question.Node.At(0.5f, 0.5f, 0, 130, 900, 260);
+        question.Wrap = false;
+        gameUi.displayQuestion = question;
+
+        Node field = Ui.Panel(content, "AnswerField", Color.White, radius: -0.25f, shadow: true).At(0.5f, 0.5f, 0, -170, 500, 190);
+        Image face = field.GetComponent<Image>()!;
+        face.OutlineWidth = 5;
+        face.OutlineColor = Palette.Primary;
+        Label digits = Ui.Text(field, "Text", string.Empty, Palette.AnswerSize, Palette.Text, bold: true);
+        digits.Wrap = false;
+        var answer = field.AddComponent(new TextField { Rule = TextFieldRule.Integer, CharacterLimit = 3, TextLabel = digits, TargetGraphic = face });
+        gameUi.answerInput = answer;
+
+        Node keypadNode = holder.CreateChild("Keypad");
+        var keypad = keypadNode.AddComponent(new Keypad { answerInput = answer });
+        gameUi.keypad = keypad;
+        Node keys = keypadNode.CreateChild("Keys");
+        keys.AddComponent(new ScaleToFit { DesignSize = new Vector2(680, 720) });
+        var buttons = new List<Button>();
+        string[] layout = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "Delete", "0", "Enter"];
+        for (int i = 0; i < layout.Length; i++)
+        {
+            float x = ((i % 3) - 1) * 236;
+            float y = 270 - ((i / 3) * 180);
+            Button key = layout[i] switch
+            {
+                "Delete" => IconButton(keys, "KeyDelete", Pictures.DeleteArrow(), _ => keypad.DeleteKey(), false, Palette.Panel),
+                "Enter" => KeyButton(keys, "KeyEnter", "Enter", keypad.EnterKey, Palette.EnterKey, Palette.OnPrimary, Palette.BodySize + 8),
+                string digit => KeyButton(keys, "Key" + digit, digit, () => keypad.KeyPress(int.Parse(digit, CultureInfo.InvariantCulture)), Color.White, Palette.Primary, Palette.KeySize),
+            };
+            key.Node.At(0.5f, 0.5f, x, y, 204, 156);
+            buttons.Add(key);
+        }
+
+        gameUi.keypadButtons = buttons.ToArray();
+        holder.AddComponent(new QuizSplitLayout { main = questionPanel, side = keypadNode, landscapeMainShare = 0.56f, portraitMainShare = 0.4f, gap = 40 });
+    }
+
+    private static void BuildInstructions(Node canvas, GameManager manager, UIManager panels)
+    {
+        Node panel = canvas.CreateChild("InstructPanel").Fill(inset: 60);
+        Node card = Card(panel, new Vector2(1240, 820));
+        Ui.Text(card, "Heading", "How to play", Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -70, 1100, 110, py: 1);
+        Label body = Ui.Text(
+            card,
+            "Body",
+            "When the cogs stop, a question appears.\nType the answer, then press <b>Enter</b>.\nYou will see your results at the end.",
+            Palette.BodySize,
+            Palette.Text);
+        body.Node.At(0.5f, 0.5f, 0, 30, 1080, 380);
+        Button start = Ui.Button(card, "StartButton", "Start", () =>
+        {
+            panels.SetInstructionsActive(false);
+            manager.StartGame();
+        }, textSize: 56);
+        start.Node.At(0.5f, 0, 0, 70, 440, 150, py: 0);
+        start.Node.AddComponent(new AnimateOnClick { butt = start });
+        panels.instructPanel = panel;
+        panels.instructionsFocus = start;
+    }
+
+    private static void BuildPausePanel(Node canvas, UIManager panels)
+    {
+        Node panel = canvas.CreateChild("PausePanel").Fill(inset: 60);
+        Node card = Card(panel, new Vector2(900, 700));
+        Ui.Text(card, "Heading", "Paused", Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -70, 800, 110, py: 1);
+        Button resume = Ui.Button(card, "ResumeButton", "Carry on", () => panels.SetPauseState(false), textSize: 52);
+        resume.Node.At(0.5f, 0.5f, 0, 20, 520, 150);
+        Button leave = Ui.Button(card, "MenuButton", "Back to menu", panels.LoadScene, primary: false);
+        leave.Node.At(0.5f, 0.5f, 0, -180, 520, 130);
+        panel.SetActive(false);
+        panels.PausePanel = panel;
+        panels.pauseFocus = resume;
+    }
+
+    /// <summary>A white card of a design size, scaled to fit wherever it is put.</summary>
+    internal static Node Card(Node parent, Vector2 designSize)
+    {
+        Node holder = parent.CreateChild("Card");
+        holder.AddComponent(new ScaleToFit { DesignSize = designSize });
+        Node face = Ui.Panel(holder, "Face", Color.White, radius: 48, shadow: true);
+        face.Rect.Stretch();
+        return holder;
+    }
+
+    private static Button KeyButton(Node parent, string name, string caption, Action onClick, Color face, Color ink, float textSize)
+    {
+        Node node = parent.CreateChild(name);
+        var image = node.AddComponent(new Image(face)
+        {
+            CornerRadius = 36,
+            OutlineWidth = face == Color.White ? 5 : 0,
+            OutlineColor = Palette.Primary,
+            ShadowColor = Palette.Shadow,
+        });
+        Ui.Text(node, "Caption", caption, textSize, ink, bold: true);
+        var button = node.AddComponent(new Button { TargetGraphic = image });
+        button.Clicked.Add(onClick);
+        node.AddComponent(new AnimateOnClick { butt = button });
+        return button;
+    }
+
+    /// <summary>A square control with a picture; the handler gets true, as the pause control needs.</summary>
+    private static Button IconButton(Node parent, string name, Picture picture, Action<bool> onClick, bool argument, Color? face = null)
+    {
+        Node node = parent.CreateChild(name);
+        Color colour = face ?? Color.White;
+        var image = node.AddComponent(new Image(colour)
+        {
+            CornerRadius = face is null ? -0.25f : 36,
+            OutlineWidth = face is null ? 5 : 0,
+            OutlineColor = Palette.Primary,
+            ShadowColor = Palette.Shadow,
+        });
+        Node icon = node.CreateChild("Icon").Fill(0.2f, 0.2f, 0.8f, 0.8f);
+        icon.AddComponent(new Image { Picture = picture, Color = Palette.Primary });
+        var button = node.AddComponent(new Button { TargetGraphic = image });
+        button.Clicked.Add(() => onClick(argument));
+        node.AddComponent(new AnimateOnClick { butt = button });
+        return button;
     }
 }

@@ -3,7 +3,7 @@ using Platform;
 /// <summary>Steps to the next or previous scene in build order; bound to controls.</summary>
 public class SceneMan : Component
 {
-    public Component? gMan;
+    public GameManager? gMan;
 
     public void LoadNext() => Runtime.LoadScene(Runtime.ActiveSceneBuildIndex + 1);
 

@@ -1,0 +1,38 @@
+using Platform;
+
+namespace TimesTablesApp.Screens;
+
+/// <summary>Colours and sizes of the game screen and the results board.</summary>
+public static partial class Palette
+{
+    /// <summary>The Enter key: a deeper bluish green, so its white caption stays readable (5.6 : 1).</summary>
+    public static readonly Color EnterKey = Color.FromHex("#007A5A");
+
+    /// <summary>
+    /// The markers: the inner disc in the colour-blind-safe state colour, the outer ring a deeper shade of
+    /// it. The symbol (tick, tilde, cross) tells the states apart by shape as well: white on green and
+    /// vermillion, near-black on the light orange, where white would not stand out.
+    /// </summary>
+    // Those taken from the base palette are read through properties: static fields of the other part of
+    // this partial class may not be set yet when these are.
+    public static readonly Color CorrectOuter = Color.FromHex("#006B4F");
+    public static Color CorrectInner => Correct;
+    public static readonly Color PartlyOuter = Color.FromHex("#9A6500");
+    public static Color PartlyInner => Partly;
+    public static readonly Color IncorrectOuter = Color.FromHex("#9E4300");
+    public static Color IncorrectInner => Incorrect;
+    public static Color PartlySymbol => Text;
+
+    /// <summary>Behind the instructions and pause cards: a pale veil, the quiz beneath is hidden anyway.</summary>
+    public static Color Veil => Sky.WithAlpha(0.4f);
+
+    /// <summary>The answer field's digits.</summary>
+    public const float AnswerSize = 120;
+
+    /// <summary>Digits on the keypad keys.</summary>
+    public const float KeySize = 80;
+
+    /// <summary>The results board's headings and the big totals.</summary>
+    public const float BoardHeadingSize = 40;
+    public const float TotalSize = 96;
+}

@@ -1,0 +1,301 @@
+using Platform;
+
+/// <summary>
+/// The quiz controller of the game screen: builds the question pool from the player's settings and the
+/// authored quotas, then runs the quiz question by question and announces every change.
+/// </summary>
+public class GameManager : Component
+{
+    /// <summary>The longest quiz the pool is built for, whatever the store says (a huge stored count would stall the build).</summary>
+    public const int MaxQuizLength = 100;
+
+    /// <summary>Candidates drawn for one new question before the free ones are searched directly.</summary>
+    private const int DrawsBeforeSearch = 200;
+
+    public List<TimesTablesData> timesTableQuestions = new();
+
+    public List<Question> Questions = new();
+
+    public Timer? timer;
+
+    public bool IsPracticeQuestion = true;
+
+    private int currentQuestionIndex;
+    private int _quizLength = 25;
+    private bool _quizHasPractice;
+    private bool _started;
+    private bool _ended;
+
+    /// <summary>Raised whenever the current question changes.</summary>
+    public GameEvent OnQuestionChanged { get; } = new();
+
+    public bool practiceActive => Runtime.Preferences.GetInt("PracticeQuestionEnabled", 1) == 1;
+
+    /// <summary>A stored length of 0 or less means no countdown.</summary>
+    public bool timerActive => Runtime.Preferences.GetInt("SecondsPerQuestion", 0) > 0;
+
+    public float timerTime => Math.Max(0, Runtime.Preferences.GetInt("SecondsPerQuestion", 0));
+
+    public int totalQuestions => Runtime.Preferences.GetInt("NumberOfQuestions", 25);
+
+    /// <summary>
+    /// The number of questions this quiz asks, fixed when the pool is built: a setting changed during the
+    /// quiz must not make it ask past its pool.
+    /// </summary>
+    public int QuizLength => _quizLength;
+
+    /// <summary>Whether this quiz's pool ends with a practice question (fixed with the pool).</summary>
+    public bool QuizHasPractice => _quizHasPractice;
+
+    public bool HasStarted => _started;
+
+    public int CurrentQuestionIndex
+    {
+        get => currentQuestionIndex;
+        set
+        {
+            currentQuestionIndex = value;
+            OnQuestionChanged.Raise();
+        }
+    }
+
+    public bool FinalQuestionCompleted => currentQuestionIndex > QuizLength - 1;
+
+    protected override void OnCreated()
+    {
+        GenerateQuestionPool();
+        VorlaStandardClasses.VorlaDebug.Log(string.Create(
+            System.Globalization.CultureInfo.InvariantCulture,
+            $"Quiz of {QuizLength} questions{(QuizHasPractice ? " after a practice question" : string.Empty)}, {(timerActive ? $"{timerTime} s each" : "no countdown")}"));
+        if (timerActive && timer?.timerSliderGO is { } slider)
+        {
+            slider.SetActive(true);
+        }
+    }
+
+    /// <summary>Starts the quiz; only the first call counts.</summary>
+    public void StartGame()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        currentQuestionIndex = -1;
+        IsPracticeQuestion = QuizHasPractice;
+        MoveToNextQuestion();
+    }
+
+    public void QuestionCompleted() => MoveToNextQuestion();
+
+    public void MoveToNextQuestion()
+    {
+        if (_ended)
+        {
+            return;
+        }
+
+        if (IsPracticeQuestion)
+        {
+            // Subscribers must still see the flag set while they show the practice question.
+            OnQuestionChanged.Raise();
+            IsPracticeQuestion = false;
+        }
+        else
+        {
+            CurrentQuestionIndex = currentQuestionIndex + 1;
+        }
+
+        if (currentQuestionIndex <= QuizLength - 1)
+        {
+            return;
+        }
+
+        _ended = true;
+        timer?.PauseTimer();
+        CurrentQuestionIndex = QuizLength;
+        Runtime.FindFirst<ScoreBoard>()?.RefreshUI(null);
+    }
+
+    // ---- the pool ----
+
+    private void GenerateQuestionPool()
+    {
+        int requested = totalQuestions;
+        _quizLength = requested < 1 ? 25 : Math.Min(requested, MaxQuizLength);
+        _quizHasPractice = practiceActive;
+
+        bool built = false;
+        foreach (TimesTablesData data in timesTableQuestions)
+        {
+            if (CheckTimesTableEnabledInSettings(data))
+            {
+                PullPlayerQuestions(data);
+                built = true;
+            }
+        }
+
+        // Every switch stored off: the quiz still runs, with every table counted as included.
+        if (!built && timesTableQuestions.Count > 0)
+        {
+            PullPlayerQuestions(timesTableQuestions[0]);
+        }
+
+        int asked = Questions.Count - (_quizHasPractice && Questions.Count > 0 ? 1 : 0);
+        _quizLength = Math.Min(_quizLength, asked);
+    }
+
+    /// <summary>Builds a complete pool from every included table; the record passed in does not narrow it.</summary>
+    public void PullPlayerQuestions(TimesTablesData timesTablesData)
+    {
+        List<Question> pool = BuildQuotaQuestions();
+
+        List<TimesTablesData> fresh = GetListOfAvailableTimestable();
+        int rejected = 0;
+        while (pool.Count < _quizLength && fresh.Count > 0)
+        {
+            Question candidate = GenerateRandomQuestion(fresh[Runtime.Random.Range(0, fresh.Count)]);
+
+            // Three repeats in a row are turned away; the fourth is taken, so a small set of tables still fills the quiz.
+            if (!QuestionIsInList(pool, candidate) || rejected > 2)
+            {
+                pool.Add(candidate);
+                rejected = 0;
+            }
+            else
+            {
+                rejected++;
+            }
+        }
+
+        var keyed = new List<(Guid Key, Question Question)>(pool.Count);
+        foreach (Question question in pool)
+        {
+            keyed.Add((Runtime.Random.NewId(), question));
+        }
+
+        List<Question> shuffled = keyed.OrderBy(k => k.Key).Select(k => k.Question).ToList();
+        if (_quizHasPractice && fresh.Count > 0)
+        {
+            shuffled.Add(GenerateRandomQuestion(fresh[Runtime.Random.Range(0, fresh.Count)]));
+        }
+
+        Questions = shuffled;
+    }
+
+    /// <summary>The minimum and filling steps: the pool before it is topped up to the quiz length.</summary>
+    internal List<Question> BuildQuotaQuestions()
+    {
+        List<TimesTablesData> available = GetListOfAvailableTimestable();
+        var pool = new List<Question>();
+        foreach (TimesTablesData record in available)
+        {
+            for (int i = 0; i < record.minimumNumberOfQuestions; i++)
+            {
+                Question? question = DrawNewQuestion(pool, record);
+                if (question is null)
+                {
+                    break;
+                }
+
+                pool.Add(question);
+            }
+        }
+
+        int cap = available.Sum(r => r.maximumNumberOfQuestions);
+        while (pool.Count <= cap && available.Count > 0)
+        {
+            int index = Runtime.Random.Range(0, available.Count);
+            TimesTablesData record = available[index];
+            Question? question = MaximumQuestionsForTableReached(pool, record) ? null : DrawNewQuestion(pool, record);
+            if (question is null)
+            {
+                // Full, or nothing new left to ask: either way the table takes no more.
+                available.RemoveAt(index);
+                continue;
+            }
+
+            pool.Add(question);
+        }
+
+        return pool;
+    }
+
+    public List<TimesTablesData> GetListOfAvailableTimestable()
+    {
+        var included = timesTableQuestions.Where(d => CheckIfTimesTableIncluded(d.timesTable)).ToList();
+
+        // No table switched on (the menu never allows it, a hand-edited store might): every table counts.
+        return included.Count > 0 ? included : new List<TimesTablesData>(timesTableQuestions);
+    }
+
+    public bool CheckTimesTableEnabledInSettings(TimesTablesData data) =>
+        Runtime.Preferences.GetInt(data.timesTable.ToString(), 1) == 1;
+
+    public bool CheckIfTimesTableIncluded(TimesTables _timestable) =>
+        Runtime.Preferences.GetInt(_timestable.ToString(), 0) == 1;
+
+    public bool MaximumQuestionsForTableReached(List<Question> _questionSet, TimesTablesData _timesTablesData)
+    {
+        int table = (int)_timesTablesData.timesTable;
+        return _questionSet.Count(q => q.x == table) >= _timesTablesData.maximumNumberOfQuestions;
+    }
+
+    public Question GenerateRandomQuestion(TimesTablesData _timeTableData) =>
+        new((int)_timeTableData.timesTable, Runtime.Random.Range(2, 12));
+
+    public bool QuestionIsInList(List<Question> _questions, Question _question) =>
+        _questions.Exists(q => q.SameAs(_question.x, _question.y));
+
+    /// <summary>A question of the table that the pool lacks, or null when the table has none left.</summary>
+    private Question? DrawNewQuestion(List<Question> pool, TimesTablesData record)
+    {
+        int table = (int)record.timesTable;
+        int firstFree = 0;
+        for (int y = 2; y <= 11 && firstFree == 0; y++)
+        {
+            if (!pool.Exists(q => q.SameAs(table, y)))
+            {
+                firstFree = y;
+            }
+        }
+
+        if (firstFree == 0)
+        {
+            return null;
+        }
+
+        // Drawing until a new one comes keeps every free question equally likely; the cap only guards the loop.
+        for (int draw = 0; draw < DrawsBeforeSearch; draw++)
+        {
+            Question candidate = GenerateRandomQuestion(record);
+            if (!QuestionIsInList(pool, candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return new Question(table, firstFree);
+    }
+
+    /// <summary>One multiplication: table <see cref="x"/> times multiplier <see cref="y"/>.</summary>
+    public class Question
+    {
+        public readonly int x;
+        public readonly int y;
+
+        public Question(int x, int y)
+        {
+            this.x = x;
+            this.y = y;
+        }
+
+        public int answer => x * y;
+
+        /// <summary>3 x 4 and 4 x 3 are the same question.</summary>
+        public bool SameAs(int a, int b) => (x == a && y == b) || (x == b && y == a);
+
+        public override string ToString() => $"{x} x {y}";
+    }
+}

@@ -1,0 +1,228 @@
+using System.Collections;
+using System.Globalization;
+using Platform;
+using VorlaStandardClasses;
+
+/// <summary>
+/// The question screen: shows each announced question and its counter, runs the three-second
+/// intermission, takes the answer (keypad Enter, Return, the numeric keypad's Enter or the countdown),
+/// records it on the results board and asks for the next question; after the last it shows the results.
+/// </summary>
+public class GameUI : Component
+{
+    public GameManager? gameManager;
+    public Keypad? keypad;
+    public Label? questionNumber;
+    public Label? displayQuestion;
+    public TextField? answerInput;
+    public Node? cog1;
+    public Node? cog2;
+    public Node? cog3;
+    public Node? cogArea;
+    public Node? GameHolder;
+    public Button[] keypadButtons = [];
+    public Node? scoreboard;
+    public StateAnimator? scoreBoardAnim;
+    public bool inputEnabled;
+
+    /// <summary>The counter's colours: red for the practice question, blue for counted ones.</summary>
+    public Color practiceColour = new(0.8584906f, 0.07694017f, 0.07694017f, 1f);
+    public Color questionColour = new(0f, 0.4588236f, 0.7333333f, 1f);
+
+    private Routine? _intermission;
+    private UIManager? _panels;
+    private ScoreBoard? _board;
+    private Timer? _subscribedTimer;
+
+    protected override void OnStarted()
+    {
+        GameHolder?.SetActive(false);
+        EnableKeyboard(false);
+        gameManager?.OnQuestionChanged.Add(OnNewQuestion);
+        keypad?.OnEnterPressed.Add(PlayerPressedEnter);
+        _subscribedTimer = gameManager?.timer;
+        _subscribedTimer?.OnTimerComplete.Add(PlayerPressedEnter);
+        if (keypad is not null)
+        {
+            // 0 puts the keypad first among its siblings (left), anything else second (right).
+            keypad.Node.SiblingIndex = Runtime.Preferences.GetInt("KeypadPlacement", 1) == 0 ? 0 : 1;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!inputEnabled || PlayBlocked)
+        {
+            return;
+        }
+
+        if (Runtime.Ui.KeyWentDown(Key.Return) || Runtime.Ui.KeyWentDown(Key.KeypadEnter))
+        {
+            PlayerPressedEnter();
+            return;
+        }
+
+        // After a pause the control that had the focus is gone; typing goes back to the answer.
+        if (Runtime.Ui.Focused is null)
+        {
+            answerInput?.Activate();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        gameManager?.OnQuestionChanged.Remove(OnNewQuestion);
+        keypad?.OnEnterPressed.Remove(PlayerPressedEnter);
+        _subscribedTimer?.OnTimerComplete.Remove(PlayerPressedEnter);
+    }
+
+    /// <summary>Submits the answer field's text for the current question and moves on.</summary>
+    public void PlayerPressedEnter()
+    {
+        // While the instructions or the pause panel show, nothing submits: a countdown that ran out waits for the resume.
+        if (gameManager is null || PlayBlocked)
+        {
+            return;
+        }
+
+        int index = gameManager.CurrentQuestionIndex;
+        if (index >= 0 && index < gameManager.Questions.Count)
+        {
+            GameManager.Question question = gameManager.Questions[index];
+            Board?.AddDataToLocation(answerInput?.Text ?? string.Empty, question.x, question.y);
+        }
+
+        gameManager.MoveToNextQuestion();
+    }
+
+    public void Intermission()
+    {
+        gameManager?.timer?.PauseTimer();
+        GameHolder?.SetActive(false);
+        EnableKeyboard(false);
+
+        // One intermission at a time: a new one replaces any still running.
+        StopRoutine(_intermission);
+        _intermission = StartRoutine(Cogs());
+    }
+
+    public IEnumerator Cogs()
+    {
+        GameHolder?.SetActive(false);
+        cogArea?.SetActive(true);
+        cog1?.SetActive(true);
+        cog2?.SetActive(true);
+        cog3?.SetActive(true);
+        yield return Wait.Seconds(1);
+        cog3?.SetActive(false);
+        yield return Wait.Seconds(1);
+        cog2?.SetActive(false);
+        yield return Wait.Seconds(1);
+        cog1?.SetActive(false);
+        GameHolder?.SetActive(true);
+        cogArea?.SetActive(false);
+        if (answerInput is not null)
+        {
+            answerInput.Text = string.Empty;
+        }
+
+        EnableKeyboard(true);
+        gameManager?.timer?.ResetTimer();
+        answerInput?.Activate();
+    }
+
+    public void EnableKeyboard(bool _enabled)
+    {
+        inputEnabled = _enabled;
+        foreach (Button button in keypadButtons)
+        {
+            button.Interactable = _enabled;
+        }
+    }
+
+    public void ShowScoreboard()
+    {
+        if (scoreboard is null)
+        {
+            return;
+        }
+
+        // The board waits hidden during the quiz; its markers take their colours as it appears.
+        scoreboard.SetActive(true);
+        scoreBoardAnim = scoreboard.GetComponent<StateAnimator>();
+        scoreBoardAnim?.Play("ScoreBoardAnim");
+    }
+
+    private bool PlayBlocked => Panels is { BlocksPlay: true };
+
+    private UIManager? Panels => _panels is { IsAlive: true } ? _panels : _panels = Runtime.FindFirst<UIManager>();
+
+    private ScoreBoard? Board => _board is { IsAlive: true } ? _board : _board = Runtime.FindFirst<ScoreBoard>();
+
+    private void OnNewQuestion()
+    {
+        if (gameManager is null)
+        {
+            return;
+        }
+
+        if (gameManager.CurrentQuestionIndex > gameManager.QuizLength - 1)
+        {
+            GameCompleted();
+            return;
+        }
+
+        SetupQuestionText();
+        SetupQuestionCountText();
+        Intermission();
+    }
+
+    private void SetupQuestionText()
+    {
+        if (gameManager is null || gameManager.Questions.Count == 0)
+        {
+            return;
+        }
+
+        bool practice = gameManager.IsPracticeQuestion;
+        int index = gameManager.CurrentQuestionIndex;
+        GameManager.Question question = practice ? gameManager.Questions[^1] : gameManager.Questions[Math.Clamp(index, 0, gameManager.Questions.Count - 1)];
+        string text = string.Create(CultureInfo.InvariantCulture, $"{question.x} x {question.y}");
+        if (displayQuestion is not null)
+        {
+            displayQuestion.Text = text;
+        }
+
+        VorlaDebug.Log(practice ? $"Practice question: {text}" : string.Create(CultureInfo.InvariantCulture, $"Question {index + 1}: {text}"));
+    }
+
+    private void SetupQuestionCountText()
+    {
+        if (gameManager is null || questionNumber is null)
+        {
+            return;
+        }
+
+        if (gameManager.IsPracticeQuestion)
+        {
+            questionNumber.Text = "Practice Question";
+            questionNumber.Color = practiceColour;
+        }
+        else
+        {
+            questionNumber.Text = string.Create(CultureInfo.InvariantCulture, $"Question: {gameManager.CurrentQuestionIndex + 1} / {gameManager.QuizLength}");
+            questionNumber.Color = questionColour;
+        }
+    }
+
+    private void GameCompleted()
+    {
+        EnableKeyboard(false);
+        StopRoutine(_intermission);
+        Panels?.EndScreen();
+        _subscribedTimer?.OnTimerComplete.Remove(PlayerPressedEnter);
+        keypad?.OnEnterPressed.Remove(PlayerPressedEnter);
+        GameHolder?.SetActive(false);
+        ShowScoreboard();
+    }
+}

@@ -1,0 +1,172 @@
+using Platform;
+
+namespace GameTests.Quiz;
+
+/// <summary>The pool built from the settings and the authored quotas.</summary>
+public class QuestionPoolTests
+{
+    private static readonly TimesTablesData[] Quotas = DataList.CompleteList().List;
+
+    [Fact]
+    public void The_authored_quotas_cover_tables_two_to_twelve_in_order()
+    {
+        Assert.Equal(Enumerable.Range(2, 11), Quotas.Select(q => (int)q.timesTable));
+        Assert.All(Quotas, q => Assert.InRange(q.minimumNumberOfQuestions, 0, q.maximumNumberOfQuestions));
+    }
+
+    [Fact]
+    public void With_every_table_on_each_table_reaches_its_maximum_and_the_quota_steps_never_hold_a_question_twice()
+    {
+        for (int seed = 0; seed < 300; seed++)
+        {
+            using var pool = new PoolRun(seed, AllTablesOn());
+            List<GameManager.Question> quota = pool.Manager.BuildQuotaQuestions();
+            foreach (TimesTablesData record in Quotas)
+            {
+                Assert.True(
+                    quota.Count(q => q.x == (int)record.timesTable) == record.maximumNumberOfQuestions,
+                    $"seed {seed}: {record.timesTable} has {quota.Count(q => q.x == (int)record.timesTable)} questions, not its maximum {record.maximumNumberOfQuestions}");
+            }
+
+            AssertNoQuestionTwice(quota, $"seed {seed}");
+            Assert.All(pool.Manager.Questions, q => Assert.InRange(q.y, 2, 11));
+        }
+    }
+
+    [Fact]
+    public void The_practice_question_is_one_extra_entry_at_the_end()
+    {
+        using var all = new PoolRun(4, [.. AllTablesOn(), ("PracticeQuestionEnabled", 1)]);
+
+        // The quotas add up to 30, more than the 25 asked: the surplus is never asked.
+        Assert.Equal(31, all.Manager.Questions.Count);
+        Assert.Equal(25, all.Manager.QuizLength);
+
+        // One record, so one build: the same seed shuffles alike, and the practice question is simply appended.
+        TimesTablesData[] twelves = [new(10, 10, TimesTables.twelveTimesTable)];
+        using var without = new PoolRun(4, twelves, ("twelveTimesTable", 1), ("NumberOfQuestions", 10), ("PracticeQuestionEnabled", 0));
+        using var with = new PoolRun(4, twelves, ("twelveTimesTable", 1), ("NumberOfQuestions", 10), ("PracticeQuestionEnabled", 1));
+        Assert.Equal(10, without.Manager.Questions.Count);
+        Assert.Equal(11, with.Manager.Questions.Count);
+        Assert.Equal(without.Manager.Questions.Select(q => q.ToString()), with.Manager.Questions.Take(10).Select(q => q.ToString()));
+        Assert.Equal(12, with.Manager.Questions[^1].x);
+    }
+
+    [Theory]
+    [InlineData(TimesTables.sevenTimesTable)]
+    [InlineData(TimesTables.twelveTimesTable)]
+    public void A_table_whose_switch_holds_zero_contributes_nothing(TimesTables off)
+    {
+        using var pool = new PoolRun(2, [.. AllTablesOn().Where(s => s.Key != off.ToString()), (off.ToString(), 0)]);
+        Assert.DoesNotContain(pool.Manager.Questions.SkipLast(1), q => q.x == (int)off);
+    }
+
+    [Theory]
+    [InlineData(TimesTables.elevenTimesTable, 25)]
+    [InlineData(TimesTables.twoTimesTable, 50)]
+    public void A_single_table_fills_a_long_quiz_with_repeats(TimesTables only, int count)
+    {
+        using var pool = new PoolRun(9, (only.ToString(), 1), ("NumberOfQuestions", count), ("PracticeQuestionEnabled", 0));
+        List<GameManager.Question> questions = pool.Manager.Questions;
+        Assert.Equal(count, questions.Count);
+        Assert.All(questions, q => Assert.Equal((int)only, q.x));
+
+        // All ten of the table's questions come before any repeat is let in.
+        Assert.Equal(10, questions.Select(q => q.y).Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_no_table_switched_on_every_table_counts(bool storedOff)
+    {
+        (string, int)[] settings = storedOff ? Quotas.Select(q => (q.timesTable.ToString(), 0)).ToArray() : [];
+        using var pool = new PoolRun(5, settings);
+        Assert.Equal(25, pool.Manager.QuizLength);
+        Assert.Equal(Enumerable.Range(2, 11), pool.Manager.Questions.Select(q => q.x).Distinct().Order());
+    }
+
+    [Fact]
+    public void Quotas_that_cannot_be_met_still_end_the_build()
+    {
+        TimesTablesData[] greedy = [new(10, 10, TimesTables.twoTimesTable), new(10, 10, TimesTables.threeTimesTable), new(12, 3, TimesTables.fourTimesTable)];
+        using var pool = new PoolRun(3, greedy, ("twoTimesTable", 1), ("threeTimesTable", 1), ("fourTimesTable", 1), ("PracticeQuestionEnabled", 0));
+        List<GameManager.Question> quota = pool.Manager.BuildQuotaQuestions();
+
+        // 2 x 3 and 2 x 4 leave three and four one question short; four keeps what it can of its minimum over its maximum.
+        Assert.Equal(10, quota.Count(q => q.x == 2));
+        Assert.Equal(9, quota.Count(q => q.x == 3));
+        Assert.Equal(8, quota.Count(q => q.x == 4));
+        AssertNoQuestionTwice(quota, "greedy quotas");
+    }
+
+    [Theory]
+    [InlineData(0, 25)]
+    [InlineData(-3, 25)]
+    [InlineData(1, 1)]
+    [InlineData(1_000_000, GameManager.MaxQuizLength)]
+    public void A_stored_question_count_out_of_range_still_gives_a_playable_quiz(int stored, int expected)
+    {
+        using var pool = new PoolRun(6, ("NumberOfQuestions", stored), ("PracticeQuestionEnabled", 0));
+        Assert.Equal(expected, pool.Manager.QuizLength);
+        Assert.True(pool.Manager.Questions.Count >= expected);
+    }
+
+    [Fact]
+    public void Questions_are_the_same_in_either_order()
+    {
+        using var pool = new PoolRun(1);
+        var list = new List<GameManager.Question> { new(3, 4) };
+        Assert.True(pool.Manager.QuestionIsInList(list, new GameManager.Question(4, 3)));
+        Assert.True(pool.Manager.QuestionIsInList(list, new GameManager.Question(3, 4)));
+        Assert.False(pool.Manager.QuestionIsInList(list, new GameManager.Question(3, 5)));
+        Assert.Equal(12, new GameManager.Question(3, 4).answer);
+    }
+
+    [Fact]
+    public void The_two_switch_checks_differ_only_in_their_default()
+    {
+        using var pool = new PoolRun(1);
+        Assert.True(pool.Manager.CheckTimesTableEnabledInSettings(Quotas[0]));
+        Assert.False(pool.Manager.CheckIfTimesTableIncluded(TimesTables.twoTimesTable));
+    }
+
+    private static (string Key, int Value)[] AllTablesOn() => Quotas.Select(q => (q.timesTable.ToString(), 1)).ToArray();
+
+    private static void AssertNoQuestionTwice(List<GameManager.Question> questions, string context)
+    {
+        for (int i = 0; i < questions.Count; i++)
+        {
+            for (int j = i + 1; j < questions.Count; j++)
+            {
+                Assert.False(questions[i].SameAs(questions[j].x, questions[j].y), $"{context}: {questions[i]} and {questions[j]} are the same question");
+            }
+        }
+    }
+
+    /// <summary>A controller created on a bare runtime: creating it builds the pool.</summary>
+    private sealed class PoolRun : IDisposable
+    {
+        private readonly Runtime _runtime;
+
+        public PoolRun(int seed, params (string Key, int Value)[] settings)
+            : this(seed, Quotas, settings)
+        {
+        }
+
+        public PoolRun(int seed, TimesTablesData[] quotas, params (string Key, int Value)[] settings)
+        {
+            _runtime = new Runtime(new RuntimeOptions { Random = new SeededRandom(seed), LogSink = new RecordingLogSink() });
+            foreach ((string key, int value) in settings)
+            {
+                _runtime.Preferences.SetInt(key, value);
+            }
+
+            Manager = _runtime.CreateNode("GameManager").AddComponent(new GameManager { timesTableQuestions = quotas.ToList() });
+        }
+
+        public GameManager Manager { get; }
+
+        public void Dispose() => _runtime.Dispose();
+    }
+}
