@@ -107,28 +107,13 @@ public sealed partial class QuizWindowTests
         File.Delete(dump);
     }
 
-    /// <summary>
-    /// Starts the game on the game screen with the given settings, written into its configuration folder
-    /// the moment it starts. Should the game have read its store first, its quiz line says so and it is
-    /// started once more.
-    /// </summary>
+    /// <summary>Starts the game on the game screen with the given settings already in its store.</summary>
     private GameProcess StartWithSettings(string dump, string settingsJson, string expectedQuiz)
     {
-        for (int attempt = 1; ; attempt++)
-        {
-            GameProcess game = GameProcess.Start(_output, ["--screen", "Game", "--layout-dump", dump], name: "quiz");
-            Directory.CreateDirectory(Path.GetDirectoryName(game.PreferencesPath)!);
-            File.WriteAllText(game.PreferencesPath + ".seed", settingsJson);
-            File.Move(game.PreferencesPath + ".seed", game.PreferencesPath, overwrite: true);
-            OutputLine quiz = game.WaitForLine(l => l.StartsWith("info: Quiz of ", StringComparison.Ordinal));
-            if (quiz.Text == expectedQuiz || attempt == 3)
-            {
-                Assert.Equal(expectedQuiz, quiz.Text);
-                return game;
-            }
-
-            game.Dispose();
-        }
+        GameProcess game = GameProcess.Start(_output, ["--screen", "Game", "--layout-dump", dump], name: "quiz", settingsJson: settingsJson);
+        OutputLine quiz = game.WaitForLine(l => l.StartsWith("info: Quiz of ", StringComparison.Ordinal));
+        Assert.Equal(expectedQuiz, quiz.Text);
+        return game;
     }
 
     private static Dictionary<string, float[]> WaitForLayout(string path, string mustHave)

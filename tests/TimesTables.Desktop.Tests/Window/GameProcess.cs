@@ -124,8 +124,11 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(ITestOutputHelper? output, params string[] args) =>
         Start(output, [.. args], name: null);
 
-    /// <summary>As above; <paramref name="name"/> prefixes the screenshots' file names.</summary>
-    public static GameProcess Start(ITestOutputHelper? output, IReadOnlyList<string> args, string? name)
+    /// <summary>
+    /// As above; <paramref name="name"/> prefixes the screenshots' file names, and <paramref name="settingsJson"/>,
+    /// when given, is the preference file the game finds on its first start.
+    /// </summary>
+    public static GameProcess Start(ITestOutputHelper? output, IReadOnlyList<string> args, string? name, string? settingsJson = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -145,6 +148,13 @@ public sealed class GameProcess : IDisposable
             string display = xvfb?.Display ?? WindowEnvironment.SessionDisplay!;
             string configHome = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
             Directory.CreateDirectory(configHome);
+            if (settingsJson is not null)
+            {
+                string folder = Path.Combine(configHome, "times-tables");
+                Directory.CreateDirectory(folder);
+                File.WriteAllText(Path.Combine(folder, "preferences.json"), settingsJson);
+            }
+
             return new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args)
             {
                 _holdsSlot = true,
