@@ -195,7 +195,7 @@ public sealed class MenuWindowTests
             using var game = GameProcess.Start(_output, ["--screen", "Menu", "--layout-dump", dump], name: "menu");
             game.WaitForWindow();
             game.WaitForLine(l => l == "info: menu: tables 2,5,10; questions 25 at 0; seconds button 0; practice on; sound off; keypad right");
-            var layout = WaitForLayout(dump, "MenuCanvas/Board/SettingsBar/SoundButton");
+            var layout = LayoutFile.WaitFor(dump, "MenuCanvas/Board/SettingsBar/SoundButton");
             game.Focus();
             if (WindowEnvironment.Import is not null)
             {
@@ -216,7 +216,7 @@ public sealed class MenuWindowTests
             game.WaitForLine(l => l.StartsWith("info: menu: tables 5,7,8,10;", StringComparison.Ordinal) && l.EndsWith("sound on; keypad right", StringComparison.Ordinal));
 
             Click("MenuCanvas/Board/SettingsBar/CustomisationButton");
-            layout = WaitForLayout(dump, "PanelCanvas/CustomisationPanel/Card/QuestionSlider");
+            layout = LayoutFile.WaitFor(dump, "PanelCanvas/CustomisationPanel/Card/QuestionSlider");
             float[] track = layout["PanelCanvas/CustomisationPanel/Card/QuestionSlider"];
             int y = (int)(track[1] + (track[3] / 2));
             game.Drag((int)track[0] + 5, y, (int)(track[0] + track[2]) - 5, y);
@@ -271,34 +271,5 @@ public sealed class MenuWindowTests
     {
         using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
         return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
-    }
-
-    /// <summary>Waits until the dump holds a node and returns every node's rectangle in window pixels.</summary>
-    private static Dictionary<string, float[]> WaitForLayout(string path, string mustHave)
-    {
-        DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            if (File.Exists(path))
-            {
-                try
-                {
-                    using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-                    JsonElement nodes = doc.RootElement.GetProperty("nodes");
-                    if (nodes.TryGetProperty(mustHave, out _))
-                    {
-                        return nodes.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
-                    }
-                }
-                catch (Exception e) when (e is JsonException or IOException)
-                {
-                    // Being replaced right now; try again.
-                }
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new TimeoutException($"No layout with {mustHave} appeared in {path}.");
     }
 }

@@ -47,7 +47,7 @@ public sealed partial class QuizWindowTests
             runtime.StepFrames(2);
             foreach (Canvas canvas in runtime.Ui.Canvases)
             {
-                AssertInside(canvas.Node, canvas.ScaleFactor, w, h);
+                ScreenAssert.Inside(canvas.Node, canvas.ScaleFactor, w, h);
             }
 
             // Readable in both shapes: a marker at least 28 window pixels across even in the smallest window.
@@ -86,7 +86,7 @@ public sealed partial class QuizWindowTests
         }
 
         game.WaitForLine(l => l == "info: Results: 2 right out of 3");
-        var layout = WaitForLayout(dump, "GameCanvas/Scoreboard/Body/SideArea/Side/MenuButton");
+        var layout = LayoutFile.WaitFor(dump, "GameCanvas/Scoreboard/Body/SideArea/Side/MenuButton");
         Thread.Sleep(600);
         if (WindowEnvironment.Import is not null)
         {
@@ -114,56 +114,6 @@ public sealed partial class QuizWindowTests
         OutputLine quiz = game.WaitForLine(l => l.StartsWith("info: Quiz of ", StringComparison.Ordinal));
         Assert.Equal(expectedQuiz, quiz.Text);
         return game;
-    }
-
-    private static Dictionary<string, float[]> WaitForLayout(string path, string mustHave)
-    {
-        DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            if (File.Exists(path))
-            {
-                try
-                {
-                    using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-                    JsonElement nodes = doc.RootElement.GetProperty("nodes");
-                    if (nodes.TryGetProperty(mustHave, out _))
-                    {
-                        return nodes.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
-                    }
-                }
-                catch (Exception e) when (e is JsonException or IOException)
-                {
-                    // Being replaced right now; try again.
-                }
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new TimeoutException($"No layout with {mustHave} appeared in {path}.");
-    }
-
-    private static void AssertInside(Node node, float scale, int width, int height)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (node.GetComponent<Graphic>() is not null)
-        {
-            RectF b = node.Rect.CanvasBounds;
-            float x = b.X * scale, y = height - (b.YMax * scale), w = b.Width * scale, h = b.Height * scale;
-            Assert.True(
-                x >= -1 && y >= -1 && x + w <= width + 1 && y + h <= height + 1,
-                $"\"{node.Name}\" at ({x:0}, {y:0}) size {w:0} x {h:0} leaves the {width} x {height} window");
-        }
-
-        foreach (Node child in node.Children)
-        {
-            AssertInside(child, scale, width, height);
-        }
     }
 
     [GeneratedRegex(@"Question \d+: (\d+) x (\d+)$")]

@@ -25,32 +25,10 @@ public class ScreenFitTests
             Assert.Equal(screen, runtime.ActiveScene!.Name);
             foreach (Canvas canvas in runtime.Ui.Canvases)
             {
-                AssertInside(canvas.Node, canvas.ScaleFactor, w, h);
+                ScreenAssert.Inside(canvas.Node, canvas.ScaleFactor, w, h);
             }
         }
 
         Assert.Empty(sink.Messages(LogLevel.Error));
-    }
-
-    private static void AssertInside(Node node, float scale, int width, int height)
-    {
-        if (!node.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        if (node.GetComponent<Graphic>() is not null)
-        {
-            RectF b = node.Rect.CanvasBounds;
-            float x = b.X * scale, y = height - (b.YMax * scale), w = b.Width * scale, h = b.Height * scale;
-            Assert.True(
-                x >= -1 && y >= -1 && x + w <= width + 1 && y + h <= height + 1,
-                $"\"{node.Name}\" at ({x:0}, {y:0}) size {w:0} x {h:0} leaves the {width} x {height} window");
-        }
-
-        foreach (Node child in node.Children)
-        {
-            AssertInside(child, scale, width, height);
-        }
     }
 }

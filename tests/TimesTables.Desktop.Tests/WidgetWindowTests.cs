@@ -1,4 +1,3 @@
-using System.Text.Json;
 using DesktopTests.Window;
 using Xunit.Abstractions;
 
@@ -18,7 +17,7 @@ public sealed class WidgetWindowTests
         using var game = GameProcess.Start(_output, ["--screen", "widgets", "--layout-dump", dump], name: "widgets");
         game.WaitForWindow();
         game.WaitForLine(l => l == "info: Scene loaded: Widgets");
-        var layout = WaitForLayout(dump, 1280, 720);
+        var layout = LayoutFile.WaitFor(dump, "WidgetsCanvas/Board/Button", 1280, 720);
         game.Focus();
 
         (int X, int Y) Centre(string name)
@@ -59,7 +58,7 @@ public sealed class WidgetWindowTests
         }
 
         game.Resize(720, 1280);
-        var portrait = WaitForLayout(dump, 720, 1280);
+        var portrait = LayoutFile.WaitFor(dump, "WidgetsCanvas/Board/Button", 720, 1280);
         if (WindowEnvironment.Import is not null)
         {
             Thread.Sleep(300);
@@ -80,36 +79,5 @@ public sealed class WidgetWindowTests
 
         Assert.DoesNotContain(game.Lines, l => l.Text.StartsWith("error:", StringComparison.Ordinal));
         File.Delete(dump);
-    }
-
-    /// <summary>Waits until the dump describes a window of the given size and returns its node rectangles.</summary>
-    private static Dictionary<string, float[]> WaitForLayout(string path, int width, int height, string mustHave = "WidgetsCanvas/Board/Button")
-    {
-        DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < until)
-        {
-            if (File.Exists(path))
-            {
-                try
-                {
-                    using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-                    JsonElement window = doc.RootElement.GetProperty("window");
-                    if (window[0].GetInt32() == width && window[1].GetInt32() == height
-                        && doc.RootElement.GetProperty("nodes").TryGetProperty(mustHave, out _))
-                    {
-                        return doc.RootElement.GetProperty("nodes").EnumerateObject()
-                            .ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
-                    }
-                }
-                catch (Exception e) when (e is JsonException or IOException)
-                {
-                    // Being replaced right now; try again.
-                }
-            }
-
-            Thread.Sleep(100);
-        }
-
-        throw new TimeoutException($"No layout of a {width} x {height} window appeared in {path}.");
     }
 }
