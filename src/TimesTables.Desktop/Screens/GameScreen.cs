@@ -166,15 +166,19 @@ public static class GameScreen
     private static void BuildInstructions(Node canvas, GameManager manager, UIManager panels)
     {
         Node panel = canvas.CreateChild("InstructPanel").Fill(inset: 60);
-        Node card = Card(panel, new Vector2(1240, 820));
-        Ui.Text(card, "Heading", "How to play", Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -70, 1100, 110, py: 1);
+        Node card = Card(panel, new Vector2(1240, 820), portraitSize: new Vector2(720, 980));
+        Heading(card, "How to play");
         Label body = Ui.Text(
             card,
             "Body",
             "When the cogs stop, a question appears.\nType the answer, then press <b>Enter</b>.\nYou will see your results at the end.",
             Palette.BodySize,
             Palette.Text);
-        body.Node.At(0.5f, 0.5f, 0, 30, 1080, 380);
+
+        // Between the heading and the button over most of the card's width: in the narrower portrait card
+        // each sentence wraps into two even lines.
+        body.Node.Fill(0.15f, 0, 0.85f, 1);
+        body.Node.Rect.SetOffsets(new Vector2(0, 250), new Vector2(0, -190));
         Button start = Ui.Button(card, "StartButton", "Start", () =>
         {
             panels.SetInstructionsActive(false);
@@ -189,8 +193,8 @@ public static class GameScreen
     private static void BuildPausePanel(Node canvas, UIManager panels)
     {
         Node panel = canvas.CreateChild("PausePanel").Fill(inset: 60);
-        Node card = Card(panel, new Vector2(900, 700));
-        Ui.Text(card, "Heading", "Paused", Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -70, 800, 110, py: 1);
+        Node card = Card(panel, new Vector2(900, 700), portraitSize: new Vector2(720, 860));
+        Heading(card, "Paused");
         Button resume = Ui.Button(card, "ResumeButton", "Carry on", () => panels.SetPauseState(false), textSize: 52);
         resume.Node.At(0.5f, 0.5f, 0, 20, 520, 150);
         Button leave = Ui.Button(card, "MenuButton", "Back to menu", panels.LoadScene, primary: false);
@@ -200,11 +204,28 @@ public static class GameScreen
         panels.pauseFocus = resume;
     }
 
-    /// <summary>A white card of a design size, scaled to fit wherever it is put.</summary>
-    internal static Node Card(Node parent, Vector2 designSize)
+    /// <summary>A card's heading along its top edge, as wide as the card.</summary>
+    private static void Heading(Node card, string text)
+    {
+        Label heading = Ui.Text(card, "Heading", text, Palette.HeadingSize, Palette.Primary, bold: true);
+        heading.Node.Rect.AnchorMin = new Vector2(0, 1);
+        heading.Node.Rect.Pivot = new Vector2(0.5f, 1);
+        heading.Node.Rect.SetOffsets(new Vector2(60, -180), new Vector2(-60, -70));
+    }
+
+    /// <summary>
+    /// A white card of a design size, scaled to fit wherever it is put; with a portrait size it turns
+    /// narrower and taller in a portrait window, so that it keeps filling the width there.
+    /// </summary>
+    internal static Node Card(Node parent, Vector2 designSize, Vector2? portraitSize = null)
     {
         Node holder = parent.CreateChild("Card");
-        holder.AddComponent(new ScaleToFit { DesignSize = designSize });
+        var fit = holder.AddComponent(new ScaleToFit { DesignSize = designSize });
+        if (portraitSize is { } tall)
+        {
+            holder.AddComponent(new QuizCardLayout { card = fit, landscapeSize = designSize, portraitSize = tall });
+        }
+
         Node face = Ui.Panel(holder, "Face", Color.White, radius: 48, shadow: true);
         face.Rect.Stretch();
         return holder;

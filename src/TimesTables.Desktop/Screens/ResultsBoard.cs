@@ -37,7 +37,7 @@ public static class ResultsBoard
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
         Node boardArea = body.CreateChild("BoardArea");
         Node sideArea = body.CreateChild("SideArea");
-        body.AddComponent(new QuizSplitLayout { main = boardArea, side = sideArea, landscapeMainShare = 0.63f, portraitMainShare = 0.56f, gap = 40 });
+        body.AddComponent(new QuizSplitLayout { main = boardArea, side = sideArea, landscapeMainShare = 0.63f, portraitMainShare = 0.5f, gap = 40 });
 
         BuildGrid(boardArea, board);
         BuildSide(sideArea, board, panels);
@@ -128,8 +128,11 @@ public static class ResultsBoard
 
     private static void BuildSide(Node area, ScoreBoard board, UIManager panels)
     {
+        // A little shorter in portrait, where the column sits under the board: it then fills the room
+        // beneath instead of shrinking to fit the height.
         Node side = area.CreateChild("Side");
-        side.AddComponent(new ScaleToFit { DesignSize = new Vector2(640, 920) });
+        var fit = side.AddComponent(new ScaleToFit { DesignSize = new Vector2(640, 920) });
+        side.AddComponent(new QuizCardLayout { card = fit, landscapeSize = new Vector2(640, 920), portraitSize = new Vector2(640, 900) });
 
         Node totals = Ui.Panel(side, "Totals", Color.White, radius: 48, shadow: true).At(0.5f, 1, 0, 0, 640, 310, py: 1);
         Ui.Text(totals, "YouGot", "You got", Palette.BodySize, Palette.Text).Node.At(0.5f, 1, 0, -24, 600, 64, py: 1);
@@ -144,7 +147,9 @@ public static class ResultsBoard
         board.questionsRightText = right;
         board.questionCountText = given;
 
-        Node answers = side.CreateChild("Answers").At(0.5f, 1, 0, -340, 640, 400, py: 1);
+        // Between the totals and the menu button, whatever the column's height.
+        Node answers = side.CreateChild("Answers").Fill();
+        answers.Rect.SetOffsets(new Vector2(0, 180), new Vector2(0, -340));
         Node instructions = Ui.Panel(answers, "InstructionPanel", Color.White, radius: 48, shadow: true);
         instructions.Rect.Stretch();
         Ui.Text(instructions, "Text", "Tap a marker to see your answers", Palette.BodySize, Palette.Text).Node.Fill(inset: 50);
@@ -156,10 +161,10 @@ public static class ResultsBoard
         Node face = Ui.Panel(box, "Face", Color.White, radius: 36);
         face.Rect.Stretch();
         face.Rect.SetOffsets(new Vector2(14, 14), new Vector2(-14, -14));
-        board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 120, height: 100);
-        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 45, height: 50);
-        board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -25, height: 90);
-        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -115, height: 64);
+        board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 108, height: 100);
+        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 33, height: 50);
+        board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -37, height: 90);
+        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -127, height: 64);
         box.SetActive(false);
 
         Button menu = Ui.Button(side, "MenuButton", "Menu", panels.LoadScene, textSize: 56);

@@ -6,7 +6,7 @@ using Platform;
 /// sibling order, so moving one first moves it to the left), one above the other in portrait with the
 /// main part on top. Used for the question beside the keypad and the board beside its side column.
 /// </summary>
-public class QuizSplitLayout : Component
+public class QuizSplitLayout : QuizOrientationLayout
 {
     public Node? main;
     public Node? side;
@@ -18,28 +18,19 @@ public class QuizSplitLayout : Component
     /// <summary>Room between the two parts, in reference units.</summary>
     public float gap = 40;
 
-    private bool? _portrait;
     private bool _mainFirst;
 
-    protected override void OnStarted() => Arrange(force: true);
+    /// <summary>Moving the keypad to the other side swaps the parts, in either orientation.</summary>
+    protected override bool ArrangementChanged => main is not null && side is not null && (main.SiblingIndex < side.SiblingIndex) != _mainFirst;
 
-    protected override void OnUpdate() => Arrange(force: false);
-
-    private void Arrange(bool force)
+    protected override void Arrange(bool portrait)
     {
         if (main is null || side is null)
         {
             return;
         }
 
-        bool portrait = Runtime.Screen.Orientation == ScreenOrientation.Portrait;
         bool mainFirst = main.SiblingIndex < side.SiblingIndex;
-        if (!force && _portrait == portrait && _mainFirst == mainFirst)
-        {
-            return;
-        }
-
-        _portrait = portrait;
         _mainFirst = mainFirst;
         float half = gap / 2;
         if (portrait)
