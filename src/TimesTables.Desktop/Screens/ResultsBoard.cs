@@ -37,7 +37,7 @@ public static class ResultsBoard
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
         Node boardArea = body.CreateChild("BoardArea");
         Node sideArea = body.CreateChild("SideArea");
-        body.AddComponent(new QuizSplitLayout { main = boardArea, side = sideArea, landscapeMainShare = 0.63f, portraitMainShare = 0.5f, gap = 40 });
+        body.AddComponent(new QuizSplitLayout { main = boardArea, side = sideArea, landscapeMainShare = 0.63f, portraitMainShare = 0.56f, gap = 40 });
 
         BuildGrid(boardArea, board);
         BuildSide(sideArea, board, panels);
