@@ -11,7 +11,7 @@ internal static class Program
     /// <summary>The developer screen that shows the backend's test card instead of the game.</summary>
     public const string TestCardScreen = "test-card";
 
-    private static readonly Color Background = Color.FromHex("#EAF4FB");
+    private static readonly Color Background = TimesTablesApp.Screens.Palette.Background;
 
     private static int Main(string[] args)
     {

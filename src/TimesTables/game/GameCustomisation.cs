@@ -7,10 +7,10 @@ using Platform.Storage;
 /// </summary>
 public class GameCustomisation : Component
 {
-    private const string NumberOfQuestionsKey = "NumberOfQuestions";
-    private const string SecondsPerQuestionKey = "SecondsPerQuestion";
-    private const string PracticeQuestionKey = "PracticeQuestionEnabled";
-    private const string CustomSettingsKey = "PlayerUsingCustomSettings";
+    private const string NumberOfQuestionsKey = PreferenceKeys.NumberOfQuestions;
+    private const string SecondsPerQuestionKey = PreferenceKeys.SecondsPerQuestion;
+    private const string PracticeQuestionKey = PreferenceKeys.PracticeQuestionEnabled;
+    private const string CustomSettingsKey = PreferenceKeys.PlayerUsingCustomSettings;
     private const int DefaultNumberOfQuestions = 25;
     private const int DefaultSecondsPerQuestion = 0;
 
@@ -164,7 +164,8 @@ public class GameCustomisation : Component
             questionSlider.Value = GetPositionFromNumberOfQuestions(count);
         }
 
-        SetQuestionCountText(count);
+        // The number the quiz will really ask (a damaged store may hold 0 or a thousand).
+        SetQuestionCountText(GameManager.EffectiveQuizLength(count));
     }
 
     private void OnAnswersCountUpdated(float value)

@@ -9,6 +9,9 @@ public class GameManager : Component
     /// <summary>The longest quiz the pool is built for, whatever the store says (a huge stored count would stall the build).</summary>
     public const int MaxQuizLength = 100;
 
+    /// <summary>How many questions a stored count asks: below 1 means the default 25, and no more than <see cref="MaxQuizLength"/>.</summary>
+    public static int EffectiveQuizLength(int stored) => stored < 1 ? 25 : Math.Min(stored, MaxQuizLength);
+
     /// <summary>Candidates drawn for one new question before the free ones are searched directly.</summary>
     private const int DrawsBeforeSearch = 200;
 
@@ -29,14 +32,14 @@ public class GameManager : Component
     /// <summary>Raised whenever the current question changes.</summary>
     public GameEvent OnQuestionChanged { get; } = new();
 
-    public bool practiceActive => Runtime.Preferences.GetInt("PracticeQuestionEnabled", 1) == 1;
+    public bool practiceActive => Runtime.Preferences.GetInt(PreferenceKeys.PracticeQuestionEnabled, 1) == 1;
 
     /// <summary>A stored length of 0 or less means no countdown.</summary>
-    public bool timerActive => Runtime.Preferences.GetInt("SecondsPerQuestion", 0) > 0;
+    public bool timerActive => Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0) > 0;
 
-    public float timerTime => Math.Max(0, Runtime.Preferences.GetInt("SecondsPerQuestion", 0));
+    public float timerTime => Math.Max(0, Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0));
 
-    public int totalQuestions => Runtime.Preferences.GetInt("NumberOfQuestions", 25);
+    public int totalQuestions => Runtime.Preferences.GetInt(PreferenceKeys.NumberOfQuestions, 25);
 
     /// <summary>
     /// The number of questions this quiz asks, fixed when the pool is built: a setting changed during the
@@ -122,8 +125,7 @@ public class GameManager : Component
 
     private void GenerateQuestionPool()
     {
-        int requested = totalQuestions;
-        _quizLength = requested < 1 ? 25 : Math.Min(requested, MaxQuizLength);
+        _quizLength = EffectiveQuizLength(totalQuestions);
         _quizHasPractice = practiceActive;
 
         bool built = false;

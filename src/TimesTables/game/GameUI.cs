@@ -45,7 +45,7 @@ public class GameUI : Component
         if (keypad is not null)
         {
             // 0 puts the keypad first among its siblings (left), anything else second (right).
-            keypad.Node.SiblingIndex = Runtime.Preferences.GetInt("KeypadPlacement", 1) == 0 ? 0 : 1;
+            keypad.Node.SiblingIndex = Runtime.Preferences.GetInt(PreferenceKeys.KeypadPlacement, 1) == 0 ? 0 : 1;
         }
     }
 
@@ -62,10 +62,30 @@ public class GameUI : Component
             return;
         }
 
-        // After a pause the control that had the focus is gone; typing goes back to the answer.
-        if (Runtime.Ui.Focused is null)
+        // Typing always lands in the answer: after a pause the focused control is gone, and a Tab may have
+        // moved the focus to a key; digits and Backspace bring it back to the field.
+        Selectable? focused = Runtime.Ui.Focused;
+        if (answerInput is null || focused == answerInput)
         {
-            answerInput?.Activate();
+            return;
+        }
+
+        IReadOnlyList<char> typed = Runtime.Ui.Input.Typed;
+        bool backspace = Runtime.Ui.KeyWentDown(Key.Backspace);
+        if (focused is not null && typed.Count == 0 && !backspace)
+        {
+            return;
+        }
+
+        answerInput.Activate();
+        for (int i = 0; i < typed.Count; i++)
+        {
+            answerInput.ReceiveChar(typed[i]);
+        }
+
+        if (backspace && answerInput.Text.Length > 0)
+        {
+            answerInput.Text = answerInput.Text[..^1];
         }
     }
 

@@ -20,9 +20,9 @@ public class MenuSummary : Component
     {
         // Reading three numbers is cheap; the text is rebuilt only when one of them changed.
         var now = (
-            Runtime.Preferences.GetInt("NumberOfQuestions", 25),
-            Runtime.Preferences.GetInt("SecondsPerQuestion", 0),
-            Runtime.Preferences.GetInt("PracticeQuestionEnabled", 1) == 1);
+            GameManager.EffectiveQuizLength(Runtime.Preferences.GetInt(PreferenceKeys.NumberOfQuestions, 25)),
+            Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0),
+            Runtime.Preferences.GetInt(PreferenceKeys.PracticeQuestionEnabled, 1) == 1);
         if (_shown == now || label is null)
         {
             return;

@@ -19,7 +19,7 @@ public class MenuTimerTrack : Component
             return;
         }
 
-        int index = Array.IndexOf(seconds, Runtime.Preferences.GetInt("SecondsPerQuestion", 0));
+        int index = Array.IndexOf(seconds, Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0));
         row.Select(Math.Max(0, index));
     }
 

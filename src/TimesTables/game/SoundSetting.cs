@@ -7,7 +7,7 @@ using Platform.Storage;
 /// </summary>
 public static class SoundSetting
 {
-    public const string Key = "Muted";
+    public const string Key = PreferenceKeys.Muted;
 
     public static bool IsOn(IPreferenceStore preferences)
     {

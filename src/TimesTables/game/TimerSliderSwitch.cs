@@ -3,7 +3,7 @@ using Platform;
 /// <summary>A row of buttons shown like the positions of a slide switch; remembers its position under "TimerSwitch".</summary>
 public class TimerSliderSwitch : Component
 {
-    private const string PositionKey = "TimerSwitch";
+    private const string PositionKey = PreferenceKeys.TimerSwitch;
 
     private static readonly Color SelectedTint = new(0.1725f, 0.3294f, 0.5725f, 1f);
     private static readonly Color UnselectedTint = new(0.375f, 0.45f, 0.6f, 1f);

@@ -6,7 +6,7 @@ using Platform;
 /// </summary>
 public class UICode : Component
 {
-    private const string KeypadPlacementKey = "KeypadPlacement";
+    private const string KeypadPlacementKey = PreferenceKeys.KeypadPlacement;
 
     public Picture? muteOnIcon;
     public Picture? muteOffIcon;

@@ -68,7 +68,9 @@ public sealed class CustomisationPanelTests
     [InlineData(35, 2, "35")]
     [InlineData(50, 5, "50")]
     [InlineData(55, 0, "55")]
-    public void A_stored_count_places_the_slider_and_the_text_shows_the_number_as_stored(int stored, int position, string text)
+    [InlineData(-3, 0, "25")] // a damaged store: the text shows what the quiz will ask
+    [InlineData(5000, 0, "100")]
+    public void A_stored_count_places_the_slider_and_the_text_shows_the_number_the_quiz_asks(int stored, int position, string text)
     {
         using var menu = new MenuHarness(("NumberOfQuestions", stored), ("PlayerUsingCustomSettings", 1));
         GameCustomisation panel = menu.BuildPanel();

@@ -1,0 +1,13 @@
+/// <summary>The texts of the fixed preference keys, in one place; a table's key is the name of its <see cref="TimesTables"/> value.</summary>
+public static class PreferenceKeys
+{
+    public const string NumberOfQuestions = "NumberOfQuestions";
+    public const string SecondsPerQuestion = "SecondsPerQuestion";
+    public const string PracticeQuestionEnabled = "PracticeQuestionEnabled";
+    public const string PlayerUsingCustomSettings = "PlayerUsingCustomSettings";
+    public const string TimerSwitch = "TimerSwitch";
+
+    /// <summary>1 (any non-zero value) means sound on; the name is historical.</summary>
+    public const string Muted = "Muted";
+    public const string KeypadPlacement = "KeypadPlacement";
+}
