@@ -196,7 +196,7 @@ public sealed class UiSystem
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } graphic)
             {
-                var context = new DrawContext(DrawList, Text, node.Rect, _canvasToPixels, ScaleOf(node), opacity);
+                var context = new DrawContext(DrawList, Text, node.Rect, _canvasToPixels, _canvasToPixels.M11, opacity);
                 try
                 {
                     graphic.Draw(context);
@@ -215,8 +215,6 @@ public sealed class UiSystem
             DrawNode(children[i], opacity);
         }
     }
-
-    private float ScaleOf(Node node) => _canvasToPixels.M11;
 
     private void DrawFocusRing(Selectable control)
     {

@@ -116,7 +116,7 @@ public static class MenuScreen
         Node box = practiceNode.CreateChild("Box").At(0, 0.5f, 30, 0, 76, 76, px: 0);
         Ui.Face(box, Color.White, outline: true, radius: -0.2f).HitTarget = false;
         Node tick = box.CreateChild("Tick").Fill(inset: 10);
-        Image tickImage = tick.AddComponent(new Image { Picture = Pictures.Tick(), Color = Palette.Primary, HitTarget = false });
+        Image tickImage = tick.AddComponent(new Image { Picture = Pictures.TickMark(), Color = Palette.Primary, HitTarget = false });
         Ui.Text(practiceNode, "Caption", "Practice question first", Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
@@ -156,7 +156,7 @@ public static class MenuScreen
         {
             muteOnIcon = Pictures.Speaker(on: true),
             muteOffIcon = soundOff,
-            customisationOnIcon = Pictures.Close(),
+            customisationOnIcon = Pictures.CrossMark(),
             customisationOffIcon = panelClosed,
             customisationPanel = panel.Holder,
             backFade = panel.Backdrop,

@@ -53,6 +53,6 @@ public static partial class Ui
     public static void AddTick(Toggle toggle, float size = 40)
     {
         Node tick = toggle.Node.CreateChild("Tick").At(1, 1, -10, -10, size, size, px: 1, py: 1);
-        toggle.Checkmark = tick.AddComponent(new Image { Picture = Pictures.Tick(), Color = Palette.OnPrimary, HitTarget = false });
+        toggle.Checkmark = tick.AddComponent(new Image { Picture = Pictures.TickMark(), Color = Palette.OnPrimary, HitTarget = false });
     }
 }

@@ -6,13 +6,6 @@ namespace TimesTablesApp.Screens;
 /// <summary>The game's pictures, drawn from simple shapes in a unit box (y down): no image files needed.</summary>
 public static partial class Pictures
 {
-    public enum Mark
-    {
-        Tick,
-        Tilde,
-        Cross,
-    }
-
     /// <summary>A cog: a toothed ring with a hole, in the image's colour.</summary>
     public static Picture Cog(int teeth = 8)
     {
@@ -26,30 +19,6 @@ public static partial class Pictures
         }
 
         return cog;
-    }
-
-    /// <summary>A results marker: two rings and a mark inside, so its meaning survives without colour.</summary>
-    public static Picture Marker(Mark mark, Color outer, Color? inner = null)
-    {
-        Color fill = inner ?? Color.Lerp(outer, Color.White, 0.82f);
-        var picture = new Picture($"marker-{mark}").Circle(0.5f, 0.5f, 0.5f, outer).Circle(0.5f, 0.5f, 0.38f, fill);
-        Color ink = outer;
-        switch (mark)
-        {
-            case Mark.Tick:
-                picture.Line(new Vector2(0.3f, 0.52f), new Vector2(0.45f, 0.67f), 0.09f, ink).Line(new Vector2(0.45f, 0.67f), new Vector2(0.72f, 0.36f), 0.09f, ink);
-                break;
-            case Mark.Tilde:
-                picture.Line(new Vector2(0.28f, 0.56f), new Vector2(0.4f, 0.44f), 0.08f, ink)
-                    .Line(new Vector2(0.4f, 0.44f), new Vector2(0.6f, 0.56f), 0.08f, ink)
-                    .Line(new Vector2(0.6f, 0.56f), new Vector2(0.72f, 0.44f), 0.08f, ink);
-                break;
-            case Mark.Cross:
-                picture.Line(new Vector2(0.34f, 0.34f), new Vector2(0.66f, 0.66f), 0.09f, ink).Line(new Vector2(0.66f, 0.34f), new Vector2(0.34f, 0.66f), 0.09f, ink);
-                break;
-        }
-
-        return picture;
     }
 
     /// <summary>A loudspeaker, with sound waves when on and a cross when off.</summary>

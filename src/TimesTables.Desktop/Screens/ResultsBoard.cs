@@ -209,7 +209,7 @@ public static class ResultsBoard
     }
 
     /// <summary>Two rings with a white gap between them and a symbol in the middle.</summary>
-    private static (Image Outer, Image Inner, Image Symbol) MarkerFace(Node node, Color outer, Color inner, Picture? mark)
+    internal static (Image Outer, Image Inner, Image Symbol) MarkerFace(Node node, Color outer, Color inner, Picture? mark)
     {
         var outerRing = node.AddComponent(new Image { Picture = Pictures.Disc(), Color = outer });
         Node gap = node.CreateChild("Gap").Fill(0.08f, 0.08f, 0.92f, 0.92f);

@@ -20,7 +20,7 @@ public static class SplashScreen
         {
             var (x, y, r, c) = dots[i];
             Node dot = canvas.CreateChild($"Dot{i}").At(x, y, 0, 0, r * 2, r * 2);
-            dot.AddComponent(new Image { Picture = new Picture("dot").Circle(0.5f, 0.5f, 0.5f), Color = c.WithAlpha(0.55f) });
+            dot.AddComponent(new Image { Picture = Pictures.Disc(), Color = c.WithAlpha(0.55f) });
         }
 
         // Anchored by fractions so that the card narrows with a portrait window instead of leaving it.

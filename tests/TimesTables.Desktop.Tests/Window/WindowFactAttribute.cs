@@ -24,19 +24,7 @@ public sealed class WindowFactAttribute : FactAttribute
 [AttributeUsage(AttributeTargets.Method)]
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
-    private bool _needsScreenshots;
-
     public WindowTheoryAttribute() => Skip = WindowEnvironment.SkipReason(needsScreenshots: false)!;
-
-    public bool NeedsScreenshots
-    {
-        get => _needsScreenshots;
-        set
-        {
-            _needsScreenshots = value;
-            Skip = WindowEnvironment.SkipReason(value)!;
-        }
-    }
 }
 
 /// <summary>A table of tests of how the program meets an X11 desktop; skipped off Linux.</summary>
