@@ -25,6 +25,7 @@ public sealed record DesktopOptions
           --size WxH                  open the window at W x H pixels (default 1280x720)
           --safe-inset T,R,B,L        pretend the screen edges are covered by T, R, B, L pixels (a notch)
           --layout-dump FILE          write the rectangles of the widgets on screen to FILE
+          --events FILE               write what happens in the game to FILE, one line per event
           --screen NAME               start on a developer screen (for example "widgets", or "test-card")
           --frames N                  quit after N frames (for tests)
           --help                      show this text
@@ -37,6 +38,9 @@ public sealed record DesktopOptions
     public SafeInset SafeInset { get; init; } = SafeInset.None;
 
     public string? LayoutDumpPath { get; init; }
+
+    /// <summary>Where the game's events are written, one line each, or null.</summary>
+    public string? EventsPath { get; init; }
 
     /// <summary>A developer screen to start on instead of the game's first scene, or null.</summary>
     public string? StartScreen { get; init; }
@@ -70,7 +74,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--size" or "--safe-inset" or "--layout-dump" or "--screen" or "--frames"))
+            if (name is not ("--size" or "--safe-inset" or "--layout-dump" or "--events" or "--screen" or "--frames"))
             {
                 error = arg.StartsWith('-')
                     ? $"Unknown option \"{arg}\"."
@@ -130,6 +134,15 @@ public sealed record DesktopOptions
 
                 options = options with { LayoutDumpPath = value };
                 return true;
+            case "--events":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    error = $"--events wants a file name, for example {Example(name)}.";
+                    return false;
+                }
+
+                options = options with { EventsPath = value };
+                return true;
             case "--screen":
                 if (string.IsNullOrWhiteSpace(value))
                 {
@@ -156,6 +169,7 @@ public sealed record DesktopOptions
         "--size" => "--size 1280x720",
         "--safe-inset" => "--safe-inset 40,0,20,0",
         "--layout-dump" => "--layout-dump layout.json",
+        "--events" => "--events events.txt",
         "--screen" => "--screen widgets",
         _ => "--frames 600",
     };

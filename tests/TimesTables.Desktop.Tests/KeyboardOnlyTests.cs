@@ -1,3 +1,4 @@
+using TimesTablesApp.Screens;
 using Platform;
 using Platform.Storage;
 
@@ -42,7 +43,7 @@ public class KeyboardOnlyTests
         using var runtime = new Runtime(new RuntimeOptions { LogSink = sink, Preferences = store, Clock = new FixedStepClock(1.0 / 60.0), Random = new SeededRandom(3) });
         var keys = new Keys();
         runtime.Ui.Attach(keys, null, null);
-        GameSetup.Register(runtime, new AudioClip("silence", new float[10], 1000));
+        GameScenes.Register(runtime, new AudioClip("silence", new float[10], 1000));
         runtime.LoadScene("Game");
         runtime.StepFrames(3);
 

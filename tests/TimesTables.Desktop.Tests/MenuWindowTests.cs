@@ -16,7 +16,7 @@ public sealed class MenuScreenTests
         {
             Store = store ?? new MemoryPreferenceStore();
             Runtime = new Runtime(new RuntimeOptions { LogSink = Sink, Clock = new FixedStepClock(1.0 / 60.0), Preferences = Store, Audio = Audio });
-            GameSetup.Register(Runtime, new AudioClip("silence", new float[10], 1000));
+            GameScenes.Register(Runtime, new AudioClip("silence", new float[10], 1000));
             Runtime.LoadScene("Menu");
             Runtime.StepFrames(2);
         }

@@ -1,3 +1,4 @@
+using TimesTablesApp.Screens;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
@@ -21,7 +22,7 @@ public sealed partial class QuizWindowTests
         using var runtime = new Runtime(new RuntimeOptions { LogSink = sink, Clock = new FixedStepClock(1.0 / 60.0), Random = new SeededRandom(3) });
         runtime.Preferences.SetInt("NumberOfQuestions", 50);
         runtime.Preferences.SetInt("PracticeQuestionEnabled", 0);
-        GameSetup.Register(runtime, new AudioClip("silence", new float[10], 1000));
+        GameScenes.Register(runtime, new AudioClip("silence", new float[10], 1000));
         runtime.LoadScene("Game");
         runtime.StepFrames(2);
 

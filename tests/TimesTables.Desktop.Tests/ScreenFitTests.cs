@@ -15,7 +15,7 @@ public class ScreenFitTests
     {
         var sink = new RecordingLogSink();
         using var runtime = new Runtime(new RuntimeOptions { LogSink = sink, Clock = new FixedStepClock(1.0 / 60.0) });
-        GameSetup.Register(runtime, new AudioClip("silence", new float[10], 1000));
+        GameScenes.Register(runtime, new AudioClip("silence", new float[10], 1000));
         runtime.Scenes.Register("Widgets", WidgetsScreen.Build);
         runtime.LoadScene(screen);
         foreach ((int w, int h) in new[] { (1280, 720), (720, 1280), (800, 600), (600, 800), (3840, 2160), (1080, 2340) })

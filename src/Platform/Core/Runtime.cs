@@ -47,8 +47,12 @@ public sealed class Runtime : IDisposable
     private Scene? _scratchScene;
     private bool _disposed;
 
+    [ThreadStatic]
+    private static Runtime? t_current;
+
     public Runtime(RuntimeOptions? options = null)
     {
+        t_current = this;
         options ??= new RuntimeOptions();
         Clock = options.Clock;
         Log = new Log(options.LogSink);
@@ -62,6 +66,22 @@ public sealed class Runtime : IDisposable
     }
 
     private TweenRunner? _tweens;
+
+    /// <summary>
+    /// The runtime that stepped last on this thread (or was made current, or was created last): the one
+    /// whose objects the class-level accessors of single components resolve to.
+    /// </summary>
+    public static Runtime? Current => t_current is { _disposed: false } current ? current : null;
+
+    /// <summary>Values kept per runtime, see <see cref="RuntimeLocal{T}"/>.</summary>
+    internal Dictionary<object, object> Locals { get; } = new();
+
+    /// <summary>Makes this runtime the current one on this thread until another steps or is made current.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        t_current = this;
+    }
 
     /// <summary>The runtime's tweens, hooked into the frame loop on first use.</summary>
     public TweenRunner Tweens => _tweens ??= new TweenRunner(this);
@@ -116,6 +136,7 @@ public sealed class Runtime : IDisposable
     public void Step()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        t_current = this;
         Time.Advance(Clock.NextDelta());
 
         // Stages are called directly, not through delegates, so a steady frame allocates nothing.
@@ -557,6 +578,11 @@ public sealed class Runtime : IDisposable
 
         _loaded.Clear();
         _persistentRoots.Clear();
+        Locals.Clear();
         _disposed = true;
+        if (t_current == this)
+        {
+            t_current = null;
+        }
     }
 }

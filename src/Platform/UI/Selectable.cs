@@ -8,7 +8,14 @@ namespace Platform;
 /// </summary>
 public abstract class Selectable : Component
 {
+    /// <summary>
+    /// How long a control that has just appeared ignores the pointer (real seconds): a double click on a
+    /// control that opens a screen must not also press whatever the new screen shows under the pointer.
+    /// </summary>
+    public const double FreshControlSeconds = 0.3;
+
     private bool _interactable = true;
+    private double _shownAt = double.NegativeInfinity;
 
     /// <summary>The graphic that shows the control's state; its own object's graphic when not set.</summary>
     public Graphic? TargetGraphic { get; set; }
@@ -185,7 +192,14 @@ public abstract class Selectable : Component
         Runtime.Ui.MarkRedraw();
     }
 
-    protected internal override void OnEnabled() => RefreshState();
+    /// <summary>Whether the control has been on screen too briefly to take a press (see <see cref="FreshControlSeconds"/>).</summary>
+    public bool IsFresh => Runtime.Time.UnscaledTime - _shownAt < FreshControlSeconds - 1e-9;
+
+    protected internal override void OnEnabled()
+    {
+        _shownAt = Runtime.Time.UnscaledTime;
+        RefreshState();
+    }
 
     protected internal override void OnDisabled()
     {

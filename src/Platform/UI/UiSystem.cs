@@ -13,6 +13,7 @@ public sealed class UiSystem
     private readonly List<Canvas> _canvases = new();
     private readonly List<Selectable> _order = new();
     private readonly HashSet<Key> _consumed = new();
+    private readonly List<(Key Key, Func<bool> When)> _reserved = new();
     private IInputSource? _input;
     private IRenderer? _renderer;
     private bool _canvasesDirty = true;
@@ -71,6 +72,32 @@ public sealed class UiSystem
 
     /// <summary>True when the key went down this frame and no focused control took it.</summary>
     public bool KeyWentDown(Key key) => Input.WentDown(key) && !_consumed.Contains(key);
+
+    /// <summary>
+    /// Keeps a key from the focused control while the condition holds, so that the screen can give it one
+    /// meaning whatever has the focus (Return submits an answer even with a key of the keypad focused).
+    /// </summary>
+    public void ReserveKey(Key key, Func<bool> whenReserved)
+    {
+        ArgumentNullException.ThrowIfNull(whenReserved);
+        _reserved.Add((key, whenReserved));
+    }
+
+    /// <summary>Ends a reservation made with the same key and condition.</summary>
+    public void ReleaseKey(Key key, Func<bool> whenReserved) => _reserved.Remove((key, whenReserved));
+
+    private bool IsReserved(Key key)
+    {
+        for (int i = 0; i < _reserved.Count; i++)
+        {
+            if (_reserved[i].Key == key && _reserved[i].When())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>Gives a control the keyboard focus (null clears it).</summary>
     public void SetFocus(Selectable? control, bool visible = false)
@@ -322,6 +349,13 @@ public sealed class UiSystem
 
         if (Input.PointerPressed)
         {
+            // A control that has only just appeared under the pointer takes no press yet; a press that began
+            // before it appeared never reaches it either, since the release goes to the control pressed.
+            if (under is not null && under.IsFresh)
+            {
+                under = null;
+            }
+
             _pressed = under;
             if (under is not null)
             {
@@ -402,7 +436,7 @@ public sealed class UiSystem
                 continue;
             }
 
-            if (Focused is not null && Focused.IsActiveAndEnabled && Focused.IsInteractableInHierarchy && Focused.HandleKey(key))
+            if (Focused is not null && Focused.IsActiveAndEnabled && Focused.IsInteractableInHierarchy && !IsReserved(key) && Focused.HandleKey(key))
             {
                 _consumed.Add(key);
                 FocusVisible = FocusVisible || key is not (Key.Backspace or Key.Delete);

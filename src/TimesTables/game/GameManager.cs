@@ -67,9 +67,9 @@ public class GameManager : Component
     protected override void OnCreated()
     {
         GenerateQuestionPool();
-        VorlaStandardClasses.VorlaDebug.Log(string.Create(
+        GameEvents.Report(Runtime, string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"Quiz of {QuizLength} questions{(QuizHasPractice ? " after a practice question" : string.Empty)}, {(timerActive ? $"{timerTime} s each" : "no countdown")}"));
+            $"quiz {QuizLength} questions{(QuizHasPractice ? " after a practice question" : string.Empty)}, {(timerActive ? $"{timerTime} s each" : "no countdown")}"));
         if (timerActive && timer?.timerSliderGO is { } slider)
         {
             slider.SetActive(true);

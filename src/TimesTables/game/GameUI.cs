@@ -33,9 +33,14 @@ public class GameUI : Component
     private UIManager? _panels;
     private ScoreBoard? _board;
     private Timer? _subscribedTimer;
+    private Func<bool>? _answering;
 
     protected override void OnStarted()
     {
+        // While a question is open, Return and the numeric keypad's Enter submit whatever has the focus.
+        _answering = () => inputEnabled && !PlayBlocked && IsActiveAndEnabled;
+        Runtime.Ui.ReserveKey(Key.Return, _answering);
+        Runtime.Ui.ReserveKey(Key.KeypadEnter, _answering);
         GameHolder?.SetActive(false);
         EnableKeyboard(false);
         gameManager?.OnQuestionChanged.Add(OnNewQuestion);
@@ -72,7 +77,9 @@ public class GameUI : Component
 
         IReadOnlyList<char> typed = Runtime.Ui.Input.Typed;
         bool backspace = Runtime.Ui.KeyWentDown(Key.Backspace);
-        if (focused is not null && typed.Count == 0 && !backspace)
+
+        // Only what the answer can hold brings the focus back: a Space works the focused key and stays there.
+        if (focused is not null && !backspace && !HasAnswerCharacter(typed))
         {
             return;
         }
@@ -91,6 +98,12 @@ public class GameUI : Component
 
     protected override void OnDestroyed()
     {
+        if (_answering is not null)
+        {
+            Runtime.Ui.ReleaseKey(Key.Return, _answering);
+            Runtime.Ui.ReleaseKey(Key.KeypadEnter, _answering);
+        }
+
         gameManager?.OnQuestionChanged.Remove(OnNewQuestion);
         keypad?.OnEnterPressed.Remove(PlayerPressedEnter);
         _subscribedTimer?.OnTimerComplete.Remove(PlayerPressedEnter);
@@ -109,7 +122,13 @@ public class GameUI : Component
         if (index >= 0 && index < gameManager.Questions.Count)
         {
             GameManager.Question question = gameManager.Questions[index];
-            Board?.AddDataToLocation(answerInput?.Text ?? string.Empty, question.x, question.y);
+            string given = answerInput?.Text ?? string.Empty;
+            Board?.AddDataToLocation(given, question.x, question.y);
+            ReportAnswer(question, given);
+        }
+        else if (index < 0 && gameManager.QuizHasPractice && gameManager.Questions.Count > 0)
+        {
+            ReportAnswer(gameManager.Questions[^1], answerInput?.Text ?? string.Empty);
         }
 
         gameManager.MoveToNextQuestion();
@@ -149,6 +168,18 @@ public class GameUI : Component
         EnableKeyboard(true);
         gameManager?.timer?.ResetTimer();
         answerInput?.Activate();
+        GameEvents.Report(Runtime, $"ready {QuestionLabel}");
+    }
+
+    /// <summary>"practice" (asked before the first, at index -1), or the question's number counted from 1.</summary>
+    private string QuestionLabel => gameManager is null || gameManager.CurrentQuestionIndex < 0
+        ? "practice"
+        : (gameManager.CurrentQuestionIndex + 1).ToString(CultureInfo.InvariantCulture);
+
+    private void ReportAnswer(GameManager.Question question, string given)
+    {
+        bool right = int.TryParse(given, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value == question.answer;
+        GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"answer {QuestionLabel} {question.x} x {question.y} \"{given}\" {(right ? "right" : "wrong")}"));
     }
 
     public void EnableKeyboard(bool _enabled)
@@ -171,6 +202,19 @@ public class GameUI : Component
         scoreboard.SetActive(true);
         scoreBoardAnim = scoreboard.GetComponent<StateAnimator>();
         scoreBoardAnim?.Play("ScoreBoardAnim");
+    }
+
+    private static bool HasAnswerCharacter(IReadOnlyList<char> typed)
+    {
+        for (int i = 0; i < typed.Count; i++)
+        {
+            if (typed[i] is (>= '0' and <= '9') or '-')
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool PlayBlocked => Panels is { BlocksPlay: true };
@@ -213,7 +257,7 @@ public class GameUI : Component
             displayQuestion.Text = text;
         }
 
-        VorlaDebug.Log(practice ? $"Practice question: {text}" : string.Create(CultureInfo.InvariantCulture, $"Question {index + 1}: {text}"));
+        GameEvents.Report(Runtime, $"question {QuestionLabel} {text}");
     }
 
     private void SetupQuestionCountText()

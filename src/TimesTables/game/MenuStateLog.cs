@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Text;
 using Platform;
-using VorlaStandardClasses;
 
 /// <summary>
-/// A development aid: writes what the menu's controls show (not what the store holds) to the debug log
-/// once they have set themselves up and again after each change, so a run can be checked from its log.
+/// Reports what the menu's controls show (not what the store holds) once they have set themselves up and
+/// again after each change, so a run can be checked from the game's events. Silent while nobody listens.
 /// </summary>
 public class MenuStateLog : Component
 {
@@ -13,14 +12,12 @@ public class MenuStateLog : Component
     public GameCustomisation? customisation;
     public UICode? settingsBar;
 
-#if VORLA_DEBUG
     private string? _last;
-#endif
 
-    /// <summary>The controls' state in one line, for example "menu: tables 2,5,10; questions 25; ...".</summary>
+    /// <summary>The controls' state in one line, for example "menu tables 2,5,10; questions 25; ...".</summary>
     public string Describe()
     {
-        var line = new StringBuilder("menu: tables ");
+        var line = new StringBuilder("menu tables ");
         if (tables is not null)
         {
             line.AppendJoin(',', tables.ToggleComponents.Where(t => t.IsOn).Select(t => ((int)t.playerPrefName).ToString(CultureInfo.InvariantCulture)));
@@ -46,16 +43,17 @@ public class MenuStateLog : Component
 
     protected override void OnUpdate()
     {
-#if VORLA_DEBUG
         // Updates run after every component of the scene has started, so the first line is the restored state.
+        if (!GameEvents.IsWatched(Runtime))
+        {
+            return;
+        }
+
         string now = Describe();
         if (now != _last)
         {
             _last = now;
-            VorlaDebug.Log(now);
+            GameEvents.Report(Runtime, now);
         }
-#else
-        Enabled = false;
-#endif
     }
 }

@@ -67,7 +67,7 @@ public class ScoreBoard : Component
         if (_marker is null)
         {
             InstructionPanel?.SetActive(true);
-            VorlaDebug.Log($"Results: {getNumberOfRightAnswers()} right out of {getNumberOfAnswersGiven()}");
+            GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"board {getNumberOfRightAnswers()} right out of {getNumberOfAnswersGiven()}"));
             return;
         }
 
@@ -110,7 +110,7 @@ public class ScoreBoard : Component
             displayQuestion.Text = _marker.question;
         }
 
-        VorlaDebug.Log($"Marker {_marker.question}: answers {given}, correct {_marker.answer}");
+        GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"marker {_marker.question}: answers {given}, correct {_marker.answer}"));
     }
 
     public int getNumberOfRightAnswers() => Markers().Sum(m => m.timesRight);

@@ -9,13 +9,14 @@ namespace VorlaStandardClasses;
 public abstract class Singleton<T> : Component
     where T : Singleton<T>
 {
-    private static T? instance;
+    // One slot per concrete type and per runtime: a second runtime in the process has its own winner.
+    private static readonly RuntimeLocal<T> instance = new();
 
-    /// <summary>The winning component as stored: no lookup, no creation.</summary>
-    public static T? Instance => instance;
+    /// <summary>The winning component of the current runtime as stored: no lookup, no creation.</summary>
+    public static T? Instance => instance.Current;
 
     /// <summary>True while an instance is set and not destroyed.</summary>
-    public static bool IsInitialized => instance is not null && instance.IsAlive;
+    public static bool IsInitialized => instance.Current is { IsAlive: true };
 
     /// <summary>
     /// True on a component that lost to an existing instance. Subclasses check it after the base step:
@@ -26,22 +27,23 @@ public abstract class Singleton<T> : Component
     /// <summary>The creation step; overrides call it first.</summary>
     protected override void OnCreated()
     {
-        if (instance is not null && instance.IsAlive && instance != this)
+        T? current = instance.Get(Runtime);
+        if (current is not null && current.IsAlive && current != this)
         {
             IsDuplicate = true;
             Destroy();
             return;
         }
 
-        instance = (T)this;
+        instance.Set(Runtime, (T)this);
     }
 
     /// <summary>The destruction step; overrides call it.</summary>
     protected override void OnDestroyed()
     {
-        if (instance == this)
+        if (instance.Get(Runtime) == this)
         {
-            instance = null;
+            instance.Set(Runtime, null);
         }
     }
 

@@ -10,8 +10,6 @@ namespace VorlaStandardClasses;
 /// </summary>
 public static class VorlaDebug
 {
-    private static Log? target;
-
     /// <summary>Whether this build writes what reaches it (a development build).</summary>
     public static bool OutputEnabled =>
 #if DEVELOPMENT_BUILD
@@ -20,8 +18,8 @@ public static class VorlaDebug
         false;
 #endif
 
-    /// <summary>The runtime log that messages go to; set once when the game starts.</summary>
-    public static void UseLog(Log? log) => target = log;
+    // Messages go to the log of the runtime that is stepping, so two games in one process keep theirs apart.
+    private static Log? target => Runtime.Current?.Log;
 
     [Conditional("VORLA_DEBUG")]
     public static void Log(string logMsg) => OutputDebugLog(logMsg);

@@ -40,7 +40,19 @@ internal sealed class WidgetHarness : IDisposable
         Runtime.Step();
     }
 
-    public void Press(float x, float y) => Frame(f =>
+    /// <summary>A press; a control just placed by the test is first left on screen long enough to take it, as a player's would be.</summary>
+    public void Press(float x, float y)
+    {
+        if (UiSystem.ControlOf(Runtime.Ui.HitGraphic(new Vector2(x, y))) is { IsFresh: true })
+        {
+            Runtime.StepSeconds(Selectable.FreshControlSeconds);
+        }
+
+        PressNow(x, y);
+    }
+
+    /// <summary>A press in the next frame, whatever has just appeared there.</summary>
+    public void PressNow(float x, float y) => Frame(f =>
     {
         f.Pointer = new Vector2(x, y);
         f.PointerPressed = true;

@@ -160,9 +160,9 @@ public class WidgetTests
         Assert.Equal("123", field.Text);
         h.Keys(Key.Backspace);
         Assert.Equal("12", field.Text);
-        Assert.True(h.Runtime.Ui.KeyWentDown(Key.Return) is false);
         h.Keys(Key.Return);
-        Assert.Equal("12", field.Text); // Return is left to whoever submits
+        Assert.Equal("12", field.Text);
+        Assert.True(h.Runtime.Ui.KeyWentDown(Key.Return)); // the field leaves Return to whoever submits
     }
 
     [Fact]
@@ -179,5 +179,76 @@ public class WidgetTests
         h.Click(960, 540);
         h.Type("7");
         Assert.Equal(("7", ink), (text.Text, text.Color));
+    }
+
+    [Fact]
+    public void A_control_that_has_just_appeared_takes_no_press_until_a_moment_has_passed()
+    {
+        using var h = new WidgetHarness();
+        var clicks = new List<string>();
+        Button opener = MakeButton(h, "opener", 500, 500, clicks);
+        Button shown = MakeButton(h, "shown", 500, 500, clicks);
+        shown.Node.SetActive(false);
+        opener.Clicked.Add(() =>
+        {
+            opener.Node.SetActive(false);
+            shown.Node.SetActive(true);
+        });
+        h.Frame();
+        h.Click(500, 500);
+        Assert.Equal(new[] { "opener" }, clicks);
+
+        // The second click of a double click lands on the control that the first one brought up.
+        h.PressNow(500, 500);
+        h.Release(500, 500);
+        Assert.Equal(new[] { "opener" }, clicks);
+
+        h.Runtime.StepSeconds(Selectable.FreshControlSeconds);
+        h.PressNow(500, 500);
+        h.Release(500, 500);
+        Assert.Equal(new[] { "opener", "shown" }, clicks);
+    }
+
+    [Fact]
+    public void A_press_that_began_before_a_control_appeared_does_not_work_it_on_release()
+    {
+        using var h = new WidgetHarness();
+        var clicks = new List<string>();
+        Button opener = MakeButton(h, "opener", 500, 500, clicks);
+        Button shown = MakeButton(h, "shown", 500, 500, clicks);
+        shown.Node.SetActive(false);
+        h.Press(500, 500);
+        opener.Node.SetActive(false);
+        shown.Node.SetActive(true);
+        h.Runtime.StepSeconds(1);
+        h.Release(500, 500);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
+    public void A_reserved_key_passes_the_focused_control_by_while_its_condition_holds()
+    {
+        using var h = new WidgetHarness();
+        var clicks = new List<string>();
+        Button button = MakeButton(h, "button", 300, 300, clicks);
+        bool reserved = true;
+        Func<bool> condition = () => reserved;
+        h.Runtime.Ui.ReserveKey(Key.Return, condition);
+        h.Keys(Key.Tab);
+        Assert.Same(button, h.Runtime.Ui.Focused);
+
+        h.Keys(Key.Return);
+        Assert.Empty(clicks);
+        Assert.True(h.Runtime.Ui.KeyWentDown(Key.Return));
+        h.Keys(Key.Space);
+        Assert.Equal(new[] { "button" }, clicks);
+
+        reserved = false;
+        h.Keys(Key.Return);
+        Assert.Equal(new[] { "button", "button" }, clicks);
+        reserved = true;
+        h.Runtime.Ui.ReleaseKey(Key.Return, condition);
+        h.Keys(Key.Return);
+        Assert.Equal(3, clicks.Count);
     }
 }

@@ -10,7 +10,8 @@ public class DebugLogWithoutSymbolTests
     public void Without_the_symbol_no_call_is_made_and_no_argument_is_evaluated()
     {
         var sink = new RecordingLogSink();
-        VorlaDebug.UseLog(new Log(sink));
+        // The facade writes to the log of the current runtime: the one created (or stepped) last on this thread.
+        using var runtime = new Runtime(new RuntimeOptions { LogSink = sink });
         int evaluated = 0;
         string Message()
         {
@@ -24,6 +25,5 @@ public class DebugLogWithoutSymbolTests
         VorlaDebug.LogFormat("{0}", Message());
         Assert.Equal(0, evaluated);
         Assert.Empty(sink.Entries);
-        VorlaDebug.UseLog(null);
     }
 }

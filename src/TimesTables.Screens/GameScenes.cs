@@ -1,0 +1,74 @@
+using Platform;
+using TimesTablesApp.Assets;
+
+namespace TimesTablesApp.Screens;
+
+/// <summary>How a runtime becomes the game: the scene registry (Splash 0, Menu 1, Game 2) and the first scene.</summary>
+public static class GameScenes
+{
+    /// <summary>The developer screen with one of every control; it joins the registry only when asked for.</summary>
+    public const string Widgets = "Widgets";
+
+    /// <summary>The scene registry alone.</summary>
+    public static void Register(Runtime runtime, AudioClip music)
+    {
+        runtime.Scenes.Register("Splash", scene => SplashScreen.Build(scene, music));
+        runtime.Scenes.Register("Menu", scene => MenuScreen.Build(scene, music));
+        runtime.Scenes.Register("Game", scene => GameScreen.Build(scene, music));
+    }
+
+    /// <summary>
+    /// Sets the runtime up as the program does and asks for the first scene (the opening screen unless
+    /// <paramref name="firstScene"/> names another; "widgets" is the developer screen). The music is
+    /// synthesised when none is given.
+    /// </summary>
+    public static void Start(Runtime runtime, string? firstScene = null, AudioClip? music = null)
+    {
+        // Before any scene exists, so the stored sound setting holds from the first frame, music included.
+        SoundSetting.Apply(runtime);
+        SceneReporter.Attach(runtime);
+        Register(runtime, music ?? Tune.Create());
+        string first = string.IsNullOrEmpty(firstScene) ? "Splash" : firstScene;
+
+        // Kept out of the registry otherwise, so the game's build order stays 0 to 2.
+        if (string.Equals(first, Widgets, StringComparison.OrdinalIgnoreCase))
+        {
+            runtime.Scenes.Register(Widgets, WidgetsScreen.Build);
+            first = Widgets;
+        }
+
+        if (!runtime.LoadScene(first))
+        {
+            runtime.LoadScene("Splash");
+        }
+    }
+
+    /// <summary>Reports "scene NAME" once the new scene's components have started and updated, so the scene is ready for input.</summary>
+    private sealed class SceneReporter : IFrameStage
+    {
+        private readonly Runtime _runtime;
+        private string? _pending;
+
+        private SceneReporter(Runtime runtime) => _runtime = runtime;
+
+        public static void Attach(Runtime runtime)
+        {
+            var reporter = new SceneReporter(runtime);
+            runtime.SceneLoaded.Add(scene => reporter._pending = scene.Name);
+            runtime.AddStage(reporter);
+        }
+
+        public void BeforeUpdate()
+        {
+        }
+
+        public void AfterUpdate()
+        {
+            if (_pending is { } name)
+            {
+                _pending = null;
+                GameEvents.Report(_runtime, "scene " + name);
+            }
+        }
+    }
+}

@@ -1,0 +1,45 @@
+using Platform;
+
+/// <summary>
+/// What the game tells the world as it runs, one line per event, in release builds as in debug ones: the
+/// channel that tools and window tests watch. Lines (numbers in the invariant culture):
+/// <list type="bullet">
+/// <item>"scene NAME": a scene is loaded and its components have started</item>
+/// <item>"quiz N questions[ after a practice question], S s each" or "..., no countdown": the pool is built</item>
+/// <item>"question I X x Y": a question is announced (I is its number from 1, or "practice")</item>
+/// <item>"ready I": the intermission is over and the answer is taken</item>
+/// <item>"answer I X x Y "GIVEN" right|wrong": an answer is recorded</item>
+/// <item>"board R right out of N": the results board shows its totals</item>
+/// <item>"marker X x Y: answers A, correct C": a marker on the board is shown</item>
+/// <item>"menu tables ...; questions ...": the menu's controls after they set themselves up and after each change</item>
+/// </list>
+/// </summary>
+public sealed class GameEvents
+{
+    private static readonly RuntimeLocal<GameEvents> PerRuntime = new();
+
+    /// <summary>Raised with every line.</summary>
+    public GameEvent<string> Reported { get; } = new();
+
+    /// <summary>The channel of a runtime, made on first use.</summary>
+    public static GameEvents Of(Runtime runtime)
+    {
+        GameEvents? events = PerRuntime.Get(runtime);
+        if (events is null)
+        {
+            events = new GameEvents();
+            PerRuntime.Set(runtime, events);
+        }
+
+        return events;
+    }
+
+    /// <summary>Whether anything listens, so that reporters with a cost can skip building their line.</summary>
+    public static bool IsWatched(Runtime runtime) => PerRuntime.Get(runtime) is { Reported.Count: > 0 };
+
+    public static void Report(Runtime runtime, string line)
+    {
+        VorlaStandardClasses.VorlaDebug.Log(line);
+        PerRuntime.Get(runtime)?.Reported.Raise(line);
+    }
+}

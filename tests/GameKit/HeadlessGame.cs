@@ -1,0 +1,487 @@
+using System.Globalization;
+using System.Numerics;
+using Platform;
+using Platform.Storage;
+using TimesTablesApp.Screens;
+
+namespace GameKit;
+
+/// <summary>
+/// The real game, headless: its scenes as the program registers them, on a fixed-step clock with a seeded
+/// random source, an in-memory store and a window of a chosen size. Tests step frames or seconds, find
+/// controls by path or caption, click, press and type as a player would, and read what the screens show.
+/// </summary>
+/// <example>
+/// <code>
+/// using var game = HeadlessGame.Start("Menu");
+/// game.Click("Play");
+/// game.WaitForScene("Game");
+/// Assert.Equal("How to play", game.Text("GameCanvas/InstructPanel/Card/Heading"));
+/// </code>
+/// </example>
+public sealed class HeadlessGame : IDisposable
+{
+    public const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly ScriptedInput _input;
+    private readonly List<string> _events = new();
+
+    private HeadlessGame(IPreferenceStore store, int seed, int width, int height, SilentAudioDevice audio)
+    {
+        _input = new ScriptedInput(width, height);
+        Store = store;
+        Audio = audio;
+        Runtime = new Runtime(new RuntimeOptions
+        {
+            Clock = new FixedStepClock(FrameSeconds),
+            LogSink = Log,
+            Random = new SeededRandom(seed),
+            Preferences = store,
+            Audio = audio,
+        });
+        Runtime.Ui.Attach(_input, null, null);
+        Runtime.Screen.SetSize(width, height);
+        GameEvents.Of(Runtime).Reported.Add(_events.Add);
+    }
+
+    public Runtime Runtime { get; }
+
+    public IPreferenceStore Store { get; }
+
+    public SilentAudioDevice Audio { get; }
+
+    public RecordingLogSink Log { get; } = new();
+
+    public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
+
+    public IEnumerable<string> Warnings => Log.Messages(LogLevel.Warning);
+
+    /// <summary>Every line of the game's events so far, in order.</summary>
+    public IReadOnlyList<string> Events => _events;
+
+    public string? SceneName => Runtime.ActiveScene?.Name;
+
+    /// <summary>
+    /// Starts the game on a scene ("Splash", "Menu", "Game" or "Widgets") with these settings in its store
+    /// (or with the given store) and steps until the scene is ready for input.
+    /// </summary>
+    public static HeadlessGame Start(
+        string scene = "Menu",
+        (string Key, int Value)[]? settings = null,
+        int seed = 1,
+        int width = 1920,
+        int height = 1080,
+        IPreferenceStore? store = null,
+        float masterVolume = 1f)
+    {
+        store ??= new MemoryPreferenceStore();
+        foreach ((string key, int value) in settings ?? [])
+        {
+            store.SetInt(key, value);
+        }
+
+        var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume });
+        try
+        {
+            // A short silent tune: the music is not under test here, and the real one takes a while to make.
+            GameScenes.Start(game.Runtime, scene, new AudioClip("silence", new float[64], 1000));
+            game.WaitForScene(scene);
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+
+        return game;
+    }
+
+    // ---- time ----
+
+    public void Frame() => Runtime.Step();
+
+    public void Frames(int count) => Runtime.StepFrames(count);
+
+    /// <summary>
+    /// Lets this much time pass: game time while it runs, and the same span of frames while game time stands
+    /// still (instructions, pause), so a stopped game never hangs a test.
+    /// </summary>
+    public void Seconds(double seconds)
+    {
+        double start = Runtime.Time.Time;
+        int frames = 0;
+        int realFrames = (int)Math.Ceiling((seconds / FrameSeconds) - 1e-6);
+        while (Runtime.Time.Time < start + seconds - 1e-9)
+        {
+            if (Runtime.Time.TimeScale <= 0 && frames >= realFrames)
+            {
+                return;
+            }
+
+            Runtime.Step();
+            frames++;
+        }
+    }
+
+    /// <summary>Frames for this many seconds of real time, whatever the time scale.</summary>
+    public void RealSeconds(double seconds) => Runtime.StepFrames(Math.Max(1, (int)Math.Ceiling((seconds / FrameSeconds) - 1e-6)));
+
+    /// <summary>
+    /// Steps until the scene has been loaded and its components have started, then past the moment in which
+    /// freshly shown controls ignore the pointer, so it is ready for clicks.
+    /// </summary>
+    public void WaitForScene(string scene, double timeoutSeconds = 10)
+    {
+        string line = "scene " + scene;
+        int start = _events.Count;
+        WaitFor(() => _events.Skip(start).Any(e => string.Equals(e, line, StringComparison.OrdinalIgnoreCase)), timeoutSeconds, $"the scene \"{scene}\"");
+        RealSeconds(Selectable.FreshControlSeconds + FrameSeconds);
+    }
+
+    /// <summary>Steps frames until the condition holds; throws with what was awaited after the time-out (real seconds).</summary>
+    public void WaitFor(Func<bool> condition, double timeoutSeconds, string what)
+    {
+        int limit = (int)(timeoutSeconds / FrameSeconds);
+        for (int i = 0; !condition(); i++)
+        {
+            if (i >= limit)
+            {
+                throw new TimeoutException($"Waited {timeoutSeconds} s for {what}; the scene is \"{SceneName}\", the last events: {string.Join(" | ", _events.TakeLast(5))}.");
+            }
+
+            Runtime.Step();
+        }
+    }
+
+    /// <summary>Steps until an event line starting with the prefix is reported after this call, and returns it.</summary>
+    public string WaitForEvent(string prefix, double timeoutSeconds = 10)
+    {
+        int start = _events.Count;
+        string? found = null;
+        WaitFor(() => (found = _events.Skip(start).FirstOrDefault(e => e.StartsWith(prefix, StringComparison.Ordinal))) is not null, timeoutSeconds, $"an event \"{prefix}…\"");
+        return found!;
+    }
+
+    // ---- the window ----
+
+    public void Resize(int width, int height)
+    {
+        _input.Width = width;
+        _input.Height = height;
+        Runtime.Screen.SetSize(width, height);
+        Frames(2);
+    }
+
+    // ---- finding things ----
+
+    /// <summary>
+    /// The object at a path of names from a root of the loaded scenes, for example "GameCanvas/TopBar/PauseButton";
+    /// a single name finds the first object of that name anywhere.
+    /// </summary>
+    public Node Find(string path)
+    {
+        string[] parts = path.Split('/');
+        foreach (Node root in Runtime.AllRoots())
+        {
+            if (parts.Length == 1)
+            {
+                Node? any = root.Name == path ? root : root.Find(path);
+                if (any is not null)
+                {
+                    return any;
+                }
+            }
+            else if (root.Name == parts[0])
+            {
+                Node node = root;
+                for (int i = 1; i < parts.Length; i++)
+                {
+                    Node? next = node.Children.FirstOrDefault(c => c.Name == parts[i]);
+                    if (next is null)
+                    {
+                        string children = string.Join(", ", node.Children.Select(c => c.Name));
+                        throw new InvalidOperationException($"\"{string.Join('/', parts[..i])}\" has no child \"{parts[i]}\"; its children are: {children}.");
+                    }
+
+                    node = next;
+                }
+
+                return node;
+            }
+        }
+
+        throw new InvalidOperationException($"No object at \"{path}\"; the roots are: {string.Join(", ", Runtime.AllRoots().Select(r => r.Name))}.");
+    }
+
+    public bool Exists(string path)
+    {
+        try
+        {
+            Find(path);
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The component of this type on the object at the path.</summary>
+    public T Get<T>(string path)
+        where T : class =>
+        Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"\"{path}\" has no {typeof(T).Name}.");
+
+    /// <summary>The one live component of this type among the loaded scenes (inactive objects included).</summary>
+    public T The<T>()
+        where T : class =>
+        Runtime.FindFirst<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is loaded; the scene is \"{SceneName}\".");
+
+    /// <summary>The visible label that reads exactly this text (rich-text tags aside), topmost first.</summary>
+    public Label Label(string text)
+    {
+        Label? found = Visible<Label>().LastOrDefault(l => l.PlainText == text);
+        return found ?? throw new InvalidOperationException(
+            $"No visible text reads \"{text}\"; the visible texts are: {string.Join(", ", Visible<Label>().Select(l => $"\"{l.PlainText}\"").Distinct())}.");
+    }
+
+    /// <summary>The control that a caption or a path names: a visible caption's control, else the control at the path.</summary>
+    public Selectable Control(string captionOrPath)
+    {
+        Label? label = captionOrPath.Contains('/', StringComparison.Ordinal) ? null : Visible<Label>().LastOrDefault(l => l.PlainText == captionOrPath);
+        if (label is not null)
+        {
+            return ControlAbove(label.Node) ?? throw new InvalidOperationException($"The text \"{captionOrPath}\" belongs to no control.");
+        }
+
+        if (!captionOrPath.Contains('/', StringComparison.Ordinal) && !Exists(captionOrPath))
+        {
+            Label(captionOrPath); // throws, listing the texts on screen
+        }
+
+        Node node = Find(captionOrPath);
+        return ControlAbove(node) ?? throw new InvalidOperationException($"\"{captionOrPath}\" is not a control and is inside none.");
+    }
+
+    /// <summary>Every live component of the type on an object that is shown, in draw order.</summary>
+    public List<T> Visible<T>()
+        where T : class
+    {
+        var all = new List<T>();
+        foreach (Canvas canvas in Runtime.Ui.Canvases)
+        {
+            if (canvas.IsActiveAndEnabled)
+            {
+                canvas.Node.GetComponentsInChildren(all, includeInactive: false);
+            }
+        }
+
+        return all;
+    }
+
+    // ---- reading ----
+
+    /// <summary>The plain text of the label at the path (or on the first label below it).</summary>
+    public string Text(string path) => LabelAt(path).PlainText;
+
+    public Color ColorOf(string path) =>
+        (Find(path).GetComponent<Graphic>() ?? throw new InvalidOperationException($"\"{path}\" draws nothing.")).Color;
+
+    public bool IsShown(string path) => Exists(path) && Find(path).ActiveInHierarchy;
+
+    /// <summary>Where the object is in window pixels: upper-left corner (y down), width and height.</summary>
+    public RectF PixelRect(Node node)
+    {
+        Canvas canvas = node.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException($"\"{node.Name}\" is on no canvas.");
+        RectF b = node.Rect.CanvasBounds;
+        float s = canvas.ScaleFactor;
+        return new RectF(b.X * s, Runtime.Screen.Height - (b.YMax * s), b.Width * s, b.Height * s);
+    }
+
+    public RectF PixelRect(string path) => PixelRect(Find(path));
+
+    // ---- working the game ----
+
+    /// <summary>
+    /// Clicks a control (by caption, path or object) at its centre: the pointer goes down in one frame and up in
+    /// the next. Throws when something else lies on top there, or nothing that can be worked does.
+    /// </summary>
+    public void Click(string captionOrPath) => Click(Control(captionOrPath));
+
+    public void Click(Component control) => Click(control.Node);
+
+    public void Click(Node node)
+    {
+        RectF r = PixelRect(node);
+        var centre = new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        Selectable? target = ControlAbove(node);
+        Selectable? under = UiSystem.ControlOf(Runtime.Ui.HitGraphic(centre));
+        if (under is null || under != target)
+        {
+            string what = under is null ? "nothing that can be worked" : $"\"{Path(under.Node)}\"";
+            throw new InvalidOperationException($"Cannot click \"{Path(node)}\": at its centre ({centre.X:0}, {centre.Y:0}) lies {what}.");
+        }
+
+        ClickAt(centre);
+    }
+
+    /// <summary>A press in one frame and a release in the next at a window pixel, whatever lies there.</summary>
+    public void ClickAt(Vector2 pixel)
+    {
+        PointerDown(pixel);
+        PointerUp();
+    }
+
+    public void PointerDown(Vector2 pixel)
+    {
+        _input.Pointer = pixel;
+        _input.Held = true;
+        _input.Queue(f => f.PointerPressed = true);
+        Frame();
+    }
+
+    public void PointerUp()
+    {
+        _input.Held = false;
+        _input.Queue(f => f.PointerReleased = true);
+        Frame();
+    }
+
+    /// <summary>Moves the pointer with the button held (a drag), one frame.</summary>
+    public void DragTo(Vector2 pixel)
+    {
+        _input.Pointer = pixel;
+        Frame();
+    }
+
+    /// <summary>Takes the pointer out of the window, so nothing shows as hovered.</summary>
+    public void PointerAway()
+    {
+        _input.Pointer = new Vector2(-1, -1);
+        Frame();
+    }
+
+    /// <summary>Keys that go down together in one frame.</summary>
+    public void Press(params Key[] keys)
+    {
+        _input.Queue(f =>
+        {
+            foreach (Key key in keys)
+            {
+                f.AddKeyDown(key);
+            }
+        });
+        Frame();
+    }
+
+    public void ShiftTab()
+    {
+        _input.Queue(f =>
+        {
+            f.ShiftHeld = true;
+            f.AddKeyDown(Key.Tab);
+        });
+        Frame();
+    }
+
+    /// <summary>Types text on the hardware keyboard in one frame: each digit's key goes down and its character arrives.</summary>
+    public void Type(string text)
+    {
+        _input.Queue(f =>
+        {
+            foreach (char c in text)
+            {
+                f.AddKeyDown(c is >= '0' and <= '9' ? Key.D0 + (c - '0') : c == ' ' ? Key.Space : Key.None);
+                f.AddTyped(c);
+            }
+        });
+        Frame();
+    }
+
+    /// <summary>Characters that arrive without any key going down (an input method, a paste).</summary>
+    public void TypeCharacters(string text)
+    {
+        _input.Queue(f =>
+        {
+            foreach (char c in text)
+            {
+                f.AddTyped(c);
+            }
+        });
+        Frame();
+    }
+
+    public Selectable? Focused => Runtime.Ui.Focused;
+
+    /// <summary>The object's path from its root, as <see cref="Find"/> takes it.</summary>
+    public static string Path(Node node)
+    {
+        var names = new Stack<string>();
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            names.Push(n.Name);
+        }
+
+        return string.Join('/', names);
+    }
+
+    public void Dispose() => Runtime.Dispose();
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{SceneName} at {Runtime.Screen.Width} x {Runtime.Screen.Height}, t = {Runtime.Time.Time:0.00}");
+
+    private Label LabelAt(string path)
+    {
+        Node node = Find(path);
+        return node.GetComponent<Label>() ?? node.GetComponentInChildren<Label>(includeInactive: true)
+            ?? throw new InvalidOperationException($"\"{path}\" shows no text.");
+    }
+
+    private static Selectable? ControlAbove(Node node)
+    {
+        for (Node? n = node; n is not null; n = n.Parent)
+        {
+            if (n.GetComponent<Selectable>() is { } control)
+            {
+                return control;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The kit's keyboard, mouse and window: what the next frame sees, then the pointer and size carry over.</summary>
+    private sealed class ScriptedInput : IInputSource
+    {
+        private readonly List<Action<InputFrame>> _next = new();
+
+        public ScriptedInput(int width, int height)
+        {
+            Width = width;
+            Height = height;
+        }
+
+        public int Width { get; set; }
+
+        public int Height { get; set; }
+
+        public Vector2 Pointer { get; set; } = new(-1, -1);
+
+        public bool Held { get; set; }
+
+        public void Queue(Action<InputFrame> change) => _next.Add(change);
+
+        public void Poll(InputFrame frame)
+        {
+            frame.WindowWidth = Width;
+            frame.WindowHeight = Height;
+            frame.Pointer = Pointer;
+            frame.PointerHeld = Held;
+            frame.ShiftHeld = false;
+            foreach (Action<InputFrame> change in _next)
+            {
+                change(frame);
+            }
+
+            _next.Clear();
+        }
+    }
+}
