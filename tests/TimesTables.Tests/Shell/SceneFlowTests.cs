@@ -18,6 +18,72 @@ public class SceneFlowTests
         Assert.Empty(h.Errors);
     }
 
+    [Theory]
+    [InlineData(0.5f, 240)]
+    [InlineData(2f, 60)]
+    public void The_opening_screen_waits_two_seconds_of_game_time_whatever_the_time_scale(float scale, int frames)
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Splash");
+        h.Runtime.Step(); // loads at normal speed
+        h.Runtime.Time.TimeScale = scale;
+        h.Runtime.StepFrames(frames - 1); // starts, then 2 s of game time less one frame pass
+        Assert.Equal("Splash", h.Runtime.ActiveScene!.Name);
+        h.Runtime.StepFrames(2);
+        Assert.Equal("Menu", h.Runtime.ActiveScene!.Name);
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void The_opening_screen_stays_while_game_time_stands_still()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Splash");
+        h.Runtime.Step();
+        h.Runtime.Time.TimeScale = 0;
+        h.Runtime.StepFrames(600);
+        Assert.Equal("Splash", h.Runtime.ActiveScene!.Name);
+        h.Runtime.Time.TimeScale = 1;
+        h.Runtime.StepSeconds(2.05);
+        Assert.Equal("Menu", h.Runtime.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void A_level_manager_records_the_scene_it_starts_in_and_its_end_loads_the_next_through_the_loader()
+    {
+        using var h = new ShellHarness(menu =>
+            menu.CreateRoot("Level").AddComponent(new LevelManager { m_NextScene = SceneManager.Scenes.Game }));
+        h.Runtime.LoadScene("Splash");
+        h.Runtime.StepFrames(2);
+        Game_Manager.Instance!.SceneManager.ActiveScene = SceneManager.Scenes.Menu;
+        h.Runtime.StepFrames(2);
+        LevelManager level = h.Runtime.FindFirst<LevelManager>()!;
+        Assert.Equal(SceneManager.Scenes.Menu, level.m_CurrentScene);
+
+        level.End();
+        Assert.Equal(SceneManager.Scenes.Game, Game_Manager.Instance!.SceneManager.ActiveScene);
+        h.Runtime.Step();
+        Assert.Equal("Game", h.Runtime.ActiveScene!.Name);
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void A_level_manager_without_the_loader_says_so_and_stays()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Splash");
+        h.Runtime.StepFrames(2);
+        Game_Manager.Instance!.Node.Destroy();
+        h.Runtime.Step();
+        LevelManager level = h.Runtime.CreateNode("Level").AddComponent(new LevelManager { m_NextScene = SceneManager.Scenes.Game });
+        h.Runtime.Step();
+        Assert.Equal(SceneManager.Scenes.None, level.m_CurrentScene);
+        level.End();
+        h.Runtime.Step();
+        Assert.Equal("Splash", h.Runtime.ActiveScene!.Name);
+        Assert.Contains(h.Errors, e => e.Contains("Game_Manager", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Menu_game_menu_three_times_leaves_exactly_one_of_each_persistent_object_and_uninterrupted_music()
     {
