@@ -4,7 +4,8 @@ using Platform;
 /// What the game tells the world as it runs, one line per event, in release builds as in debug ones: the
 /// channel that tools and window tests watch. Lines (numbers in the invariant culture):
 /// <list type="bullet">
-/// <item>"scene NAME": a scene is loaded and its components have started</item>
+/// <item>"scene NAME": a scene is loaded and its components have started and run once, so it takes input;
+/// lines its components report as they set themselves up ("quiz", the first "menu") come before it</item>
 /// <item>"quiz N questions[ after a practice question], S s each" or "..., no countdown": the pool is built</item>
 /// <item>"question I X x Y": a question is announced (I is its number from 1, or "practice")</item>
 /// <item>"ready I": the intermission is over and the answer is taken</item>
