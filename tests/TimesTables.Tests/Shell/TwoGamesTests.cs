@@ -35,4 +35,27 @@ public class TwoGamesTests
         Assert.Empty(first.Errors);
         Assert.Empty(second.Errors);
     }
+
+    [Fact]
+    public void Each_runtime_has_its_own_single_instance_and_reads_resolve_through_the_one_that_stepped()
+    {
+        using var a = new Runtime();
+        TestWatcher inA = a.CreateNode("Watcher").AddComponent(new TestWatcher());
+        using var b = new Runtime();
+        TestWatcher inB = b.CreateNode("Watcher").AddComponent(new TestWatcher());
+        b.Step();
+        Assert.True(inB.IsAlive); // not taken for a duplicate of the other runtime's
+
+        a.Step();
+        Assert.Same(inA, TestWatcher.Instance);
+        b.Step();
+        Assert.Same(inB, TestWatcher.Instance);
+
+        inB.Node.Destroy();
+        b.Step();
+        Assert.False(TestWatcher.IsInitialized);
+        a.MakeCurrent();
+        Assert.True(TestWatcher.IsInitialized);
+        Assert.Same(inA, TestWatcher.Instance);
+    }
 }
