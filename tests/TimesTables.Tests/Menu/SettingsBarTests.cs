@@ -1,80 +1,67 @@
+using GameKit;
 using Platform;
+using TimesTablesApp.Screens;
 
 namespace GameTests.Menu;
 
+/// <summary>The real menu's settings bar: the sound button, the keypad side and the button of the customisation panel.</summary>
 public sealed class SettingsBarTests
 {
-    private sealed class Bar
+    private const string Left = MenuControls.Bar + "/KeypadSide/KeypadLeft";
+    private const string Right = MenuControls.Bar + "/KeypadSide/KeypadRight";
+
+    private static string Icon(HeadlessGame game, string button) => game.Get<Image>(button + "/Icon").Picture!.Name;
+
+    /// <summary>Whether the keypad-side switch shows on (blue face, white letter); it must agree with its state.</summary>
+    private static bool ShownOn(HeadlessGame game, string side)
     {
-        public required UICode Ui { get; init; }
-
-        public required Node Panel { get; init; }
-
-        public required Node Backdrop { get; init; }
-    }
-
-    private static Bar BuildBar(MenuHarness menu, bool withKeypad = true)
-    {
-        Node root = menu.Runtime.CreateNode("Bar");
-        Node panel = root.CreateChild("Panel");
-        Node backdrop = root.CreateChild("Backdrop");
-        backdrop.SetActive(false);
-        var ui = root.AddComponent(new UICode
-        {
-            muteOnIcon = new Picture("on"),
-            muteOffIcon = new Picture("off"),
-            customisationOnIcon = new Picture("open"),
-            customisationOffIcon = new Picture("closed"),
-            muteBTN = root.CreateChild("Sound").AddComponent(new Image()),
-            customisationBTN = root.CreateChild("Customise").AddComponent(new Image()),
-            customisationPanel = panel,
-            backFade = backdrop,
-        });
-        if (withKeypad)
-        {
-            var group = root.AddComponent(new ToggleGroup());
-            ui.KeypadLeft = root.CreateChild("Left").AddComponent(new Toggle { Group = group });
-            ui.KeypadRight = root.CreateChild("Right").AddComponent(new Toggle { Group = group });
-            ui.KeypadLeft.ValueChanged.Add(ui.SetKeypadPlacementLeft);
-            ui.KeypadRight.ValueChanged.Add(ui.SetKeypadPlacementRight);
-        }
-
-        menu.Runtime.Step();
-        return new Bar { Ui = ui, Panel = panel, Backdrop = backdrop };
+        bool blue = game.ColorOf(side) == Palette.Primary;
+        Assert.True(blue || game.ColorOf(side) == Palette.ControlFace, $"{side} has the face {game.ColorOf(side)}");
+        Assert.Equal(blue ? Palette.OnPrimary : Palette.Primary, game.Get<Label>(side + "/Caption").Color);
+        Assert.Equal(blue, game.Get<Toggle>(side).IsOn);
+        return blue;
     }
 
     [Fact]
     public void A_fresh_install_is_silent_with_the_keypad_on_the_right_and_the_panel_closed()
     {
-        using var menu = new MenuHarness();
-        Bar bar = BuildBar(menu);
+        using var game = HeadlessGame.Start("Menu", masterVolume: 0.5f);
 
-        Assert.Equal(0f, menu.Audio.MasterVolume);
-        Assert.Same(bar.Ui.muteOffIcon, bar.Ui.muteBTN!.Picture);
-        Assert.True(bar.Ui.KeypadRight!.IsOn);
-        Assert.False(bar.Ui.KeypadLeft!.IsOn);
-        Assert.Equal(1, menu.Stored("KeypadPlacement"));
-        Assert.False(bar.Panel.ActiveSelf);
-        Assert.False(bar.Ui.editing);
-        Assert.Null(menu.Stored("Muted"));
+        Assert.Equal(0f, game.Audio.MasterVolume);
+        Assert.Equal("sound-off", Icon(game, MenuControls.SoundButton));
+        Assert.True(ShownOn(game, Right));
+        Assert.False(ShownOn(game, Left));
+        Assert.Equal(1, game.Stored("KeypadPlacement"));
+        Assert.False(game.IsShown(MenuControls.Panel));
+        Assert.False(game.IsShown(MenuControls.Backdrop));
+        Assert.Equal("cog", Icon(game, MenuControls.SettingsButton));
+        Assert.Null(game.Stored("Muted"));
+        Assert.Empty(game.Errors);
     }
 
+    // The key is called "Muted" but any non-zero value is sound on.
     [Theory]
-    [InlineData(null, 1, 1f)]
-    [InlineData(0, 1, 1f)]
-    [InlineData(1, 0, 0f)]
-    [InlineData(7, 0, 0f)] // any non-zero value is sound on
-    public void The_sound_button_flips_the_stored_setting_and_the_volume_with_it(int? stored, int after, float volume)
+    [InlineData(null, false, 1)]
+    [InlineData(0, false, 1)]
+    [InlineData(1, true, 0)]
+    [InlineData(7, true, 0)]
+    [InlineData(-2, true, 0)]
+    public void The_stored_sound_setting_sets_the_volume_and_the_sound_button_flips_it_for_now_and_next_time(int? stored, bool on, int after)
     {
-        using var menu = stored is int s ? new MenuHarness(("Muted", s)) : new MenuHarness();
-        Bar bar = BuildBar(menu);
-        Assert.Equal(stored is > 0 or < 0 ? 1f : 0f, menu.Audio.MasterVolume);
+        (string, int)[] settings = stored is int s ? [("Muted", s)] : [];
+        using var game = HeadlessGame.Start("Menu", settings: settings, masterVolume: 0.5f);
+        Assert.Equal(on ? 1f : 0f, game.Audio.MasterVolume);
+        Assert.Equal(on ? "sound-on" : "sound-off", Icon(game, MenuControls.SoundButton));
 
-        bar.Ui.ToggleSound();
+        game.Click(MenuControls.SoundButton);
 
-        Assert.Equal(after, menu.Stored("Muted"));
-        Assert.Equal(volume, menu.Audio.MasterVolume);
-        Assert.Same(after != 0 ? bar.Ui.muteOnIcon : bar.Ui.muteOffIcon, bar.Ui.muteBTN!.Picture);
+        Assert.Equal(after, game.Stored("Muted"));
+        Assert.Equal(on ? 0f : 1f, game.Audio.MasterVolume);
+        Assert.Equal(on ? "sound-off" : "sound-on", Icon(game, MenuControls.SoundButton));
+
+        using HeadlessGame later = game.Restart();
+        Assert.Equal(on ? 0f : 1f, later.Audio.MasterVolume);
+        Assert.Equal(on ? "sound-off" : "sound-on", Icon(later, MenuControls.SoundButton));
     }
 
     [Theory]
@@ -84,67 +71,82 @@ public sealed class SettingsBarTests
     [InlineData(0, true)]
     public void The_stored_side_turns_its_switch_on(int? stored, bool left)
     {
-        using var menu = stored is int s ? new MenuHarness(("KeypadPlacement", s)) : new MenuHarness();
-        Bar bar = BuildBar(menu);
+        (string, int)[] settings = stored is int s ? [("KeypadPlacement", s)] : [];
+        using var game = HeadlessGame.Start("Menu", settings: settings);
 
-        Assert.Equal(left, bar.Ui.KeypadLeft!.IsOn);
-        Assert.Equal(!left, bar.Ui.KeypadRight!.IsOn);
-        Assert.Equal(left ? 0 : 1, menu.Stored("KeypadPlacement"));
+        Assert.Equal(left, ShownOn(game, Left));
+        Assert.Equal(!left, ShownOn(game, Right));
+        Assert.Equal(left ? 0 : 1, game.Stored("KeypadPlacement"));
     }
 
     [Fact]
-    public void Only_the_switch_that_turns_on_writes_the_side()
+    public void Only_the_switch_that_turns_on_writes_the_side_and_the_side_is_kept_for_next_time()
     {
-        using var menu = new MenuHarness();
-        Bar bar = BuildBar(menu);
+        using var game = HeadlessGame.Start("Menu");
 
-        bar.Ui.KeypadLeft!.IsOn = true;
-        Assert.Equal(0, menu.Stored("KeypadPlacement"));
-        Assert.False(bar.Ui.KeypadRight!.IsOn);
+        // The right switch goes off in the same press; it must not write its side over the left one.
+        game.Click("L");
+        Assert.Equal(0, game.Stored("KeypadPlacement"));
+        Assert.True(ShownOn(game, Left));
+        Assert.False(ShownOn(game, Right));
 
-        bar.Ui.SetKeypadPlacementRight(false);
-        Assert.Equal(0, menu.Stored("KeypadPlacement"));
+        game.Click("L");
+        Assert.True(ShownOn(game, Left));
+        Assert.Equal(0, game.Stored("KeypadPlacement"));
+
+        using (HeadlessGame later = game.Restart())
+        {
+            Assert.True(ShownOn(later, Left));
+            Assert.False(ShownOn(later, Right));
+        }
+
+        game.Click("R");
+        Assert.Equal(1, game.Stored("KeypadPlacement"));
+        Assert.False(ShownOn(game, Left));
+        Assert.True(ShownOn(game, Right));
     }
 
     [Fact]
     public void Opening_and_closing_the_panel_swaps_the_picture_and_the_backdrop_and_reapplies_the_stored_side()
     {
-        using var menu = new MenuHarness();
-        Bar bar = BuildBar(menu);
+        using var game = HeadlessGame.Start("Menu");
 
-        bar.Ui.ToggleCustomsMenu();
-        Assert.True(bar.Panel.ActiveSelf && bar.Backdrop.ActiveSelf && bar.Ui.editing);
-        Assert.Same(bar.Ui.customisationOnIcon, bar.Ui.customisationBTN!.Picture);
+        game.OpenPanel();
+        Assert.True(game.IsShown(MenuControls.Backdrop));
+        Assert.Equal("cross", Icon(game, MenuControls.SettingsButton));
 
-        menu.Store.SetInt("KeypadPlacement", 0);
-        bar.Ui.ToggleCustomsMenu();
-        Assert.False(bar.Panel.ActiveSelf || bar.Backdrop.ActiveSelf || bar.Ui.editing);
-        Assert.Same(bar.Ui.customisationOffIcon, bar.Ui.customisationBTN.Picture);
-        Assert.True(bar.Ui.KeypadLeft!.IsOn);
+        // The backdrop lies over the whole menu while the panel is open: taps there reach nothing, only Done closes it.
+        game.ClickAt(game.PixelRect(MenuControls.SettingsButton).Center);
+        game.ClickAt(game.PixelRect(MenuControls.Switch(TimesTables.threeTimesTable)).Center);
+        Assert.True(game.IsShown(MenuControls.Panel));
+        Assert.Equal(0, game.Stored("threeTimesTable"));
+
+        game.Store.SetInt("KeypadPlacement", 0);
+        game.Click("Done");
+        Assert.False(game.IsShown(MenuControls.Panel));
+        Assert.False(game.IsShown(MenuControls.Backdrop));
+        Assert.Equal("cog", Icon(game, MenuControls.SettingsButton));
+        Assert.True(ShownOn(game, Left));
+        Assert.False(ShownOn(game, Right));
+
+        game.OpenPanel();
+        Assert.Equal("cross", Icon(game, MenuControls.SettingsButton));
     }
 
     [Fact]
     public void Without_keypad_switches_the_bar_leaves_the_stored_side_alone()
     {
-        using var menu = new MenuHarness(("KeypadPlacement", 0));
-        Bar bar = BuildBar(menu, withKeypad: false);
+        // The real bar always has both switches; the bar must still cope without them.
+        using var bench = new ComponentBench(("KeypadPlacement", 0));
+        Node root = bench.Runtime.CreateNode("Bar");
+        Node panel = root.CreateChild("Panel");
+        var ui = root.AddComponent(new UICode { customisationPanel = panel, backFade = root.CreateChild("Backdrop") });
+        bench.Runtime.Step();
 
-        bar.Ui.ToggleCustomsMenu();
-        Assert.Equal(0, menu.Stored("KeypadPlacement"));
-        Assert.Empty(menu.Errors);
-    }
+        ui.ToggleCustomsMenu();
 
-    [Theory]
-    [InlineData(null, 0f)]
-    [InlineData(0, 0f)]
-    [InlineData(1, 1f)]
-    [InlineData(-2, 1f)]
-    public void The_sound_setting_maps_the_stored_value_to_the_master_volume(int? stored, float volume)
-    {
-        using var menu = stored is int s ? new MenuHarness(("Muted", s)) : new MenuHarness();
-
-        SoundSetting.Apply(menu.Runtime);
-
-        Assert.Equal(volume, menu.Audio.MasterVolume);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0, bench.Stored("KeypadPlacement"));
+        Assert.Empty(bench.Errors);
     }
 }

@@ -1,70 +1,71 @@
+using System.Globalization;
+using GameKit;
+using Platform;
+using static GameTests.Menu.MenuControls;
+
 namespace GameTests.Menu;
 
+/// <summary>The real menu's times-table switches and the all button.</summary>
 public sealed class TableSwitchTests
 {
-    private static SettingsToggle Switch(ToggleMan group, TimesTables table) => group.ToggleComponents.Single(t => t.playerPrefName == table);
-
-    private static void SetOn(MenuHarness menu, ToggleMan group, int count)
-    {
-        for (int i = 0; i < group.ToggleComponents.Count; i++)
-        {
-            group.ToggleComponents[i].IsOn = i < count;
-        }
-
-        menu.Runtime.Step();
-    }
+    private static readonly TimesTables[] Defaults = { TimesTables.twoTimesTable, TimesTables.fiveTimesTable, TimesTables.tenTimesTable };
 
     [Fact]
-    public void A_fresh_install_stores_every_table_at_its_default_names_and_labels_the_switches_and_locks_the_only_one_on()
+    public void A_fresh_install_stores_every_table_at_its_default_and_labels_and_names_the_switches()
     {
-        using var menu = new MenuHarness();
-        ToggleMan group = menu.BuildTables(null, TimesTables.twoTimesTable);
-        menu.Runtime.Step();
+        using var game = HeadlessGame.Start("Menu");
 
-        foreach (TimesTables table in MenuHarness.AllTables)
+        Assert.Equal(Defaults, game.TablesShownOn());
+        foreach (TimesTables table in AllTables)
         {
-            Assert.Equal(table == TimesTables.twoTimesTable ? 1 : 0, menu.Stored(table.ToString()));
+            Assert.Equal(Defaults.Contains(table) ? 1 : 0, game.Stored(table.ToString()));
+            Assert.Equal("x" + ((int)table).ToString(CultureInfo.InvariantCulture), game.Text(Switch(table) + "/Caption"));
+            Assert.True(game.CanTap(table));
         }
 
-        SettingsToggle two = Switch(group, TimesTables.twoTimesTable);
-        Assert.True(two.IsOn);
-        Assert.False(two.Interactable);
-        Assert.Equal("TimesTableToggletwoTimesTable", two.Node.Name);
-        Assert.Equal("x2", two.text!.Text);
-        Assert.Equal("x12", Switch(group, TimesTables.twelveTimesTable).text!.Text);
-        Assert.All(group.ToggleComponents.Where(t => t != two), t => Assert.True(t.Interactable));
-        Assert.Empty(menu.Errors);
+        Assert.Equal("TimesTableToggletwoTimesTable", game.Get<SettingsToggle>(Switch(TimesTables.twoTimesTable)).Node.Name);
+        Assert.Equal("menu tables 2,5,10; questions 25 at 0; seconds button 0; practice on; sound off; keypad right", game.LastMenuLine());
+        Assert.Empty(game.Errors);
     }
 
     [Fact]
     public void Stored_states_win_over_the_defaults_and_only_exactly_one_means_on()
     {
-        using var menu = new MenuHarness(("twoTimesTable", 0), ("sevenTimesTable", 1), ("eightTimesTable", 2));
-        ToggleMan group = menu.BuildTables(null, TimesTables.twoTimesTable, TimesTables.eightTimesTable);
-        menu.Runtime.Step();
+        using var game = HeadlessGame.Start("Menu", settings: [("twoTimesTable", 0), ("sevenTimesTable", 1), ("fiveTimesTable", 2)]);
 
-        Assert.Equal(new[] { TimesTables.sevenTimesTable }, group.ToggleComponents.Where(t => t.IsOn).Select(t => t.playerPrefName));
-        Assert.Equal(0, menu.Stored("eightTimesTable"));
+        Assert.Equal([TimesTables.sevenTimesTable, TimesTables.tenTimesTable], game.TablesShownOn());
+        Assert.Equal(0, game.Stored("fiveTimesTable"));
+        Assert.Equal(0, game.Stored("twoTimesTable"));
     }
 
     [Fact]
-    public void A_second_switch_on_unlocks_both_and_turning_it_off_again_locks_the_other()
+    public void The_only_switch_on_is_locked_a_second_switch_on_unlocks_both_and_turning_it_off_again_locks_the_other()
     {
-        using var menu = new MenuHarness();
-        ToggleMan group = menu.BuildTables(null, TimesTables.twoTimesTable);
-        menu.Runtime.Step();
-        SettingsToggle two = Switch(group, TimesTables.twoTimesTable), six = Switch(group, TimesTables.sixTimesTable);
+        using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(1));
+        Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
+        Assert.False(game.CanTap(TimesTables.twoTimesTable));
+        Assert.All(AllTables.Skip(1), t => Assert.True(game.CanTap(t)));
 
-        six.IsOn = true;
-        Assert.Equal(1, menu.Stored("sixTimesTable"));
-        Assert.True(two.Interactable && six.Interactable);
+        game.Tap(TimesTables.twoTimesTable);
+        Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
+        Assert.Equal(1, game.Stored("twoTimesTable"));
 
-        six.IsOn = false;
-        Assert.Equal(0, menu.Stored("sixTimesTable"));
-        Assert.False(two.Interactable);
-        Assert.True(six.Interactable);
+        game.Tap(TimesTables.sixTimesTable);
+        Assert.Equal(1, game.Stored("sixTimesTable"));
+        Assert.True(game.CanTap(TimesTables.twoTimesTable) && game.CanTap(TimesTables.sixTimesTable));
+        using (HeadlessGame later = game.Restart())
+        {
+            Assert.Equal([TimesTables.twoTimesTable, TimesTables.sixTimesTable], later.TablesShownOn());
+        }
+
+        game.Tap(TimesTables.sixTimesTable);
+        Assert.Equal(0, game.Stored("sixTimesTable"));
+        Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
+        Assert.False(game.CanTap(TimesTables.twoTimesTable));
+        Assert.True(game.CanTap(TimesTables.sixTimesTable));
     }
 
+    // Zero stored on still shows one switch on: the first whose default is on.
     [Theory]
     [InlineData(0, true)]
     [InlineData(3, true)]
@@ -74,97 +75,92 @@ public sealed class TableSwitchTests
     [InlineData(11, false)]
     public void The_all_button_turns_everything_on_below_five_and_otherwise_everything_off_but_the_first(int onBefore, bool allOn)
     {
-        using var menu = new MenuHarness();
-        ToggleMan group = menu.BuildTables(null, TimesTables.twoTimesTable);
-        menu.Runtime.Step();
-        SetOn(menu, group, onBefore);
+        using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(onBefore));
 
-        group.AllPressed();
+        game.Click("All");
 
-        if (allOn)
-        {
-            Assert.All(group.ToggleComponents, t => Assert.True(t.IsOn && t.Interactable));
-            Assert.All(MenuHarness.AllTables, t => Assert.Equal(1, menu.Stored(t.ToString())));
-        }
-        else
-        {
-            Assert.Equal(new[] { group.ToggleComponents[0] }, group.ToggleComponents.Where(t => t.IsOn));
-            Assert.False(group.ToggleComponents[0].Interactable);
-            Assert.Equal(1, menu.Stored("twoTimesTable"));
-            Assert.Equal(0, menu.Stored("twelveTimesTable"));
-        }
+        TimesTables[] expected = allOn ? AllTables : [TimesTables.twoTimesTable];
+        Assert.Equal(expected, game.TablesShownOn());
+        Assert.All(AllTables, t => Assert.Equal(expected.Contains(t) ? 1 : 0, game.Stored(t.ToString())));
+        Assert.Equal(allOn, game.CanTap(TimesTables.twoTimesTable));
+        Assert.All(AllTables.Skip(1), t => Assert.True(game.CanTap(t)));
+
+        using HeadlessGame later = game.Restart();
+        Assert.Equal(expected, later.TablesShownOn());
     }
 
     [Fact]
     public void After_the_all_button_turns_the_group_off_every_switch_that_is_off_can_be_tapped_on_again()
     {
-        using var menu = new MenuHarness();
-        ToggleMan group = menu.BuildTables(null, TimesTables.twoTimesTable);
-        menu.Runtime.Step();
-        SetOn(menu, group, 6);
+        using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(6));
 
-        group.AllPressed();
+        game.Click("All");
 
         // The last of the six was locked for a moment as the only one on; it must not stay locked once off.
-        Assert.All(group.ToggleComponents.Skip(1), t => Assert.True(!t.IsOn && t.Interactable, $"{t.playerPrefName} cannot be tapped on"));
+        Assert.All(AllTables.Skip(1), t => Assert.True(game.CanTap(t), $"{t} cannot be tapped on"));
+        game.Tap(TimesTables.sevenTimesTable);
+        Assert.Equal([TimesTables.twoTimesTable, TimesTables.sevenTimesTable], game.TablesShownOn());
 
-        group.AllPressed();
-        Assert.All(group.ToggleComponents, t => Assert.True(t.IsOn));
-    }
-
-    [Fact]
-    public void With_every_default_off_a_fresh_install_still_starts_with_a_table_on()
-    {
-        using var menu = new MenuHarness();
-        ToggleMan group = menu.BuildTables(null);
-        menu.Runtime.Step();
-
-        Assert.Equal(new[] { group.ToggleComponents[0] }, group.ToggleComponents.Where(t => t.IsOn));
-        Assert.Equal(1, menu.Stored("twoTimesTable"));
-        Assert.False(group.ToggleComponents[0].Interactable);
+        game.Click("All");
+        Assert.Equal(AllTables, game.TablesShownOn());
     }
 
     [Fact]
     public void A_store_with_every_table_off_starts_with_the_first_table_whose_default_is_on()
     {
-        using var menu = new MenuHarness(MenuHarness.AllTables.Select(t => (t.ToString(), 0)).ToArray());
-        ToggleMan group = menu.BuildTables(null, TimesTables.fiveTimesTable, TimesTables.tenTimesTable);
-        menu.Runtime.Step();
+        using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(0));
 
-        Assert.Equal(new[] { TimesTables.fiveTimesTable }, group.ToggleComponents.Where(t => t.IsOn).Select(t => t.playerPrefName));
-        Assert.Equal(1, menu.Stored("fiveTimesTable"));
+        Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
+        Assert.Equal(1, game.Stored("twoTimesTable"));
+        Assert.False(game.CanTap(TimesTables.twoTimesTable));
     }
 
     [Fact]
+    public void With_every_default_off_a_fresh_install_still_starts_with_a_table_on()
+    {
+        // The real menu has tables on by default; a group whose defaults are all off must still keep one on.
+        using var bench = new ComponentBench();
+        var group = bench.Runtime.CreateNode("Grid").AddComponent(new ToggleMan());
+        foreach (TimesTables table in AllTables)
+        {
+            group.ToggleComponents.Add(group.Node.CreateChild(table.ToString()).AddComponent(new SettingsToggle { playerPrefName = table }));
+        }
+
+        bench.Runtime.Step();
+
+        Assert.Equal(new[] { group.ToggleComponents[0] }, group.ToggleComponents.Where(t => t.IsOn));
+        Assert.Equal(1, bench.Stored("twoTimesTable"));
+        Assert.False(group.ToggleComponents[0].Interactable);
+    }
+
+    // Nothing in the menu resets a single switch yet; the real switches must still keep the group whole.
+    [Fact]
     public void A_reset_of_one_switch_stores_its_default_and_tells_the_group()
     {
-        using var menu = new MenuHarness();
-        ToggleMan group = menu.BuildTables(null, TimesTables.twoTimesTable);
-        menu.Runtime.Step();
-        SettingsToggle two = Switch(group, TimesTables.twoTimesTable), nine = Switch(group, TimesTables.nineTimesTable);
-        nine.IsOn = true;
+        using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(1));
+        game.Tap(TimesTables.nineTimesTable);
+        Assert.True(game.CanTap(TimesTables.twoTimesTable));
 
-        nine.SetToDefaultValue();
-        Assert.False(nine.IsOn);
-        Assert.Equal(0, menu.Stored("nineTimesTable"));
-        Assert.False(two.Interactable);
+        game.Get<SettingsToggle>(Switch(TimesTables.nineTimesTable)).SetToDefaultValue();
+
+        Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
+        Assert.Equal(0, game.Stored("nineTimesTable"));
+        Assert.False(game.CanTap(TimesTables.twoTimesTable));
     }
 
     [Fact]
     public void A_reset_that_would_leave_no_table_on_turns_a_default_table_on()
     {
-        using var menu = new MenuHarness(("twoTimesTable", 0), ("nineTimesTable", 1));
-        ToggleMan group = menu.BuildTables(null, TimesTables.twoTimesTable);
-        menu.Runtime.Step();
-        SettingsToggle two = Switch(group, TimesTables.twoTimesTable), nine = Switch(group, TimesTables.nineTimesTable);
-        Assert.False(nine.Interactable);
+        using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(0, ("nineTimesTable", 1)));
+        Assert.Equal([TimesTables.nineTimesTable], game.TablesShownOn());
+        Assert.False(game.CanTap(TimesTables.nineTimesTable));
 
-        nine.SetToDefaultValue();
+        game.Get<SettingsToggle>(Switch(TimesTables.nineTimesTable)).SetToDefaultValue();
 
-        Assert.False(nine.IsOn);
-        Assert.True(nine.Interactable);
-        Assert.True(two.IsOn);
-        Assert.False(two.Interactable);
-        Assert.Equal(1, menu.Stored("twoTimesTable"));
+        Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
+        Assert.True(game.CanTap(TimesTables.nineTimesTable));
+        Assert.False(game.CanTap(TimesTables.twoTimesTable));
+        Assert.Equal(1, game.Stored("twoTimesTable"));
+        Assert.Equal(0, game.Stored("nineTimesTable"));
     }
 }

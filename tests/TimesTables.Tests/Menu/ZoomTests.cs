@@ -1,13 +1,28 @@
 using System.Numerics;
+using GameKit;
 using Platform;
+using static GameTests.Menu.MenuControls;
 
 namespace GameTests.Menu;
 
+/// <summary>The zoom buttons beside the real menu's table switches.</summary>
 public sealed class ZoomTests
 {
-    private static (Zoom Zoom, Node Grid) Build(MenuHarness menu, float min, float max)
+    private const string ZoomIn = Board + "/ZoomIn";
+    private const string ZoomOut = Board + "/ZoomOut";
+
+    private static float Scale(HeadlessGame game)
     {
-        Node root = menu.Runtime.CreateNode("Zoom");
+        Vector3 scale = game.Find(Grid).Rect.LocalScale;
+        Assert.Equal(scale.X, scale.Y);
+        return scale.X;
+    }
+
+    private static bool Usable(HeadlessGame game, string button) => game.Get<Button>(button).Interactable;
+
+    private static (Zoom Zoom, Node Grid) Build(ComponentBench bench, float min, float max)
+    {
+        Node root = bench.Runtime.CreateNode("Zoom");
         Node grid = root.CreateChild("Grid");
         grid.Rect.LocalScale = new Vector3(1, 1, 3);
         var zoom = root.AddComponent(new Zoom
@@ -19,46 +34,84 @@ public sealed class ZoomTests
             zoomInButton = root.CreateChild("In").AddComponent(new Button()),
             zoomOutButton = root.CreateChild("Out").AddComponent(new Button()),
         });
-        menu.Runtime.Step();
+        bench.Runtime.Step();
         return (zoom, grid);
     }
 
     [Theory]
-    [InlineData(0.5f, 2f, 4, 6)]
-    [InlineData(0.75f, 1.5f, 2, 3)]
-    public void Zoom_steps_by_a_quarter_up_to_the_largest_and_down_to_the_smallest_and_disables_each_button_at_its_limit(float min, float max, int ins, int outs)
+    [InlineData(1920, 1080)]
+    [InlineData(1080, 1920)]
+    public void Zoom_steps_by_a_quarter_up_to_the_largest_and_down_to_the_smallest_and_disables_each_button_at_its_limit(int width, int height)
     {
-        using var menu = new MenuHarness();
-        (Zoom zoom, Node grid) = Build(menu, min, max);
+        using var game = HeadlessGame.Start("Menu", width: width, height: height);
+        float startWidth = game.PixelRect(Switch(TimesTables.twoTimesTable)).Width;
+        Assert.Equal(1f, Scale(game));
+        Assert.True(Usable(game, ZoomIn) && Usable(game, ZoomOut));
+
+        game.Click(ZoomIn);
+        Assert.Equal(1.25f, Scale(game));
+        game.Click(ZoomIn);
+        Assert.Equal(1.5f, Scale(game));
+        Assert.Equal(startWidth * 1.5f, game.PixelRect(Switch(TimesTables.twoTimesTable)).Width, 0.5f);
+        Assert.False(Usable(game, ZoomIn));
+        Assert.True(Usable(game, ZoomOut));
+
+        // A press on the disabled button changes nothing.
+        game.ClickAt(game.PixelRect(ZoomIn).Center);
+        Assert.Equal(1.5f, Scale(game));
+
+        foreach (float expected in new[] { 1.25f, 1f, 0.75f })
+        {
+            game.Click(ZoomOut);
+            Assert.Equal(expected, Scale(game));
+        }
+
+        Assert.False(Usable(game, ZoomOut));
+        Assert.True(Usable(game, ZoomIn));
+        game.ClickAt(game.PixelRect(ZoomOut).Center);
+        Assert.Equal(0.75f, Scale(game));
+
+        // Every switch still takes a tap at the smallest zoom.
+        game.Click("x3");
+        Assert.Contains(TimesTables.threeTimesTable, game.TablesShownOn());
+    }
+
+    // Limits other than the menu's: the zoom starts at one whatever it held, and leaves the depth alone.
+    [Fact]
+    public void With_limits_of_its_own_zoom_reaches_both_and_disables_each_button_there()
+    {
+        using var bench = new ComponentBench();
+        (Zoom zoom, Node grid) = Build(bench, 0.5f, 2f);
         Assert.Equal(1f, zoom.currentSize);
         Assert.True(zoom.zoomInButton!.Interactable && zoom.zoomOutButton!.Interactable);
 
-        for (int i = 0; i < ins; i++)
+        // Each way one press more than it takes: the zoom stays at the limit.
+        for (int i = 0; i < 5; i++)
         {
             zoom.ZoomIn();
         }
 
-        Assert.Equal(new Vector3(max, max, 3), grid.Rect.LocalScale);
+        Assert.Equal(new Vector3(2, 2, 3), grid.Rect.LocalScale);
+        Assert.Equal(2f, zoom.currentSize);
         Assert.False(zoom.zoomInButton.Interactable);
-        zoom.ZoomIn();
-        Assert.Equal(max, zoom.currentSize);
+        Assert.True(zoom.zoomOutButton.Interactable);
 
-        for (int i = 0; i < outs; i++)
+        for (int i = 0; i < 7; i++)
         {
             zoom.ZoomOut();
         }
 
-        Assert.Equal(new Vector3(min, min, 3), grid.Rect.LocalScale);
-        Assert.Equal(min, zoom.currentSize);
-        Assert.False(zoom.zoomOutButton!.Interactable);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 3), grid.Rect.LocalScale);
+        Assert.Equal(0.5f, zoom.currentSize);
+        Assert.False(zoom.zoomOutButton.Interactable);
         Assert.True(zoom.zoomInButton.Interactable);
     }
 
     [Fact]
     public void With_the_smallest_zoom_at_one_zooming_out_is_disabled_from_the_start()
     {
-        using var menu = new MenuHarness();
-        (Zoom zoom, _) = Build(menu, 1f, 1.5f);
+        using var bench = new ComponentBench();
+        (Zoom zoom, _) = Build(bench, 1f, 1.5f);
 
         Assert.False(zoom.zoomOutButton!.Interactable);
         Assert.True(zoom.zoomInButton!.Interactable);
