@@ -303,7 +303,8 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// Clicks a control (by caption, path or object) at its centre: the pointer goes down in one frame and up in
-    /// the next. Throws when something else lies on top there, or nothing that can be worked does.
+    /// the next, after the control has been on screen for <see cref="Selectable.FreshControlSeconds"/>. Throws
+    /// when something else lies on top there, or nothing that can be worked does.
     /// </summary>
     public void Click(string captionOrPath) => Click(Control(captionOrPath));
 
@@ -319,6 +320,13 @@ public sealed class HeadlessGame : IDisposable
         {
             string what = under is null ? "nothing that can be worked" : $"\"{Path(under.Node)}\"";
             throw new InvalidOperationException($"Cannot click \"{Path(node)}\": at its centre ({centre.X:0}, {centre.Y:0}) lies {what}.");
+        }
+
+        // A player sees a control before pressing it: one that has only just appeared is given its moment first
+        // (a test of that moment presses with ClickAt or PointerDown instead).
+        if (under.IsFresh)
+        {
+            RealSeconds(Selectable.FreshControlSeconds);
         }
 
         ClickAt(centre);
