@@ -153,6 +153,20 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps until the control (by caption or path) is shown, usable and past the moment in which a freshly
+    /// shown control ignores the pointer, so that a <see cref="Click(string)"/> on it is taken; returns it.
+    /// </summary>
+    public Selectable WaitUntilClickable(string captionOrPath, double timeoutSeconds = 10)
+    {
+        Selectable? control = null;
+        WaitFor(
+            () => (control = TryControl(captionOrPath)) is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true, IsFresh: false } && control.Node.ActiveInHierarchy,
+            timeoutSeconds,
+            $"\"{captionOrPath}\" to take clicks");
+        return control!;
+    }
+
     /// <summary>Steps until an event line starting with the prefix is reported after this call, and returns it.</summary>
     public string WaitForEvent(string prefix, double timeoutSeconds = 10)
     {
@@ -441,6 +455,18 @@ public sealed class HeadlessGame : IDisposable
         Node node = Find(path);
         return node.GetComponent<Label>() ?? node.GetComponentInChildren<Label>(includeInactive: true)
             ?? throw new InvalidOperationException($"\"{path}\" shows no text.");
+    }
+
+    private Selectable? TryControl(string captionOrPath)
+    {
+        try
+        {
+            return Control(captionOrPath);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static Selectable? ControlAbove(Node node)

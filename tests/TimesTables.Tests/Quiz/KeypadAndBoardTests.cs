@@ -1,191 +1,209 @@
+using System.Globalization;
+using GameKit;
 using Platform;
 
 namespace GameTests.Quiz;
 
-/// <summary>The on-screen keypad and the results board, worked directly.</summary>
+/// <summary>The real screen's on-screen keypad, clicked, and its results board, read and tapped.</summary>
 public class KeypadAndBoardTests
 {
+    private static readonly (string Key, int Value)[] NoPractice = [(PreferenceKeys.PracticeQuestionEnabled, 0)];
+
     [Theory]
-    [InlineData(new[] { 1, 3, 2, 5 }, 0, "132")]
-    [InlineData(new[] { 1, 3, 2 }, 1, "13")]
-    [InlineData(new int[0], 1, "")]
-    [InlineData(new[] { 0, 7 }, 0, "07")]
-    public void Digit_and_delete_keys_write_a_short_number(int[] digits, int deletes, string expected)
+    [InlineData("1325", 0, "132")]
+    [InlineData("132", 1, "13")]
+    [InlineData("", 1, "")]
+    [InlineData("07", 0, "07")]
+    [InlineData("0", 0, "0")]
+    [InlineData("456", 0, "456")]
+    [InlineData("89", 0, "89")]
+    [InlineData("4567", 2, "4")]
+    public void Each_digit_key_types_its_own_digit_and_delete_removes_the_last_up_to_three(string keys, int deletes, string expected)
     {
-        using var h = new QuizHarness(1, ("PracticeQuestionEnabled", 0));
-        h.Start();
-        h.WaitForQuestion();
-        int enters = 0;
-        h.Keypad.OnEnterPressed.Add(() => enters++);
-        foreach (int digit in digits)
+        using HeadlessGame game = Quiz.Open(settings: NoPractice);
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        foreach (char key in keys)
         {
-            h.Keypad.KeyPress(digit);
+            Quiz.ClickKey(game, key.ToString());
         }
 
         for (int i = 0; i < deletes; i++)
         {
-            h.Keypad.DeleteKey();
+            Quiz.ClickKey(game, "Delete");
         }
 
-        Assert.Equal(expected, h.Answer.Text);
-        Assert.Equal(0, enters);
+        Assert.Equal(expected, game.Text(Quiz.Answer));
+
+        // Nothing was submitted, and a click on a key leaves the hardware keyboard typing into the answer.
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("answer ", StringComparison.Ordinal));
+        Assert.Equal(Quiz.Answer, Quiz.FocusPath(game));
     }
 
     [Fact]
-    public void Typing_never_grows_the_answer_past_three_digits_and_drops_what_is_not_a_digit()
+    public void Typing_and_keys_together_never_grow_the_answer_past_three_digits_and_drop_what_is_not_a_digit()
     {
-        using var h = new QuizHarness(1, ("PracticeQuestionEnabled", 0));
-        h.Start();
-        h.WaitForQuestion();
-        h.Type("4a5");
-        h.Keypad.KeyPress(6);
-        h.Keypad.KeyPress(7);
-        h.Type("8");
-        Assert.Equal("456", h.Answer.Text);
-        Assert.Equal(3, h.Answer.CharacterLimit);
+        using HeadlessGame game = Quiz.Open(settings: NoPractice);
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        game.Type("4a5");
+        Quiz.ClickKey(game, "6");
+        Quiz.ClickKey(game, "7");
+        game.Type("8");
+        Assert.Equal("456", game.Text(Quiz.Answer));
     }
 
     [Fact]
-    public void Enter_on_an_empty_answer_records_a_dash()
+    public void The_Enter_key_on_an_empty_answer_records_a_dash()
     {
-        using var h = new QuizHarness(1, ("PracticeQuestionEnabled", 0));
-        h.Start();
-        h.WaitForQuestion();
-        GameManager.Question q = h.Current;
-        h.Keys[11].Press();
-        Assert.Equal(["-"], h.MarkerAt(q.x, q.y)!.yourAnswersList);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 1)]);
+        Quiz.StartQuiz(game);
+        GameManager.Question question = Quiz.WaitForQuestion(game);
+        Quiz.ClickKey(game, "Enter");
+        Assert.Contains($"answer 1 {question} \"\" wrong", game.Events);
+
+        Quiz.OpenMarker(game, question.x, question.y);
+        Assert.Equal("-", game.Text(Quiz.BoxAnswers));
     }
 
     [Fact]
     public void The_keypad_is_unusable_outside_the_answering_time()
     {
-        using var h = new QuizHarness(1, ("PracticeQuestionEnabled", 0), ("NumberOfQuestions", 1));
-        Assert.All(h.Keys, k => Assert.False(k.Interactable));
-        h.Start();
-        h.WaitForQuestion();
-        Assert.All(h.Keys, k => Assert.True(k.Interactable));
-        h.AnswerWith("1");
-        Assert.All(h.Keys, k => Assert.False(k.Interactable));
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 1)]);
+        Assert.All(Quiz.KeyNames, k => Assert.False(game.Control(Quiz.Key(k)).Interactable));
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        Assert.All(Quiz.KeyNames, k => Assert.True(game.Control(Quiz.Key(k)).Interactable));
+        Quiz.AnswerCurrent(game, "1");
+        Assert.All(Quiz.KeyNames, k => Assert.False(game.Control(Quiz.Key(k)).Interactable));
     }
 
+    /// <summary>
+    /// Table 4 alone, eleven questions: with ten to choose from one comes twice. Answers name the right one
+    /// as {r} ({r+1} and {r+2} are wrong); every other question is left empty, so it adds nothing right.
+    /// </summary>
     [Theory]
-    [InlineData(new[] { "12" }, MarkerState.Correct, "Your answer", "12", 1, 1)]
-    [InlineData(new[] { "" }, MarkerState.Incorrect, "Your answer", "-", 0, 1)]
-    [InlineData(new[] { "012" }, MarkerState.Incorrect, "Your answer", "012", 0, 1)]
-    [InlineData(new[] { "12", "14" }, MarkerState.PartlyCorrect, "Your answers", "12, 14", 1, 2)]
-    [InlineData(new[] { "11", "" }, MarkerState.PartlyCorrect, "Your answers", "11, -", 0, 2)]
-    public void A_tapped_marker_shows_its_answers_colours_and_totals(string[] answers, MarkerState state, string title, string given, int right, int asked)
+    [InlineData(new[] { "{r}" }, "right", "Your answer", "{r}", 1)]
+    [InlineData(new[] { "" }, "not yet", "Your answer", "-", 0)]
+    [InlineData(new[] { "0{r}" }, "not yet", "Your answer", "0{r}", 0)]
+    [InlineData(new[] { "{r}", "{r+2}" }, "partly right", "Your answers", "{r}, {r+2}", 1)]
+    [InlineData(new[] { "{r+1}", "" }, "partly right", "Your answers", "{r+1}, -", 0)]
+    public void A_tapped_marker_shows_its_answers_colours_and_totals(string[] answers, string legend, string title, string given, int right)
     {
-        using Board b = Board.Open();
-        foreach (string answer in answers)
-        {
-            b.H.Board.AddDataToLocation(answer, 3, 4);
-        }
+        using HeadlessGame game = Quiz.Open(seed: 1, settings: [.. Quiz.TablesOff, ("fourTimesTable", 1), .. NoPractice, (PreferenceKeys.NumberOfQuestions, 11)]);
+        List<GameManager.Question> pool = game.The<GameManager>().Questions;
+        GameManager.Question? target = pool.FirstOrDefault(q => pool.Count(p => p.SameAs(q.x, q.y)) == answers.Length);
+        Assert.True(target is not null, $"seed 1 asks no question exactly {answers.Length} times: {string.Join(", ", pool)}");
 
-        b.H.Frame();
-        Marker marker = b.H.MarkerAt(3, 4)!;
-        Assert.Equal(state, marker.State);
-        (Color outer, Color inner) = state switch
-        {
-            MarkerState.Correct => (Colours.CorrectOuter, Colours.CorrectInner),
-            MarkerState.PartlyCorrect => (Colours.PartlyOuter, Colours.PartlyInner),
-            _ => (Colours.IncorrectOuter, Colours.IncorrectInner),
-        };
-        Assert.Equal(outer, marker.outerRing!.Color);
-        Assert.Equal(inner, marker.innerRing!.Color);
+        Quiz.StartQuiz(game);
+        Quiz.PlayOut(game, (q, before) => q.SameAs(target.x, target.y) ? Fill(answers[before], target) : string.Empty);
 
-        marker.Node.GetComponent<Button>()!.Press();
-        Assert.Equal(Color.White, marker.innerRing.Color);
-        Assert.Equal(title, b.H.Board.answerTitle!.Text);
-        Assert.Equal(given, b.H.Board.displayAnswerGiven!.Text);
-        Assert.Equal("Correct answer: 12", b.H.Board.displayAnswer!.Text);
-        Assert.Equal("3 x 4", b.H.Board.displayQuestion!.Text);
-        Assert.Equal(outer, b.H.Board.displayAnswer.Node.Parent!.GetComponent<Image>()!.Color);
-        Assert.False(b.H.Board.InstructionPanel!.ActiveSelf);
-        Assert.Equal(right.ToString(System.Globalization.CultureInfo.InvariantCulture), b.H.Board.questionsRightText!.Text);
-        Assert.Equal(asked.ToString(System.Globalization.CultureInfo.InvariantCulture), b.H.Board.questionCountText!.Text);
+        string marker = Quiz.Marker(target.x, target.y);
+        (Color outer, Color inner) = Quiz.Look(legend);
+        Assert.Equal(outer, game.ColorOf(marker));
+        Assert.Equal(inner, game.ColorOf(marker + "/Inner"));
+        Assert.True(game.IsShown(Quiz.BoardHint));
+        Assert.False(game.IsShown(Quiz.AnswerBox));
+
+        Quiz.OpenMarker(game, target.x, target.y);
+        Assert.Equal(Color.White, game.ColorOf(marker + "/Inner"));
+        Assert.Equal(title, game.Text(Quiz.BoxTitle));
+        Assert.Equal(Fill(given, target), game.Text(Quiz.BoxAnswers));
+        Assert.Equal($"Correct answer: {Quiz.Right(target)}", game.Text(Quiz.BoxCorrect));
+        Assert.Equal(target.ToString(), game.Text(Quiz.BoxQuestion));
+        Assert.Equal(outer, game.ColorOf(Quiz.AnswerBox));
+        Assert.False(game.IsShown(Quiz.BoardHint));
+        Assert.Equal(right.ToString(CultureInfo.InvariantCulture), game.Text(Quiz.RightCount));
+        Assert.Equal("11", game.Text(Quiz.GivenCount));
     }
 
     [Fact]
     public void A_repeat_in_the_swapped_order_joins_the_first_marker()
     {
-        using Board b = Board.Open();
-        b.H.Board.AddDataToLocation("12", 3, 4);
-        b.H.Board.AddDataToLocation("12", 4, 3);
-        b.H.Board.AddDataToLocation("25", 5, 5);
-        b.H.Frame();
-        Assert.Null(b.H.MarkerAt(4, 3));
-        Assert.Equal(["12", "12"], b.H.MarkerAt(3, 4)!.yourAnswersList);
-        Assert.Equal(MarkerState.Correct, b.H.MarkerAt(3, 4)!.State);
-        Assert.Equal(2, b.H.Runtime.FindAll<Marker>(includeInactive: false).Count);
-        Assert.Equal(3, b.H.Board.getNumberOfAnswersGiven());
-        Assert.Equal(3, b.H.Board.getNumberOfRightAnswers());
+        using HeadlessGame game = Quiz.Open(seed: 28, settings: [.. Quiz.TablesOff, ("threeTimesTable", 1), ("fourTimesTable", 1), .. NoPractice, (PreferenceKeys.NumberOfQuestions, 10)]);
+        List<GameManager.Question> pool = game.The<GameManager>().Questions.Take(10).ToList();
+        Assert.True(pool.Any(q => q is { x: 3, y: 4 }) && pool.Any(q => q is { x: 4, y: 3 }), $"seed 28 does not ask both 3 x 4 and 4 x 3: {string.Join(", ", pool)}");
+        Quiz.StartQuiz(game);
+        List<GameManager.Question> asked = Quiz.PlayOut(game, (q, _) => Quiz.Right(q));
+
+        GameManager.Question first = asked.First(q => q.SameAs(3, 4));
+        Assert.False(game.Exists(Quiz.Marker(first.y, first.x)));
+        Quiz.OpenMarker(game, first.x, first.y);
+        Assert.Equal(first.ToString(), game.Text(Quiz.BoxQuestion));
+        Assert.Equal("Your answers", game.Text(Quiz.BoxTitle));
+        Assert.Equal(string.Join(", ", asked.Where(q => q.SameAs(3, 4)).Select(Quiz.Right)), game.Text(Quiz.BoxAnswers));
+        Assert.Equal(Quiz.Look("right").Outer, game.ColorOf(Quiz.Marker(first.x, first.y)));
+
+        // One marker for each question, whichever way round it came; every answer counted once.
+        int distinct = asked.Where((q, i) => !asked.Take(i).Any(p => p.SameAs(q.x, q.y))).Count();
+        Assert.Equal(distinct, game.Visible<Marker>().Count);
+        Assert.Equal("10", game.Text(Quiz.GivenCount));
+        Assert.Equal("10", game.Text(Quiz.RightCount));
     }
 
     [Fact]
     public void Selecting_a_second_marker_returns_the_first_to_its_colours()
     {
-        using Board b = Board.Open();
-        b.H.Board.AddDataToLocation("12", 3, 4);
-        b.H.Board.AddDataToLocation("1", 7, 8);
-        b.H.Frame();
-        Marker first = b.H.MarkerAt(3, 4)!, second = b.H.MarkerAt(7, 8)!;
-        first.ClickResult();
-        second.ClickResult();
-        Assert.Equal(Colours.CorrectInner, first.innerRing!.Color);
-        Assert.Equal(Color.White, second.innerRing!.Color);
-        Assert.Equal("Correct answer: 56", b.H.Board.displayAnswer!.Text);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 2)]);
+        Quiz.StartQuiz(game);
+        int answered = 0;
+
+        // The first right, the second wrong.
+        List<GameManager.Question> asked = Quiz.PlayOut(game, (q, _) => answered++ == 0 ? Quiz.Right(q) : "1");
+        GameManager.Question first = asked[0], second = asked[1];
+        Quiz.OpenMarker(game, first.x, first.y);
+        Quiz.OpenMarker(game, second.x, second.y);
+        Assert.Equal(Quiz.Look("right").Inner, game.ColorOf(Quiz.Marker(first.x, first.y) + "/Inner"));
+        Assert.Equal(Color.White, game.ColorOf(Quiz.Marker(second.x, second.y) + "/Inner"));
+        Assert.Equal($"Correct answer: {Quiz.Right(second)}", game.Text(Quiz.BoxCorrect));
+        Assert.Equal("1", game.Text(Quiz.BoxAnswers));
     }
 
     [Fact]
-    public void Refreshing_with_no_marker_shows_the_instructions_and_totals_and_leaves_the_answer_box()
+    public void Refreshing_with_no_marker_shows_the_hint_and_totals_and_leaves_the_answer_box()
     {
-        using Board b = Board.Open();
-        b.H.Board.AddDataToLocation("12", 3, 4);
-        b.H.Frame();
-        b.H.MarkerAt(3, 4)!.ClickResult();
-        b.H.Board.RefreshUI(null);
-        Assert.True(b.H.Board.InstructionPanel!.ActiveSelf);
-        Assert.True(b.H.Board.displayAnswer!.Node.Parent!.ActiveSelf);
-        Assert.Equal("Correct answer: 12", b.H.Board.displayAnswer.Text);
-        Assert.Equal("1", b.H.Board.questionsRightText!.Text);
-        Assert.Equal(Colours.CorrectInner, b.H.MarkerAt(3, 4)!.innerRing!.Color);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 1)]);
+        Quiz.StartQuiz(game);
+        GameManager.Question question = Quiz.PlayOut(game, (q, _) => Quiz.Right(q))[0];
+        Quiz.OpenMarker(game, question.x, question.y);
+
+        // The quiz's end refreshes the board so; no control does it later.
+        game.The<ScoreBoard>().RefreshUI(null);
+        Assert.True(game.IsShown(Quiz.BoardHint));
+        Assert.True(game.IsShown(Quiz.AnswerBox));
+        Assert.Equal($"Correct answer: {Quiz.Right(question)}", game.Text(Quiz.BoxCorrect));
+        Assert.Equal("1", game.Text(Quiz.RightCount));
+        Assert.Equal(Quiz.Look("right").Inner, game.ColorOf(Quiz.Marker(question.x, question.y) + "/Inner"));
     }
 
     [Fact]
     public void Markers_keep_their_own_answers_and_the_hidden_template_counts_for_nothing()
     {
-        using Board b = Board.Open();
-        b.H.Board.AddDataToLocation("6", 2, 3);
-        b.H.Board.AddDataToLocation("9", 3, 3);
-        b.H.Frame();
-        Assert.Equal(["6"], b.H.MarkerAt(2, 3)!.yourAnswersList);
-        Assert.Equal(["9"], b.H.MarkerAt(3, 3)!.yourAnswersList);
-        Assert.Empty(b.H.Board.markerPrefab!.yourAnswersList);
-        Assert.Equal(2, b.H.Board.getNumberOfAnswersGiven());
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 2)]);
+        Quiz.StartQuiz(game);
+        string[] given = ["6", "9"];
+        int answered = 0;
+        List<GameManager.Question> asked = Quiz.PlayOut(game, (_, _) => given[answered++]);
+        for (int i = 0; i < asked.Count; i++)
+        {
+            Quiz.OpenMarker(game, asked[i].x, asked[i].y);
+            Assert.Equal(given[i], game.Text(Quiz.BoxAnswers));
+        }
 
-        // The copy is fitted square into its cell.
-        RectF cell = b.H.Board.coloms[1].cells[2].Rect.Rect;
-        RectF marker = b.H.MarkerAt(2, 3)!.Node.Rect.Rect;
+        Assert.False(game.IsShown(Quiz.MarkerTemplate));
+        Assert.Empty(game.Get<Marker>(Quiz.MarkerTemplate).yourAnswersList);
+        Assert.Equal("2", game.Text(Quiz.GivenCount));
+
+        // Each copy is fitted square into its cell.
+        RectF cell = game.PixelRect(Quiz.Cell(asked[0].x, asked[0].y));
+        RectF marker = game.PixelRect(Quiz.Marker(asked[0].x, asked[0].y));
         Assert.Equal(Math.Min(cell.Width, cell.Height), marker.Width, 0.01f);
         Assert.Equal(marker.Width, marker.Height, 0.01f);
     }
 
-    /// <summary>The board of a fresh game screen, brought on screen without playing a quiz.</summary>
-    private sealed class Board : IDisposable
-    {
-        private Board(QuizHarness h) => H = h;
-
-        public QuizHarness H { get; }
-
-        public static Board Open()
-        {
-            var h = new QuizHarness(1);
-            h.Screen.ShowScoreboard();
-            h.Frame();
-            return new Board(h);
-        }
-
-        public void Dispose() => H.Dispose();
-    }
+    /// <summary>An answer or shown text with {r}, {r+1} and {r+2} put in for the question's right answer and the two after it.</summary>
+    private static string Fill(string template, GameManager.Question question) => template
+        .Replace("{r+1}", (question.answer + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{r+2}", (question.answer + 2).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
+        .Replace("{r}", Quiz.Right(question), StringComparison.Ordinal);
 }

@@ -42,14 +42,35 @@ public class QuestionPoolTests
         Assert.Equal(31, all.Manager.Questions.Count);
         Assert.Equal(25, all.Manager.QuizLength);
 
-        // One record, so one build: the same seed shuffles alike, and the practice question is simply appended.
-        TimesTablesData[] twelves = [new(10, 10, TimesTables.twelveTimesTable)];
-        using var without = new PoolRun(4, twelves, ("twelveTimesTable", 1), ("NumberOfQuestions", 10), ("PracticeQuestionEnabled", 0));
-        using var with = new PoolRun(4, twelves, ("twelveTimesTable", 1), ("NumberOfQuestions", 10), ("PracticeQuestionEnabled", 1));
-        Assert.Equal(10, without.Manager.Questions.Count);
-        Assert.Equal(11, with.Manager.Questions.Count);
-        Assert.Equal(without.Manager.Questions.Select(q => q.ToString()), with.Manager.Questions.Take(10).Select(q => q.ToString()));
-        Assert.Equal(12, with.Manager.Questions[^1].x);
+        // Table 12 alone switched on, the others stored off, so the pool is built once: the same seed shuffles
+        // alike, the practice question is simply appended, and it comes from table 12 though every other
+        // table's quota is there to draw from.
+        for (int seed = 0; seed < 10; seed++)
+        {
+            using var without = new PoolRun(seed, [.. TwelveAlone(), ("NumberOfQuestions", 10), ("PracticeQuestionEnabled", 0)]);
+            using var with = new PoolRun(seed, [.. TwelveAlone(), ("NumberOfQuestions", 10), ("PracticeQuestionEnabled", 1)]);
+            Assert.Equal(10, without.Manager.Questions.Count);
+            Assert.Equal(11, with.Manager.Questions.Count);
+            Assert.Equal(without.Manager.Questions.Select(q => q.ToString()), with.Manager.Questions.Take(10).Select(q => q.ToString()));
+            GameManager.Question practice = with.Manager.Questions[^1];
+            Assert.True(practice.x == 12 && practice.y is >= 2 and <= 11, $"seed {seed}: the practice question is {practice}, not one of table 12");
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void The_pool_is_shuffled_out_of_table_order(int seed)
+    {
+        // The quota steps go through the tables in order; thirty questions of eleven tables left so would
+        // never reach table 12 in a quiz of 25. A shuffle of them comes out in table order about once in 10^25.
+        using var pool = new PoolRun(seed, [.. AllTablesOn(), ("PracticeQuestionEnabled", 0)]);
+        List<GameManager.Question> questions = pool.Manager.Questions;
+        Assert.Equal(30, questions.Count);
+        Assert.True(
+            questions.Zip(questions.Skip(1)).Any(p => p.First.x > p.Second.x),
+            $"seed {seed}: the pool is in table order: {string.Join(", ", questions)}");
     }
 
     [Theory]
@@ -132,6 +153,9 @@ public class QuestionPoolTests
     }
 
     private static (string Key, int Value)[] AllTablesOn() => Quotas.Select(q => (q.timesTable.ToString(), 1)).ToArray();
+
+    private static (string Key, int Value)[] TwelveAlone() =>
+        Quotas.Select(q => (q.timesTable.ToString(), q.timesTable == TimesTables.twelveTimesTable ? 1 : 0)).ToArray();
 
     private static void AssertNoQuestionTwice(List<GameManager.Question> questions, string context)
     {

@@ -1,188 +1,204 @@
+using GameKit;
 using Platform;
 
 namespace GameTests.Quiz;
 
-/// <summary>The countdown, the panels and the game time they own.</summary>
+/// <summary>The countdown, the panels and the game time they own, on the real game screen.</summary>
 public class QuizPauseAndTimerTests
 {
+    private static readonly (string Key, int Value)[] NoPractice = [(PreferenceKeys.PracticeQuestionEnabled, 0)];
+
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]
     public void A_length_of_zero_or_less_means_no_countdown(int seconds)
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0), ("SecondsPerQuestion", seconds));
-        int completions = 0;
-        h.Timer.OnTimerComplete.Add(() => completions++);
-        Assert.False(h.Manager.timerActive);
-        h.Start();
-        h.WaitForQuestion();
-        h.Seconds(20);
-        Assert.False(h.Timer.timerSliderGO!.ActiveSelf);
-        Assert.Equal(0, completions);
-        Assert.Equal(0, h.Manager.CurrentQuestionIndex);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, seconds)]);
+        Assert.Contains("quiz 25 questions, no countdown", game.Events);
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        game.Seconds(20);
+        Assert.False(game.IsShown(Quiz.CountdownBar));
+        Assert.Equal("Question: 1 / 25", game.Text(Quiz.Counter));
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("answer ", StringComparison.Ordinal));
     }
 
     [Fact]
     public void The_countdown_runs_out_after_its_length_with_the_bar_empty_and_records_what_was_typed()
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0), ("SecondsPerQuestion", 6));
-        h.Start();
-        h.WaitForQuestion();
-        GameManager.Question q = h.Current;
-        Assert.True(h.Timer.timerSliderGO!.ActiveSelf);
-        Assert.Equal(6f, h.Timer.timerSlider!.Max);
-        h.Type("4");
-        h.Seconds(5.9);
-        Assert.Equal(0, h.Manager.CurrentQuestionIndex);
-        Assert.InRange(h.Timer.timerSlider.Value, 0.01f, 0.2f);
-        h.Seconds(0.15);
-        Assert.Equal(1, h.Manager.CurrentQuestionIndex);
-        Assert.Equal(["4"], h.MarkerAt(q.x, q.y)!.yourAnswersList);
-        Assert.Equal(0f, h.Timer.TimeRemaining);
-        Assert.False(h.Timer.timerOn);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 6)]);
+        Slider bar = game.Get<Slider>(Quiz.CountdownBar);
+        Quiz.StartQuiz(game);
+        GameManager.Question question = Quiz.WaitForQuestion(game);
+        Assert.True(game.IsShown(Quiz.CountdownBar));
+        Assert.Equal(6f, bar.Max);
+        game.Type("4");
+        game.Seconds(5.9);
+        Assert.Equal("Question: 1 / 25", game.Text(Quiz.Counter));
+        Assert.InRange(bar.Value, 0.01f, 0.2f);
+        game.Seconds(0.15);
+        Assert.Contains($"answer 1 {question} \"4\" wrong", game.Events);
+        Assert.Equal("Question: 2 / 25", game.Text(Quiz.Counter));
+        Assert.Equal(0f, bar.Value);
+        Assert.False(game.IsShown(Quiz.CountdownBar));
     }
 
     [Fact]
     public void Pausing_freezes_the_countdown_and_resuming_keeps_the_time_left()
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0), ("SecondsPerQuestion", 8));
-        h.Start();
-        h.WaitForQuestion();
-        h.Seconds(3);
-        float left = h.Timer.TimeRemaining;
-        h.Press(Key.Escape);
-        Assert.Equal(0f, h.Runtime.Time.TimeScale);
-        h.StepRealFrames(600);
-        Assert.Equal(left, h.Timer.TimeRemaining, 0.02f);
-        Assert.Equal(0, h.Manager.CurrentQuestionIndex);
-        h.Press(Key.Escape);
-        Assert.Equal(1f, h.Runtime.Time.TimeScale);
-        Assert.Equal(left, h.Timer.TimeRemaining, 0.05f);
-        Assert.True(h.Screen.GameHolder!.ActiveSelf);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 8)]);
+        Slider bar = game.Get<Slider>(Quiz.CountdownBar);
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        game.Seconds(3);
+        game.WaitUntilClickable(Quiz.PauseButton);
+        game.Click(Quiz.PauseButton);
+        float left = bar.Value;
+        Assert.InRange(left, 4.5f, 5f);
+        Assert.True(game.IsShown(Quiz.PausePanel));
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        game.RealSeconds(10);
+        Assert.Equal(left, bar.Value, 0.02f);
+        Assert.Equal("Question: 1 / 25", game.Text(Quiz.Counter));
+
+        game.WaitUntilClickable("Carry on");
+        game.Click("Carry on");
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        Assert.Equal(left, bar.Value, 0.05f);
+        Assert.True(game.IsShown(Quiz.QuestionArea));
+        Assert.False(game.IsShown(Quiz.PausePanel));
     }
 
     [Fact]
     public void Pausing_freezes_the_intermission_and_resuming_shows_it_as_it_was()
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0));
-        h.Start();
-        h.Seconds(1.5);
-        h.Press(Key.Escape);
-        Assert.False(h.Screen.cogArea!.ActiveSelf);
-        h.StepRealFrames(600);
-        h.Press(Key.Escape);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: NoPractice);
+        Quiz.StartQuiz(game);
+        game.Seconds(1.5);
+        game.Press(Key.Escape);
+        Assert.False(game.IsShown(Quiz.Cogs));
+        game.RealSeconds(10);
+        game.Press(Key.Escape);
 
         // Still mid-intermission: the cogs back, the question not yet.
-        Assert.True(h.Screen.cogArea.ActiveSelf);
-        Assert.False(h.Screen.GameHolder!.ActiveSelf);
-        Assert.False(h.Screen.cog3!.ActiveSelf);
-        Assert.True(h.Screen.cog2!.ActiveSelf);
-        h.Seconds(1.6);
-        Assert.True(h.Screen.GameHolder.ActiveSelf);
-        Assert.False(h.Screen.cogArea.ActiveSelf);
+        Assert.True(game.IsShown(Quiz.Cogs));
+        Assert.False(game.IsShown(Quiz.QuestionArea));
+        Assert.False(game.IsShown(Quiz.Cogs + "/Cogs/cog3"));
+        Assert.True(game.IsShown(Quiz.Cogs + "/Cogs/cog2"));
+        game.Seconds(1.6);
+        Assert.True(game.IsShown(Quiz.QuestionArea));
+        Assert.False(game.IsShown(Quiz.Cogs));
     }
 
     [Fact]
     public void While_a_panel_shows_nothing_submits_an_answer_and_resuming_gives_both_back()
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0), ("SecondsPerQuestion", 6), ("NumberOfQuestions", 3));
-        h.Start();
-        h.WaitForQuestion();
-        GameManager.Question q = h.Current;
-        h.Type("5");
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 6), (PreferenceKeys.NumberOfQuestions, 3)]);
+        Slider bar = game.Get<Slider>(Quiz.CountdownBar);
+        Quiz.StartQuiz(game);
+        GameManager.Question question = Quiz.WaitForQuestion(game);
+        game.Type("5");
 
-        // The countdown has just run out as the pause lands: neither it nor Enter may move on behind the panel.
-        while (h.Timer.TimeRemaining > 0)
-        {
-            h.Frame();
-        }
+        // The pause control held down until the bar runs empty, let go as the countdown ends: neither the
+        // countdown nor Enter may move on behind the panel.
+        game.WaitUntilClickable(Quiz.PauseButton);
+        RectF pause = game.PixelRect(Quiz.PauseButton);
+        game.PointerDown(new System.Numerics.Vector2(pause.X + (pause.Width / 2), pause.Y + (pause.Height / 2)));
+        game.WaitFor(() => bar.Value <= 0, 10, "the countdown to run out");
+        game.PointerUp();
+        Assert.True(game.IsShown(Quiz.PausePanel));
+        game.Frame();
 
-        h.Panels.SetPauseState(true);
-        h.Frame();
+        // Return with the focus on the resume control resumes; with no control focused it must not submit,
+        // and neither may the keypad's Enter or the screen's submit, whoever calls them.
+        game.Runtime.Ui.SetFocus(null);
+        game.Press(Key.Return);
+        game.Press(Key.KeypadEnter);
+        game.The<Keypad>().EnterKey();
+        game.The<GameUI>().PlayerPressedEnter();
+        Assert.True(game.IsShown(Quiz.PausePanel));
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("answer ", StringComparison.Ordinal));
+        Assert.False(game.Exists(Quiz.Marker(question.x, question.y)));
+        Assert.Equal("Question: 1 / 3", game.Text(Quiz.Counter));
 
-        // Return with the focus on the resume control resumes; with no control focused it must not submit.
-        h.Runtime.Ui.SetFocus(null);
-        h.Press(Key.Return);
-        h.Keypad.EnterKey();
-        h.Screen.PlayerPressedEnter();
-        Assert.Equal(0, h.Manager.CurrentQuestionIndex);
-        Assert.Null(h.MarkerAt(q.x, q.y));
-
-        h.Panels.SetPauseState(false);
-        h.Frame();
-        Assert.Equal(1, h.Manager.CurrentQuestionIndex);
-        Assert.Equal(["5"], h.MarkerAt(q.x, q.y)!.yourAnswersList);
+        game.WaitUntilClickable("Carry on");
+        game.Click("Carry on");
+        game.Frame();
+        Assert.Equal([$"answer 1 {question} \"5\" wrong"], game.Events.Where(e => e.StartsWith("answer ", StringComparison.Ordinal)));
+        Assert.Equal("Question: 2 / 3", game.Text(Quiz.Counter));
     }
 
     [Fact]
     public void The_screen_opens_on_the_instructions_with_game_time_stopped()
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0));
-        Assert.True(h.Panels.instructPanel!.ActiveSelf);
-        Assert.True(h.Panels.popupBackground!.ActiveSelf);
-        Assert.False(h.Panels.pauseButton!.ActiveSelf);
-        Assert.False(h.Screen.GameHolder!.ActiveSelf);
-        Assert.Equal(0f, h.Runtime.Time.TimeScale);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: NoPractice);
+        Assert.True(game.IsShown(Quiz.Instructions));
+        Assert.True(game.IsShown(Quiz.Veil));
+        Assert.False(game.IsShown(Quiz.PauseButton));
+        Assert.False(game.IsShown(Quiz.QuestionArea));
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
 
         // Started behind the instructions, the quiz waits in its first intermission.
-        h.Manager.StartGame();
-        h.StepRealFrames(600);
-        Assert.False(h.Screen.inputEnabled);
-        h.Press(Key.Escape);
-        Assert.False(h.Panels.IsPaused);
-        h.Panels.SetInstructionsActive(false);
-        h.Seconds(3.05);
-        Assert.True(h.Screen.inputEnabled);
-        Assert.True(h.Panels.pauseButton.ActiveSelf);
+        game.The<GameManager>().StartGame();
+        game.RealSeconds(10);
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("ready ", StringComparison.Ordinal));
+        game.Press(Key.Escape);
+        Assert.False(game.IsShown(Quiz.PausePanel));
+        game.The<UIManager>().SetInstructionsActive(false);
+        Quiz.WaitForQuestion(game);
+        Assert.True(game.Control(Quiz.Key("1")).Interactable);
+        Assert.True(game.IsShown(Quiz.PauseButton));
     }
 
     [Fact]
     public void The_end_screen_hides_the_pause_panel_and_runs_at_normal_speed()
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0));
-        h.Start();
-        h.WaitForQuestion();
-        h.Panels.SetPauseState(true);
-        h.Panels.EndScreen();
-        Assert.False(h.Panels.PausePanel!.ActiveSelf);
-        Assert.False(h.Panels.pauseButton!.ActiveSelf);
-        Assert.True(h.Panels.popupBackground!.ActiveSelf);
-        Assert.Equal(1f, h.Runtime.Time.TimeScale);
-        h.Press(Key.Escape);
-        Assert.False(h.Panels.IsPaused);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: NoPractice);
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        game.Press(Key.Escape);
+        Assert.True(game.IsShown(Quiz.PausePanel));
+
+        // Nothing ends the quiz behind the pause panel today; the end screen must still win if something does.
+        game.The<UIManager>().EndScreen();
+        Assert.False(game.IsShown(Quiz.PausePanel));
+        Assert.False(game.IsShown(Quiz.PauseButton));
+        Assert.True(game.IsShown(Quiz.Veil));
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
+        game.Press(Key.Escape);
+        Assert.False(game.IsShown(Quiz.PausePanel));
     }
 
     [Fact]
     public void Leaving_from_the_pause_panel_loads_the_menu_once_at_normal_speed()
     {
-        using var h = new QuizHarness(2, ("PracticeQuestionEnabled", 0));
-        var loads = new List<string>();
-        h.Runtime.SceneLoaded.Add(s => loads.Add(s.Name));
-        h.Start();
-        h.WaitForQuestion();
-        h.Press(Key.Escape);
-        h.Panels.LoadScene();
-        h.Panels.LoadScene();
-        h.Seconds(0.5);
-        Assert.Equal(["Menu"], loads);
-        Assert.Equal(1f, h.Runtime.Time.TimeScale);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: NoPractice);
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        game.WaitUntilClickable(Quiz.PauseButton);
+        game.Click(Quiz.PauseButton);
+        game.WaitUntilClickable("Back to menu");
+        game.Click("Back to menu");
+        game.Click("Back to menu");
+        game.WaitForScene("Menu");
+        game.Seconds(0.5);
+        Assert.Single(game.Events, e => e == "scene Menu");
+        Assert.Equal(1f, game.Runtime.Time.TimeScale);
     }
 
     [Theory]
-    [InlineData(null, 1)]
-    [InlineData(0, 0)]
-    [InlineData(1, 1)]
-    [InlineData(7, 1)]
-    public void The_keypad_stands_on_the_side_the_setting_names(int? placement, int expectedIndex)
+    [InlineData(null, true)]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    [InlineData(7, true)]
+    public void The_keypad_stands_on_the_side_the_setting_names(int? placement, bool onTheRight)
     {
-        using var h = new QuizHarness(2, placement is int p ? [("KeypadPlacement", p)] : []);
-        Assert.Equal(expectedIndex, h.Keypad.Node.SiblingIndex);
-        h.Start();
-        h.WaitForQuestion();
-
-        // In landscape the first sibling is on the left.
-        float keypadX = h.Keypad.Node.Rect.CanvasBounds.X;
-        float questionX = h.Screen.displayQuestion!.Node.Parent!.Rect.CanvasBounds.X;
-        Assert.Equal(expectedIndex == 0, keypadX < questionX);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: placement is int p ? [(PreferenceKeys.KeypadPlacement, p)] : []);
+        Quiz.StartQuiz(game);
+        Quiz.WaitForQuestion(game);
+        RectF keypad = game.PixelRect(Quiz.Keypad);
+        RectF question = game.PixelRect(Quiz.QuestionPanel);
+        Assert.Equal(onTheRight, keypad.X > question.X);
+        Assert.True(onTheRight ? keypad.X >= question.X + question.Width : keypad.X + keypad.Width <= question.X, $"the keypad {keypad} overlaps the question {question}");
     }
 }
