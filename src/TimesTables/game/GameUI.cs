@@ -178,7 +178,8 @@ public class GameUI : Component
 
     private void ReportAnswer(GameManager.Question question, string given)
     {
-        bool right = int.TryParse(given, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value == question.answer;
+        // Judged as the results board judges it: the text must be the answer as written.
+        bool right = string.Equals(given, question.answer.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
         GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"answer {QuestionLabel} {question.x} x {question.y} \"{given}\" {(right ? "right" : "wrong")}"));
     }
 
