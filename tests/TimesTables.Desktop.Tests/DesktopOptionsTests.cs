@@ -18,6 +18,8 @@ public sealed class DesktopOptionsTests
         { ["--size=1080X1920"], new DesktopOptions { WindowWidth = 1080, WindowHeight = 1920 } },
         { ["--safe-inset", "40,0,20, 5"], new DesktopOptions { SafeInset = new SafeInset(40, 0, 20, 5) } },
         { ["--layout-dump", "out/layout.json"], new DesktopOptions { LayoutDumpPath = "out/layout.json" } },
+        { ["--events", "out/events.txt"], new DesktopOptions { EventsPath = "out/events.txt" } },
+        { ["--events=run.txt", "--layout-dump=run.json"], new DesktopOptions { EventsPath = "run.txt", LayoutDumpPath = "run.json" } },
         { ["--screen", "widgets", "--frames", "600"], new DesktopOptions { StartScreen = "widgets", Frames = 600 } },
         { ["--frames=1", "--help"], new DesktopOptions { Frames = 1, ShowHelp = true } },
         { ["--size", "640x480", "--size", "700x500"], new DesktopOptions { WindowWidth = 700, WindowHeight = 500 } },
@@ -41,6 +43,8 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames wants a whole number of frames, 1 or more")]
     [InlineData(new[] { "--frames", "ten" }, "--frames wants a whole number")]
     [InlineData(new[] { "--screen", " " }, "--screen wants a screen name")]
+    [InlineData(new[] { "--events" }, "--events needs a value, for example --events events.txt")]
+    [InlineData(new[] { "--events", "" }, "--events wants a file name, for example --events events.txt")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option \"--fullscreen\"")]
     [InlineData(new[] { "menu" }, "Unexpected argument \"menu\"; every option starts with --")]
     public void Mistakes_are_explained(string[] args, string expectedStart)

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>Real X input reaches the game's input frame; the test card repeats what it heard.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class InputTests
 {
     // X key name, and the game key it must arrive as.
@@ -40,8 +41,7 @@ public sealed class InputTests
         game.WaitForLine(line => line.EndsWith("test-card: pointer down at 300,200", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
         game.WaitForLine(line => line.EndsWith("test-card: pointer up at 300,200", StringComparison.Ordinal), TimeSpan.FromSeconds(10));
 
-        // Escape pauses the game; it must not close the window.
-        Thread.Sleep(300);
+        // Escape pauses the game; it must not close the window: the keys and the click after it were all heard.
         Assert.False(game.HasExited, "The game quit after Escape.\n" + game.Transcript());
     }
 }

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 
 namespace DesktopTests;
 
+[Collection(WindowCollection.Name)]
 public sealed class SmokeTests
 {
     private readonly ITestOutputHelper _output;
@@ -29,7 +30,8 @@ public sealed class SmokeTests
         OutputLine menu = game.WaitForLine(line => line == "info: Scene loaded: Menu");
         if (WindowEnvironment.Import is not null)
         {
-            // Not checked here: kept so a person can see what the menu looked like in this run.
+            // Not checked here: kept so a person can see what the menu looked like in this run. The line comes as
+            // the menu is loaded, before it is first drawn and while it fades in; the picture waits for that.
             Thread.Sleep(500);
             game.Screenshot("menu");
         }
@@ -39,6 +41,7 @@ public sealed class SmokeTests
         Assert.InRange(shown, 1.5, 8.0);
 
         Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(["scene Splash", "scene Menu"], game.Events.Where(e => e.StartsWith("scene ", StringComparison.Ordinal)));
         Assert.DoesNotContain(game.Lines, line => line.Text.StartsWith("error:", StringComparison.Ordinal));
 
         // Without a sound card (as on a virtual screen) the game says so once and plays on in silence.

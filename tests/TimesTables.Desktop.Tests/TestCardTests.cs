@@ -9,6 +9,7 @@ namespace DesktopTests;
 /// The backend's test card says where each shape and text must show; a screenshot of the real window checks the
 /// renderer: windings, arcs, caps, clipping, and that text is drawn where it was measured.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed partial class TestCardTests
 {
     // Shape centres are solid; only anti-aliased edges blend.
@@ -16,6 +17,9 @@ public sealed partial class TestCardTests
 
     // Ink counts only nearly solid text pixels, so anti-aliased fringes do not blur the measured box.
     private const int InkTolerance = 40;
+
+    // The card says "drawn" once its first frame is handed to the X server; the picture waits for it to be shown.
+    private static readonly TimeSpan ScreenshotSettle = TimeSpan.FromMilliseconds(200);
 
     private readonly ITestOutputHelper _output;
 
@@ -26,7 +30,7 @@ public sealed partial class TestCardTests
     {
         using var game = GameProcess.Start(_output, ["--screen", "test-card", "--frames", "100000"], name: "test-card");
         game.WaitForLine(line => line.EndsWith("test-card: drawn", StringComparison.Ordinal));
-        Thread.Sleep(200);
+        Thread.Sleep(ScreenshotSettle);
         Picture shot = game.Screenshot("card");
 
         var probes = game.Lines.Select(l => ProbeLine().Match(l.Text)).Where(m => m.Success).ToList();
@@ -51,7 +55,7 @@ public sealed partial class TestCardTests
     {
         using var game = GameProcess.Start(_output, ["--screen", "test-card", "--frames", "100000"], name: "test-card-text");
         game.WaitForLine(line => line.EndsWith("test-card: drawn", StringComparison.Ordinal));
-        Thread.Sleep(200);
+        Thread.Sleep(ScreenshotSettle);
         Picture shot = game.Screenshot("card");
 
         Assert.DoesNotContain(game.Lines, line => line.Text.Contains("No TrueType font", StringComparison.Ordinal));

@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>The widgets screen in a real window, worked through real X input.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class WidgetWindowTests
 {
     private readonly ITestOutputHelper _output;
@@ -16,8 +17,8 @@ public sealed class WidgetWindowTests
         string dump = Path.Combine(Path.GetTempPath(), $"widgets-layout-{Guid.NewGuid():N}.json");
         using var game = GameProcess.Start(_output, ["--screen", "widgets", "--layout-dump", dump], name: "widgets");
         game.WaitForWindow();
-        game.WaitForLine(l => l == "info: Scene loaded: Widgets");
-        var layout = LayoutFile.WaitFor(dump, "WidgetsCanvas/Board/Button", 1280, 720);
+        game.WaitForEvent("scene Widgets");
+        var layout = LayoutFile.WaitForSettled(game, dump, "WidgetsCanvas/Board/Button", 1280, 720);
         game.Focus();
 
         (int X, int Y) Centre(string name)
@@ -51,17 +52,17 @@ public sealed class WidgetWindowTests
         game.Click(right.X, right.Y);
         game.WaitForLine(l => l == "info: widgets: switch Right on");
 
-        Thread.Sleep(300);
         if (WindowEnvironment.Import is not null)
         {
+            // The line comes as the switch changes; the picture waits for it to be drawn.
+            Thread.Sleep(300);
             game.Screenshot("widgets");
         }
 
         game.Resize(720, 1280);
-        var portrait = LayoutFile.WaitFor(dump, "WidgetsCanvas/Board/Button", 720, 1280);
+        var portrait = LayoutFile.WaitForSettled(game, dump, "WidgetsCanvas/Board/Button", 720, 1280);
         if (WindowEnvironment.Import is not null)
         {
-            Thread.Sleep(300);
             game.Screenshot("widgets-portrait");
         }
 

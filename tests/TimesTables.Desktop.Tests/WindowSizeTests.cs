@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 
 namespace DesktopTests;
 
+[Collection(WindowCollection.Name)]
 public sealed class WindowSizeTests
 {
     private readonly ITestOutputHelper _output;
@@ -30,7 +31,7 @@ public sealed class WindowSizeTests
             game.Resize(resizeWidth, resizeHeight);
         }
 
-        // The window answers a resize a frame or two later.
+        // The window answers a resize a frame or two later: the X server is asked again until it says so.
         (int Width, int Height) size = game.WindowSize();
         for (int i = 0; i < 50 && size != (expectedWidth, expectedHeight); i++)
         {

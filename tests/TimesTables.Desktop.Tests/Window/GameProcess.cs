@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Xunit.Abstractions;
 
 namespace DesktopTests.Window;
@@ -12,12 +14,14 @@ public sealed record OutputLine(TimeSpan At, bool IsError, string Text)
 
 /// <summary>
 /// The real desktop program, run as a child process on its own virtual screen with its own settings folder, and
-/// driven with real X input events. Dispose always ends the game and its screen.
+/// driven with real X input events. Tests follow it through its events file (<c>--events</c>, written in Release
+/// builds too). A game never outlives a failure: a wait that times out ends it at once, a start that fails half
+/// way ends it, and Dispose (safe to repeat) always ends it and gives up its place.
 /// </summary>
 /// <example>
 /// <code>
-/// using var game = GameProcess.Start(output, "--size", "800x600");
-/// game.WaitForLine(line => line.EndsWith("Scene loaded: Menu"));
+/// using var game = GameProcess.Start(output, "--screen", "Menu");
+/// game.WaitForEvent("scene Menu");
 /// game.Click(400, 300);
 /// Picture shot = game.Screenshot("after-click");
 /// </code>
@@ -34,25 +38,32 @@ public sealed class GameProcess : IDisposable
     // click (raylib then misses it), so only a few run at a time.
     private static readonly SemaphoreSlim Slots = new(MaxConcurrentGames, MaxConcurrentGames);
 
-    private bool _holdsSlot;
+    // 1 while this game holds one of the slots; exchanged to 0 by whoever gives it back, so it is given back once.
+    private int _holdsSlot;
 
     private readonly ITestOutputHelper? _output;
     private readonly XvfbServer? _xvfb;
     private readonly Process _process;
     private readonly Stopwatch _clock;
     private readonly List<OutputLine> _lines = new();
+    private readonly List<string> _events = new();
     private readonly string _name;
     private string? _windowId;
     private int _outputClosed;
+    private long _eventBytesRead;
+    private int _eventCursor;
     private bool _disposed;
+    private bool _exitedAtDispose;
 
     private GameProcess(ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args)
     {
         _output = output;
         _xvfb = xvfb;
         _name = name;
+        _holdsSlot = 1;
         Display = display;
         ConfigHome = configHome;
+        EventsPath = Path.Combine(configHome, "events.txt");
 
         var info = new ProcessStartInfo(DesktopProgram.DotnetHost())
         {
@@ -68,6 +79,9 @@ public sealed class GameProcess : IDisposable
             info.ArgumentList.Add(arg);
         }
 
+        info.ArgumentList.Add("--events");
+        info.ArgumentList.Add(EventsPath);
+
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_CONFIG_HOME"] = configHome;
 
@@ -80,11 +94,22 @@ public sealed class GameProcess : IDisposable
 
         _clock = Stopwatch.StartNew();
         _process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the desktop program.");
-        _process.OutputDataReceived += (_, e) => Add(e.Data, isError: false);
-        _process.ErrorDataReceived += (_, e) => Add(e.Data, isError: true);
-        _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
-        Note($"started pid {_process.Id} on DISPLAY={display} with XDG_CONFIG_HOME={configHome}: {string.Join(' ', args)}");
+        try
+        {
+            _process.OutputDataReceived += (_, e) => Add(e.Data, isError: false);
+            _process.ErrorDataReceived += (_, e) => Add(e.Data, isError: true);
+            _process.BeginOutputReadLine();
+            _process.BeginErrorReadLine();
+        }
+        catch
+        {
+            XvfbServer.KillQuietly(_process);
+            _process.Dispose();
+            throw;
+        }
+
+        ProcessId = _process.Id;
+        Note($"started pid {_process.Id} on DISPLAY={display} with XDG_CONFIG_HOME={configHome}: {string.Join(' ', info.ArgumentList.Skip(1))}");
     }
 
     /// <summary>The X display the game runs on.</summary>
@@ -95,6 +120,9 @@ public sealed class GameProcess : IDisposable
 
     public string PreferencesPath => Path.Combine(ConfigHome, "times-tables", "preferences.json");
 
+    /// <summary>The game's events file (in its private folder), one line per event as the game reports it.</summary>
+    public string EventsPath { get; }
+
     /// <summary>
     /// How many games the tests of one run may have open at once. One: software rendering takes several
     /// cores per window, and raylib loses a press and release that land in the same slow frame.
@@ -104,9 +132,32 @@ public sealed class GameProcess : IDisposable
     /// <summary>How long a click holds the button: several frames, so a slow frame cannot swallow it.</summary>
     public TimeSpan ButtonHold { get; set; } = TimeSpan.FromMilliseconds(150);
 
-    public int ProcessId => _process.Id;
+    public int ProcessId { get; private set; }
 
-    public bool HasExited => _process.HasExited;
+    /// <summary>The private X server's process, or null when the game runs on the session's display.</summary>
+    public int? ScreenProcessId => _xvfb?.ProcessId;
+
+    /// <summary>Whether the game has ended (by itself, or because a failure or Dispose ended it).</summary>
+    public bool HasExited => _disposed ? _exitedAtDispose : _process.HasExited;
+
+    /// <summary>Whether this game still holds one of the places that <see cref="MaxConcurrentGames"/> counts.</summary>
+    public bool HoldsSlot => Volatile.Read(ref _holdsSlot) == 1;
+
+    /// <summary>How many more games could start right now without waiting.</summary>
+    public static int FreeSlots => Slots.CurrentCount;
+
+    /// <summary>Every event line the game has written so far, in order.</summary>
+    public IReadOnlyList<string> Events
+    {
+        get
+        {
+            lock (_events)
+            {
+                ReadNewEvents();
+                return _events.ToArray();
+            }
+        }
+    }
 
     /// <summary>Everything the game wrote so far, in order.</summary>
     public IReadOnlyList<OutputLine> Lines
@@ -125,10 +176,13 @@ public sealed class GameProcess : IDisposable
         Start(output, [.. args], name: null);
 
     /// <summary>
-    /// As above; <paramref name="name"/> prefixes the screenshots' file names, and <paramref name="settingsJson"/>,
-    /// when given, is the preference file the game finds on its first start.
+    /// As above; <paramref name="name"/> prefixes the screenshots' file names, <paramref name="settingsJson"/>,
+    /// when given, is the preference file the game finds on its first start, and <paramref name="ready"/> runs on
+    /// the new game before it is handed back: should it throw (a wait, an assertion), the game is ended there and
+    /// then, so a helper that prepares a game cannot leave one running.
     /// </summary>
-    public static GameProcess Start(ITestOutputHelper? output, IReadOnlyList<string> args, string? name, string? settingsJson = null)
+    public static GameProcess Start(
+        ITestOutputHelper? output, IReadOnlyList<string> args, string? name, string? settingsJson = null, Action<GameProcess>? ready = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -136,11 +190,14 @@ public sealed class GameProcess : IDisposable
             throw new InvalidOperationException(reason);
         }
 
+        // Only as long as the longest run of other window tests could reasonably take: a game leaked by a failed
+        // test would make this wait run out, but none can leak (see the class summary).
         if (!Slots.Wait(TimeSpan.FromMinutes(10)))
         {
             throw new TimeoutException("Waited 10 minutes for another window test to finish; is one stuck?");
         }
 
+        GameProcess game;
         XvfbServer? xvfb = null;
         try
         {
@@ -155,10 +212,7 @@ public sealed class GameProcess : IDisposable
                 File.WriteAllText(Path.Combine(folder, "preferences.json"), settingsJson);
             }
 
-            return new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args)
-            {
-                _holdsSlot = true,
-            };
+            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args);
         }
         catch
         {
@@ -166,14 +220,80 @@ public sealed class GameProcess : IDisposable
             Slots.Release();
             throw;
         }
+
+        try
+        {
+            ready?.Invoke(game);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
     }
 
-    /// <summary>Waits for a line (already written or still to come) that matches; fails with everything written so far.</summary>
-    public OutputLine WaitForLine(Func<string, bool> predicate, TimeSpan? timeout = null)
+    /// <summary>
+    /// Waits for the next event line that matches, following the events file: lines already written count, but
+    /// only those after the line the previous event wait returned, so a repeated line is found again only when
+    /// it is written again. Returns the line; on a time-out (or when the game exits first) ends the game and
+    /// throws with what was awaited, the last events and the game's last output.
+    /// </summary>
+    public string WaitForEvent(Func<string, bool> match, TimeSpan? timeout = null, [CallerArgumentExpression(nameof(match))] string? what = null)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        TimeSpan limit = timeout ?? DefaultTimeout;
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            // Look at the process first and read after, so the last lines of a game that has just quit are seen.
+            bool exited = _process.HasExited;
+            string? failure = null;
+            lock (_events)
+            {
+                ReadNewEvents();
+                for (int i = _eventCursor; i < _events.Count; i++)
+                {
+                    if (match(_events[i]))
+                    {
+                        _eventCursor = i + 1;
+                        return _events[i];
+                    }
+                }
+
+                if (exited || waited.Elapsed >= limit)
+                {
+                    string earlier = _events.Take(_eventCursor).LastOrDefault(match) is { } seen
+                        ? $" (a matching line, \"{seen}\", came before the line the previous wait returned)"
+                        : string.Empty;
+                    string why = exited ? $"the game exited with code {_process.ExitCode}" : $"{limit.TotalSeconds:0.#} s passed";
+                    failure = $"No event line matched {what}: {why}{earlier}.";
+                }
+            }
+
+            if (failure is not null)
+            {
+                throw Fail(failure);
+            }
+
+            Thread.Sleep(25);
+        }
+    }
+
+    /// <summary>Waits for the next event line that starts with <paramref name="prefix"/>; see the other overload.</summary>
+    public string WaitForEvent(string prefix, TimeSpan? timeout = null) =>
+        WaitForEvent(line => line.StartsWith(prefix, StringComparison.Ordinal), timeout, $"\"{prefix}...\"");
+
+    /// <summary>
+    /// Waits for an output line (already written or still to come) that matches; for the lines the program logs in
+    /// every build ("info: Scene loaded: ...", the developer screens' lines). Ends the game on a time-out.
+    /// </summary>
+    public OutputLine WaitForLine(Func<string, bool> predicate, TimeSpan? timeout = null, [CallerArgumentExpression(nameof(predicate))] string? what = null)
     {
         ArgumentNullException.ThrowIfNull(predicate);
         TimeSpan limit = timeout ?? DefaultTimeout;
         var deadline = Stopwatch.StartNew();
+        string why;
         lock (_lines)
         {
             int checkedUpTo = 0;
@@ -190,27 +310,57 @@ public sealed class GameProcess : IDisposable
                 TimeSpan left = limit - deadline.Elapsed;
                 if (left <= TimeSpan.Zero || (_process.HasExited && _outputClosed == 2))
                 {
-                    string why = _process.HasExited ? $"the game exited with code {_process.ExitCode}" : $"{limit.TotalSeconds:0} s passed";
-                    throw new TimeoutException($"No matching line from the game: {why}. It wrote:\n{Transcript()}");
+                    why = _process.HasExited ? $"the game exited with code {_process.ExitCode}" : $"{limit.TotalSeconds:0.#} s passed";
+                    break;
                 }
 
                 Monitor.Wait(_lines, left < TimeSpan.FromMilliseconds(200) ? left : TimeSpan.FromMilliseconds(200));
             }
         }
+
+        // Outside the lock: ending the game lets its output readers finish.
+        throw Fail($"No output line matched {what}: {why}.");
     }
 
-    /// <summary>Waits for the game to quit by itself and returns its exit code.</summary>
+    /// <summary>Waits for the game to quit by itself and returns its exit code; ends it on a time-out.</summary>
     public int WaitForExit(TimeSpan? timeout = null)
     {
         TimeSpan limit = timeout ?? DefaultTimeout;
         if (!_process.WaitForExit(limit))
         {
-            throw new TimeoutException($"The game did not exit within {limit.TotalSeconds:0} s. It wrote:\n{Transcript()}");
+            throw Fail($"The game did not exit within {limit.TotalSeconds:0.#} s.");
         }
 
         // The parameterless wait also drains the output readers.
         _process.WaitForExit();
         return _process.ExitCode;
+    }
+
+    /// <summary>
+    /// Ends the game at once, so a failing test holds no place, and makes the exception to throw: the message,
+    /// then the game's last events and output lines.
+    /// </summary>
+    public TimeoutException Fail(string message)
+    {
+        string[] events = Events.TakeLast(10).ToArray();
+        OutputLine[] lines = Lines.TakeLast(15).ToArray();
+        End();
+        var text = new StringBuilder(message);
+        text.Append("\nLast events").Append(events.Length == 0 ? ": none." : ":");
+        foreach (string line in events)
+        {
+            text.Append("\n  ").Append(line);
+        }
+
+        text.Append("\nLast output").Append(lines.Length == 0 ? ": none." : ":");
+        foreach (OutputLine line in lines)
+        {
+            text.Append("\n  ").Append(line);
+        }
+
+        text.Append("\nThe game has been ended.");
+        Note(text.ToString());
+        return new TimeoutException(text.ToString());
     }
 
     /// <summary>The game's window id, waiting for the window to be shown.</summary>
@@ -238,12 +388,12 @@ public sealed class GameProcess : IDisposable
             if (_process.HasExited)
             {
                 _process.WaitForExit();
-                throw new InvalidOperationException($"The game exited with code {_process.ExitCode} before its window appeared. It wrote:\n{Transcript()}");
+                throw Fail($"The game exited with code {_process.ExitCode} before its window appeared.");
             }
 
             if (waited.Elapsed > limit)
             {
-                throw new TimeoutException($"No window titled \"{WindowTitle}\" appeared within {limit.TotalSeconds:0} s. The game wrote:\n{Transcript()}");
+                throw Fail($"No window titled \"{WindowTitle}\" appeared within {limit.TotalSeconds:0.#} s.");
             }
 
             Thread.Sleep(100);
@@ -299,7 +449,7 @@ public sealed class GameProcess : IDisposable
         Thread.Sleep(ButtonHold);
     }
 
-    /// <summary>Presses at one point, moves in steps to another, and lets go.</summary>
+    /// <summary>Presses at one point, moves in steps to another, and lets go; each step is held about two frames, so the drag is seen moving.</summary>
     public void Drag(int x1, int y1, int x2, int y2, int steps = 12)
     {
         MouseMove(x1, y1);
@@ -361,6 +511,7 @@ public sealed class GameProcess : IDisposable
     /// <summary>Everything the game wrote, one line each with its time.</summary>
     public string Transcript() => string.Join('\n', Lines.Select(l => l.ToString()));
 
+    /// <summary>Ends the game and its screen and gives up its place, once; also when a step of it fails.</summary>
     public void Dispose()
     {
         if (_disposed)
@@ -368,29 +519,51 @@ public sealed class GameProcess : IDisposable
             return;
         }
 
-        _disposed = true;
-        XvfbServer.KillQuietly(_process);
-        _xvfb?.Dispose();
         try
         {
-            _output?.WriteLine($"--- what {_name} wrote:");
-            _output?.WriteLine(Transcript());
+            End();
+            try
+            {
+                _output?.WriteLine($"--- what {_name} wrote:");
+                _output?.WriteLine(Transcript());
+                _output?.WriteLine($"--- its events:\n{string.Join('\n', Events)}");
+            }
+            catch (InvalidOperationException)
+            {
+                // The test is already over; its output can no longer be written.
+            }
         }
-        catch (InvalidOperationException)
+        finally
         {
-            // The test is already over; its output can no longer be written.
+            _exitedAtDispose = _process.HasExited;
+            _disposed = true;
+            _process.Dispose();
+            DeleteQuietly(ConfigHome);
         }
+    }
 
-        _process.Dispose();
-        if (_holdsSlot)
-        {
-            _holdsSlot = false;
-            Slots.Release();
-        }
-
+    /// <summary>Kills the game and its screen (if still running) and gives back its place; safe to repeat.</summary>
+    private void End()
+    {
         try
         {
-            Directory.Delete(ConfigHome, recursive: true);
+            XvfbServer.KillQuietly(_process);
+            _xvfb?.Dispose();
+        }
+        finally
+        {
+            if (Interlocked.Exchange(ref _holdsSlot, 0) == 1)
+            {
+                Slots.Release();
+            }
+        }
+    }
+
+    private static void DeleteQuietly(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
         }
         catch (IOException)
         {
@@ -400,6 +573,42 @@ public sealed class GameProcess : IDisposable
         {
             // Same.
         }
+    }
+
+    // Takes the complete lines added to the events file since the last read; a line still being written waits.
+    private void ReadNewEvents()
+    {
+        if (_disposed || !File.Exists(EventsPath))
+        {
+            return;
+        }
+
+        byte[] fresh;
+        try
+        {
+            using var stream = new FileStream(EventsPath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            if (stream.Length <= _eventBytesRead)
+            {
+                return;
+            }
+
+            stream.Position = _eventBytesRead;
+            fresh = new byte[stream.Length - _eventBytesRead];
+            stream.ReadAtLeast(fresh, fresh.Length, throwOnEndOfStream: false);
+        }
+        catch (FileNotFoundException)
+        {
+            return;
+        }
+
+        int end = Array.LastIndexOf(fresh, (byte)'\n');
+        if (end < 0)
+        {
+            return;
+        }
+
+        _eventBytesRead += end + 1;
+        _events.AddRange(Encoding.UTF8.GetString(fresh, 0, end).Split('\n'));
     }
 
     private void Add(string? text, bool isError)

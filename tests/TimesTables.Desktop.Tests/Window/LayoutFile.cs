@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 
 namespace DesktopTests.Window;
@@ -5,37 +6,90 @@ namespace DesktopTests.Window;
 /// <summary>Reads the game's layout dump (window-pixel rectangles of every visible control, by node path).</summary>
 public static class LayoutFile
 {
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long the dump must stay as it is before <see cref="WaitForSettled"/> trusts it. The game rewrites it on
+    /// every change of layout (every frame of an entrance), and a control that has just appeared ignores the
+    /// pointer for <see cref="Platform.Selectable.FreshControlSeconds"/>; this is longer than both need.
+    /// </summary>
+    public static readonly TimeSpan Quiet = TimeSpan.FromSeconds(Platform.Selectable.FreshControlSeconds + 0.2);
+
     /// <summary>
     /// Waits until the dump holds the node (and, when given, describes a window of that size), then returns
-    /// every node's rectangle as x, y of the upper-left corner, width, height.
+    /// every node's rectangle as x, y of the upper-left corner, width, height. Ends the game on a time-out.
     /// </summary>
-    public static Dictionary<string, float[]> WaitFor(string path, string mustHave, int? width = null, int? height = null)
+    public static Dictionary<string, float[]> WaitFor(GameProcess game, string path, string mustHave, int? width = null, int? height = null) =>
+        Wait(game, path, Holding(mustHave, width, height), Describe(mustHave, width, height), settled: false);
+
+    /// <summary>
+    /// As <see cref="WaitFor"/>, and then until the layout has stopped moving for <see cref="Quiet"/>: what it
+    /// returns is where the controls rest, and controls shown with it take clicks.
+    /// </summary>
+    public static Dictionary<string, float[]> WaitForSettled(GameProcess game, string path, string mustHave, int? width = null, int? height = null) =>
+        Wait(game, path, Holding(mustHave, width, height), Describe(mustHave, width, height), settled: true);
+
+    /// <summary>Waits for a layout at rest whose nodes pass the test (<paramref name="what"/> says what it looks for).</summary>
+    public static Dictionary<string, float[]> WaitForSettled(GameProcess game, string path, Func<Dictionary<string, float[]>, bool> holds, string what) =>
+        Wait(game, path, (_, _, nodes) => holds(nodes), what, settled: true);
+
+    private static Func<int, int, Dictionary<string, float[]>, bool> Holding(string mustHave, int? width, int? height) =>
+        (w, h, nodes) => (width is null || w == width) && (height is null || h == height) && nodes.ContainsKey(mustHave);
+
+    private static string Describe(string mustHave, int? width, int? height) =>
+        $"a layout with {mustHave}{(width is null ? string.Empty : $" in a {width} x {height} window")}";
+
+    private static Dictionary<string, float[]> Wait(GameProcess game, string path, Func<int, int, Dictionary<string, float[]>, bool> holds, string what, bool settled)
     {
-        DateTime until = DateTime.UtcNow + TimeSpan.FromSeconds(30);
-        while (DateTime.UtcNow < until)
+        var waited = Stopwatch.StartNew();
+        string? last = null;
+        var unchanged = Stopwatch.StartNew();
+        while (waited.Elapsed < Timeout)
         {
-            if (File.Exists(path))
+            string? text = Read(path);
+            if (text != last)
             {
-                try
-                {
-                    using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
-                    JsonElement window = doc.RootElement.GetProperty("window");
-                    JsonElement nodes = doc.RootElement.GetProperty("nodes");
-                    bool sized = (width is null || window[0].GetInt32() == width) && (height is null || window[1].GetInt32() == height);
-                    if (sized && nodes.TryGetProperty(mustHave, out _))
-                    {
-                        return nodes.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
-                    }
-                }
-                catch (Exception e) when (e is JsonException or IOException)
-                {
-                    // Being replaced right now; try again.
-                }
+                last = text;
+                unchanged.Restart();
             }
 
-            Thread.Sleep(100);
+            if (text is not null && (!settled || unchanged.Elapsed >= Quiet) && Parse(text) is { } layout && holds(layout.Width, layout.Height, layout.Nodes))
+            {
+                return layout.Nodes;
+            }
+
+            Thread.Sleep(50);
         }
 
-        throw new TimeoutException($"No layout with {mustHave}{(width is null ? string.Empty : $" in a {width} x {height} window")} appeared in {path}.");
+        throw game.Fail($"No {what}{(settled ? " at rest" : string.Empty)} appeared in {path} within {Timeout.TotalSeconds:0} s.");
+    }
+
+    private static string? Read(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? File.ReadAllText(path) : null;
+        }
+        catch (IOException)
+        {
+            // Being replaced right now; try again.
+            return null;
+        }
+    }
+
+    private static (int Width, int Height, Dictionary<string, float[]> Nodes)? Parse(string text)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            JsonElement window = doc.RootElement.GetProperty("window");
+            var nodes = doc.RootElement.GetProperty("nodes").EnumerateObject()
+                .ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
+            return (window[0].GetInt32(), window[1].GetInt32(), nodes);
+        }
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
+        {
+            return null;
+        }
     }
 }

@@ -9,15 +9,19 @@ public sealed class XvfbServer : IDisposable
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(30);
 
     private readonly Process _process;
+    private bool _disposed;
 
     private XvfbServer(Process process, string display)
     {
         _process = process;
+        ProcessId = process.Id;
         Display = display;
     }
 
     /// <summary>The DISPLAY value that reaches this server, like ":3".</summary>
     public string Display { get; }
+
+    public int ProcessId { get; }
 
     public static XvfbServer Start(string xvfbPath, int width = 1920, int height = 1080)
     {
@@ -67,8 +71,20 @@ public sealed class XvfbServer : IDisposable
 
     public void Dispose()
     {
-        KillQuietly(_process);
-        _process.Dispose();
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        try
+        {
+            KillQuietly(_process);
+        }
+        finally
+        {
+            _process.Dispose();
+        }
     }
 
     internal static void KillQuietly(Process process)
