@@ -163,6 +163,23 @@ public class QuizFlowTests
         Assert.True(game.IsShown(Quiz.Board));
     }
 
+    [Theory]
+    [InlineData(0.5, "cog1 cog2 cog3")]
+    [InlineData(1.5, "cog1 cog2")]
+    [InlineData(2.5, "cog1")]
+    public void The_intermission_takes_its_cogs_away_one_a_second_then_shows_the_question(double seconds, string shown)
+    {
+        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 5)]);
+        Quiz.StartQuiz(game);
+        game.Seconds(seconds);
+        string[] cogs = ["cog1", "cog2", "cog3"];
+        Assert.Equal(shown, string.Join(' ', cogs.Where(c => game.Find(Quiz.Cogs + "/Cogs/" + c).ActiveInHierarchy)));
+        Assert.False(game.IsShown(Quiz.QuestionArea));
+        game.Seconds(3.05 - seconds);
+        Assert.True(game.IsShown(Quiz.QuestionArea));
+        Assert.False(game.IsShown(Quiz.Cogs));
+    }
+
     [Fact]
     public void A_new_intermission_replaces_one_still_running()
     {
