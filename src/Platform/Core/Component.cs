@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Platform;
@@ -60,6 +61,13 @@ public abstract class Component
     internal bool InStartQueue { get; set; }
 
     internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Whether this component's class (or one between it and this base) overrides <see cref="OnUpdate"/>.</summary>
+    internal bool HasUpdate => OverridesUpdate.GetOrAdd(GetType(), static type =>
+        type.GetMethod(nameof(OnUpdate), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?.DeclaringType != typeof(Component));
+
+    private static readonly ConcurrentDictionary<Type, bool> OverridesUpdate = new();
 
     internal void Attach(Node node) => _node = node;
 

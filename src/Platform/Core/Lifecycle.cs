@@ -167,6 +167,7 @@ internal sealed class Lifecycle
         }
 
         component.IsActiveAndEnabled = shouldRun;
+        _runtime.ComponentStateVersion++;
         if (shouldRun)
         {
             if (component.IsStarted)
@@ -242,7 +243,9 @@ internal sealed class Lifecycle
 
     private void AddToUpdates(Component component)
     {
-        if (component.UpdateSlot >= 0)
+        // Most components (graphics, controls) never update; keeping them off the list keeps a frame's cost
+        // to the components that have work to do.
+        if (component.UpdateSlot >= 0 || !component.HasUpdate)
         {
             return;
         }
@@ -345,6 +348,7 @@ internal sealed class Lifecycle
         if (component.IsActiveAndEnabled)
         {
             component.IsActiveAndEnabled = false;
+            _runtime.ComponentStateVersion++;
             RemoveFromUpdates(component);
             Guard(component, static c => c.OnDisabled(), nameof(Component.OnDisabled));
         }
@@ -363,6 +367,7 @@ internal sealed class Lifecycle
         _runtime.Routines.StopAll(component);
         RemoveFromUpdates(component);
         component.IsActiveAndEnabled = false;
+        _runtime.ComponentStateVersion++;
         if (component.IsCreated)
         {
             Guard(component, static c => c.OnDestroyed(), nameof(Component.OnDestroyed));

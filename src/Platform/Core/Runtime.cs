@@ -130,6 +130,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Bumped whenever the tree changes in a way that can change what is drawn or hit.</summary>
     public int TreeVersion { get; private set; }
 
+    /// <summary>Bumped whenever a component starts or stops being active and enabled, or is destroyed.</summary>
+    internal int ComponentStateVersion { get; set; }
+
     public void AddStage(IFrameStage stage) => _stages.Add(stage);
 
     /// <summary>Runs one frame.</summary>

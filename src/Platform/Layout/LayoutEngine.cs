@@ -35,6 +35,9 @@ public sealed class LayoutEngine
     /// <summary>How many times the layout actually ran; lets tests see that nothing changed means no work.</summary>
     public int Runs { get; private set; }
 
+    /// <summary>How many subtrees have been laid out, by runs and by <see cref="ForceUpdate"/> alike.</summary>
+    public int Passes => _pass;
+
     /// <summary>How many rounds of the queue one run may take before leaving the rest for the next frame.</summary>
     public int MaxRoundsPerRun
     {

@@ -52,6 +52,7 @@ public readonly ref struct DrawContext
 public abstract class Graphic : Component
 {
     private Color _color = Color.White;
+    private bool _hitTarget = true;
 
     public Color Color
     {
@@ -69,7 +70,23 @@ public abstract class Graphic : Component
     }
 
     /// <summary>Whether the pointer can hit this graphic (and so the control on its object).</summary>
-    public bool HitTarget { get; set; } = true;
+    public bool HitTarget
+    {
+        get => _hitTarget;
+        set
+        {
+            if (_hitTarget == value)
+            {
+                return;
+            }
+
+            _hitTarget = value;
+            if (IsAlive)
+            {
+                Node.Runtime.Ui.HitChanged();
+            }
+        }
+    }
 
     /// <summary>Extra colour multiplied in by the control on the same object (hover, pressed, disabled).</summary>
     internal Color StateTint { get; set; } = Color.White;

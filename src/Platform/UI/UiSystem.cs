@@ -20,6 +20,9 @@ public sealed class UiSystem
     private Selectable? _pressed;
     private Selectable? _hovered;
     private Matrix3x2 _canvasToPixels;
+    private HitKey _hitKey;
+    private Selectable? _hitControl;
+    private int _hitVersion;
 
     internal UiSystem(Runtime runtime)
     {
@@ -261,6 +264,7 @@ public sealed class UiSystem
         }
 
         _canvasesDirty = false;
+        _hitVersion++;
         _canvases.Clear();
         _canvases.AddRange(_runtime.FindAll<Canvas>(includeInactive: false));
         _canvases.Sort(static (a, b) => a.SortOrder.CompareTo(b.SortOrder));
@@ -337,15 +341,49 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>Bumps the key of the cached hit: for changes that move what the pointer hits but draw nothing new.</summary>
+    internal void HitChanged() => _hitVersion++;
+
+    /// <summary>Everything the control under the pointer depends on; while it holds, the last hit holds.</summary>
+    private HitKey CurrentHitKey() => new(
+        Input.Pointer,
+        _runtime.TreeVersion,
+        _runtime.LayoutVersion,
+        _runtime.ComponentStateVersion,
+        Layout.Passes,
+        Screen.Version,
+        RedrawVersion,
+        _hitVersion);
+
+    private Selectable? ControlUnderPointer()
+    {
+        if (Input.Pointer.X < 0)
+        {
+            return null;
+        }
+
+        // A resting pointer over an unchanged screen hits what it hit last frame: no walk of the tree.
+        if (_hitKey == CurrentHitKey() && (_hitControl is null || _hitControl.IsAlive))
+        {
+            return _hitControl;
+        }
+
+        return ControlOf(HitGraphic(Input.Pointer));
+    }
+
     private void RoutePointer()
     {
-        Selectable? under = Input.Pointer.X >= 0 ? ControlOf(HitGraphic(Input.Pointer)) : null;
+        Selectable? under = ControlUnderPointer();
         if (under != _hovered)
         {
             _hovered?.SetHovered(false);
             _hovered = under;
             _hovered?.SetHovered(true);
         }
+
+        // Taken after the hover change, whose redraw would otherwise miss the cache on the next frame.
+        _hitControl = under;
+        _hitKey = CurrentHitKey();
 
         if (Input.PointerPressed)
         {
@@ -501,6 +539,9 @@ public sealed class UiSystem
         }
     }
 }
+
+/// <summary>The state a hit test of the pointer was made in.</summary>
+internal readonly record struct HitKey(Vector2 Pointer, int Tree, int Layout, int Components, int Passes, int Screen, int Redraw, int Hit);
 
 /// <summary>A control that takes typed characters while it has the focus.</summary>
 public interface ITextReceiver

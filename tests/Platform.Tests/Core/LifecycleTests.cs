@@ -76,6 +76,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Updates_reach_an_inherited_override_and_a_component_added_by_one_that_never_updates()
+    {
+        using var h = new Harness();
+        var journal = new List<string>();
+        Node node = h.Runtime.CreateNode("a");
+        node.AddComponent(new InheritedRecorder { Journal = journal, Tag = "inherited" });
+        node.AddComponent(new AddsOnStart { Add = () => node.AddComponent(new Recorder { Journal = journal, Tag = "late" }) });
+        h.Runtime.Step();
+        Assert.Equal(new[] { "inherited.created", "inherited.enabled", "inherited.started", "late.created", "late.enabled", "inherited.update" }, journal);
+        journal.Clear();
+        h.Runtime.Step();
+        Assert.Equal(new[] { "late.started", "inherited.update", "late.update" }, journal);
+
+        // Switched off and on, each keeps its turn.
+        journal.Clear();
+        node.SetActive(false);
+        node.SetActive(true);
+        h.Runtime.Step();
+        Assert.Equal(new[] { "inherited.disabled", "late.disabled", "inherited.enabled", "late.enabled", "inherited.update", "late.update" }, journal);
+    }
+
+    [Fact]
     public void A_disabled_component_neither_starts_nor_updates_until_enabled()
     {
         using var h = new Harness();
@@ -161,6 +183,19 @@ public class LifecycleTests
         public Action? Action { get; set; }
 
         protected internal override void OnUpdate() => Action?.Invoke();
+    }
+
+    /// <summary>Updates only through the override of its base class.</summary>
+    internal sealed class InheritedRecorder : Recorder
+    {
+    }
+
+    /// <summary>Has no update of its own; adds a component as it starts.</summary>
+    internal sealed class AddsOnStart : Component
+    {
+        public Action? Add { get; set; }
+
+        protected internal override void OnStarted() => Add?.Invoke();
     }
 
     internal sealed class Linker : Component
