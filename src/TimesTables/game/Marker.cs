@@ -51,10 +51,11 @@ public class Marker : Component
         onClick = new GameEvent<Marker>();
     }
 
-    public void SetupDefaultButton() => SetupDefaultButton(layoutNow: true);
-
-    /// <summary>The board recolours every marker at once and lays the canvas out once afterwards.</summary>
-    internal void SetupDefaultButton(bool layoutNow)
+    /// <summary>
+    /// Colours the marker by its answers. It lays nothing out itself: every marker starts in the frame the
+    /// board appears, and that frame's layout places them all at once.
+    /// </summary>
+    public void SetupDefaultButton()
     {
         (Color outer, Color inner, Picture? shape) = State switch
         {
@@ -80,10 +81,6 @@ public class Marker : Component
         }
 
         ForceResize();
-        if (layoutNow)
-        {
-            Runtime.Ui.Layout.ForceUpdate(Node);
-        }
     }
 
     public void SetupSelectedButton()

@@ -119,15 +119,9 @@ public class ScoreBoard : Component
 
     private void DeselectMarkers()
     {
-        List<Marker> markers = Markers();
-        foreach (Marker marker in markers)
+        foreach (Marker marker in Markers())
         {
-            marker.SetupDefaultButton(layoutNow: false);
-        }
-
-        if (markers.Count > 0)
-        {
-            Runtime.Ui.Layout.ForceUpdate(Node);
+            marker.SetupDefaultButton();
         }
     }
 

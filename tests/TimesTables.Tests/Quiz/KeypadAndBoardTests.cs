@@ -201,6 +201,45 @@ public class KeypadAndBoardTests
         Assert.Equal(marker.Width, marker.Height, 0.01f);
     }
 
+    [Theory]
+    [InlineData(5)]
+    [InlineData(50)]
+    public void The_board_appears_with_its_markers_placed_in_one_layout_pass_however_many_there_are(int questions)
+    {
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, questions)]);
+        Quiz.StartQuiz(game);
+        for (int i = 0; i < questions - 1; i++)
+        {
+            Quiz.AnswerCurrent(game, Quiz.Right(Quiz.WaitForQuestion(game)));
+        }
+
+        game.Type(Quiz.Right(Quiz.WaitForQuestion(game)));
+        LayoutEngine layout = game.Runtime.Ui.Layout;
+        int before = layout.Passes;
+
+        // The last answer shows the board; its markers start on the next frame.
+        game.Press(Key.Return);
+        Assert.True(game.IsShown(Quiz.Board));
+        int shown = layout.Passes;
+        game.Frame();
+
+        // One pass for the board switched on, and one for the next step of its entrance: none per marker.
+        Assert.Equal(1, shown - before);
+        Assert.Equal(1, layout.Passes - shown);
+        List<Marker> markers = game.Visible<Marker>();
+        Assert.InRange(markers.Count, Math.Min(questions, 10), questions);
+        foreach (Marker marker in markers)
+        {
+            RectF cell = game.PixelRect(marker.Node.Parent!);
+            RectF placed = game.PixelRect(marker.Node);
+            Assert.Equal(Math.Min(cell.Width, cell.Height), placed.Width, 0.5f);
+            Assert.Equal(placed.Width, placed.Height, 0.5f);
+            Assert.Equal(cell.X + (cell.Width / 2), placed.X + (placed.Width / 2), 0.5f);
+            Assert.Equal(cell.Y + (cell.Height / 2), placed.Y + (placed.Height / 2), 0.5f);
+            Assert.Equal(Quiz.Look("right").Outer, marker.outerRing!.Color);
+        }
+    }
+
     /// <summary>An answer or shown text with {r}, {r+1} and {r+2} put in for the question's right answer and the two after it.</summary>
     private static string Fill(string template, GameManager.Question question) => template
         .Replace("{r+1}", (question.answer + 1).ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
