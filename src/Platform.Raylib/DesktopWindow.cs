@@ -67,6 +67,8 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling stays: without it the small rings of the results board's markers and the turning cogs
+        // show stair-stepped edges. Its cost falls only on frames that change, since still ones are not drawn.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
