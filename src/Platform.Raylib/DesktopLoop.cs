@@ -1,6 +1,10 @@
 namespace Platform.Raylib;
 
-/// <summary>The frame loop of the desktop program. The runtime polls input and draws from inside its step.</summary>
+/// <summary>
+/// The frame loop of the desktop program. The runtime polls input and draws from inside its step; a step with
+/// nothing new to draw leaves the last frame on screen. Every frame steps the runtime and feeds the sound, drawn
+/// or not, at the window's pace.
+/// </summary>
 public static class DesktopLoop
 {
     /// <summary>Runs frames until the window is closed or <paramref name="stop"/> says so; returns the frames run.</summary>

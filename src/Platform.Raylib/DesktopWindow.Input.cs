@@ -20,6 +20,8 @@ public sealed partial class DesktopWindow
 
         frame.WindowWidth = Rl.GetRenderWidth();
         frame.WindowHeight = Rl.GetRenderHeight();
+        frame.PictureLost = _pictureLost;
+        _pictureLost = false;
 
         // Raylib reports the mouse in window units; the game works in drawing pixels.
         frame.Pointer = Rl.GetMousePosition() * RenderScale();

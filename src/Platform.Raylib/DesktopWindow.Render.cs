@@ -13,6 +13,7 @@ public sealed partial class DesktopWindow
     {
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        BeginDrawing();
         foreach (ref readonly DrawCommand command in list.Commands)
         {
             switch (command.Kind)

@@ -37,6 +37,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
     private readonly Log _log;
     private readonly FontLibrary _fonts;
+    private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
+    private readonly double _tickSeconds;
+    private double _nextTick;
+    private bool _drawing;
+    private bool _pictureLost = true;
+    private bool _wasFocused;
+    private bool _wasMinimized;
     private bool _disposed;
 
     /// <summary>Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened.</summary>
@@ -60,6 +67,8 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Multisampling stays: without it the small rings of the results board's markers and the turning cogs
+        // show stair-stepped edges. Its cost falls only on frames that change, since still ones are not drawn.
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
@@ -74,7 +83,11 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
         int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         TargetFps = refresh is > 0 and <= 1000 ? refresh : FallbackFps;
-        Rl.SetTargetFPS(TargetFps);
+
+        // The window keeps its own pace (see EndFrame): raylib's waits only in EndDrawing, which a frame with
+        // nothing new skips, and part of its wait is a busy loop.
+        Rl.SetTargetFPS(0);
+        _tickSeconds = 1.0 / TargetFps;
 
         _fonts = new FontLibrary(log);
     }
@@ -95,6 +108,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     /// <summary>Which font files the text is drawn with, by style (null: raylib's built-in font).</summary>
     public string? FontFile(FontStyle style) => _fonts.FileFor(style);
 
+    /// <summary>Frames shown so far: those in which something was drawn. The others left the last one on screen.</summary>
+    public long FramesPresented { get; private set; }
+
+    /// <summary>Frames run so far, drawn or not.</summary>
+    public long FramesRun { get; private set; }
+
+    /// <summary>Starts a frame. Drawing starts only if the frame renders a draw list; otherwise the last frame stays.</summary>
     public void BeginFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -103,19 +123,73 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             KeepMinimumSize();
         }
 
+        // Coming back from the taskbar or from behind another window, the window may have lost its picture.
+        bool focused = Rl.IsWindowFocused(), minimized = Rl.IsWindowMinimized();
+        _pictureLost |= (focused && !_wasFocused) || (!minimized && _wasMinimized);
+        _wasFocused = focused;
+        _wasMinimized = minimized;
         _fonts.BeginFrame();
+    }
+
+    private void BeginDrawing()
+    {
+        if (_drawing)
+        {
+            return;
+        }
+
+        _drawing = true;
         Rl.BeginDrawing();
 
         // Raylib scales drawing by the screen's density; the draw list is already in pixels.
         Rlgl.LoadIdentity();
+
+        // Every drawn frame is drawn whole, so whatever an older frame left in the back buffer never shows.
         Rl.ClearBackground(ToRaylib(ClearColor));
     }
 
+    /// <summary>
+    /// Ends the frame: shows it if anything was drawn, else only reads input; then waits for the next tick, so
+    /// frames keep the display's pace whether drawn or not.
+    /// </summary>
     public void EndFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EndClipping();
-        Rl.EndDrawing();
+        if (_drawing)
+        {
+            _drawing = false;
+            Rl.EndDrawing();
+            FramesPresented++;
+        }
+        else
+        {
+            Rl.PollInputEvents();
+        }
+
+        FramesRun++;
+        WaitForTick();
+    }
+
+    private void WaitForTick()
+    {
+        double now = _pace.Elapsed.TotalSeconds;
+        if (now < _nextTick)
+        {
+            // A plain sleep: waking up to a millisecond early costs nothing, the next tick stays where it was.
+            int ms = (int)((_nextTick - now) * 1000);
+            if (ms > 0)
+            {
+                Thread.Sleep(ms);
+            }
+
+            _nextTick += _tickSeconds;
+        }
+        else
+        {
+            // Late (a slow frame, a stall): start counting again from now rather than rushing to catch up.
+            _nextTick = now + _tickSeconds;
+        }
     }
 
     public void Dispose()

@@ -70,6 +70,7 @@ internal static class Program
             {
                 GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
                 DesktopLoop.Run(runtime, window, audio, stop);
+                log.Info($"frames: {window.FramesRun} run, {window.FramesPresented} drawn");
             }
 
             return 0;

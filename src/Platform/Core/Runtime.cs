@@ -334,12 +334,17 @@ public sealed class Runtime : IDisposable
     {
         node.TreeVersion++;
         TreeVersion++;
+        Ui.MarkRedraw();
     }
 
     /// <summary>Bumped whenever a layout rectangle changes; the layout pass runs only when it moved.</summary>
     public int LayoutVersion { get; private set; }
 
-    internal void NotifyLayoutChanged(Node node) => LayoutVersion++;
+    internal void NotifyLayoutChanged(Node node)
+    {
+        LayoutVersion++;
+        Ui.MarkRedraw();
+    }
 
     /// <summary>Every root, persistent ones first, then each loaded scene's in load order.</summary>
     public IEnumerable<Node> AllRoots()
@@ -563,6 +568,7 @@ public sealed class Runtime : IDisposable
         }
 
         TreeVersion++;
+        Ui.MarkRedraw();
         SceneLoaded.Raise(scene);
     }
 

@@ -66,6 +66,9 @@ public sealed class InputFrame
 
     public bool ShiftHeld { get; set; }
 
+    /// <summary>The window lost what it showed (restored, or given the focus back) and must be drawn again.</summary>
+    public bool PictureLost { get; set; }
+
     /// <summary>Keys that went down this frame (key repeat included), in order.</summary>
     public IReadOnlyList<Key> KeysDown => _keysDown;
 
@@ -86,6 +89,7 @@ public sealed class InputFrame
         PointerPressed = false;
         PointerReleased = false;
         Wheel = 0;
+        PictureLost = false;
     }
 }
 

@@ -13,6 +13,7 @@ public sealed class Image : Graphic
     private float _outlineWidth;
     private Color _outlineColor = Color.Clear;
     private Color _shadowColor = Color.Clear;
+    private bool _preserveAspect = true;
 
     public Image()
     {
@@ -74,7 +75,15 @@ public sealed class Image : Graphic
     }
 
     /// <summary>Keep the picture's shape inside the rectangle rather than stretching it.</summary>
-    public bool PreserveAspect { get; set; } = true;
+    public bool PreserveAspect
+    {
+        get => _preserveAspect;
+        set
+        {
+            _preserveAspect = value;
+            MarkDirty();
+        }
+    }
 
     protected internal override void Draw(in DrawContext context)
     {

@@ -40,6 +40,7 @@ public sealed class Label : Graphic
     private RectF _laidRect;
     private float _laidScale;
     private bool _laidOut;
+    private bool _shrinkToFit = true;
 
     public Label()
     {
@@ -123,7 +124,18 @@ public sealed class Label : Graphic
     }
 
     /// <summary>Shrink the type (down to half) when the text would not fit the rectangle.</summary>
-    public bool ShrinkToFit { get; set; } = true;
+    public bool ShrinkToFit
+    {
+        get => _shrinkToFit;
+        set
+        {
+            if (_shrinkToFit != value)
+            {
+                _shrinkToFit = value;
+                Invalidate(reparse: false);
+            }
+        }
+    }
 
     public TextAlign Align
     {

@@ -12,6 +12,11 @@ public sealed class Slider : Selectable
     private float _max = 1;
     private float _value;
     private bool _wholeNumbers;
+    private Color _trackColor = Color.FromHex("#D6EAF8");
+    private Color _fillColor = Color.FromHex("#0072B2");
+    private Color _handleColor = Color.White;
+    private Color _handleOutline = Color.FromHex("#0072B2");
+    private bool _showHandle = true;
 
     public GameEvent<float> ValueChanged { get; } = new();
 
@@ -56,16 +61,50 @@ public sealed class Slider : Selectable
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
-    public Color TrackColor { get; set; } = Color.FromHex("#D6EAF8");
+    public Color TrackColor
+    {
+        get => _trackColor;
+        set => Change(ref _trackColor, value);
+    }
 
-    public Color FillColor { get; set; } = Color.FromHex("#0072B2");
+    public Color FillColor
+    {
+        get => _fillColor;
+        set => Change(ref _fillColor, value);
+    }
 
-    public Color HandleColor { get; set; } = Color.White;
+    public Color HandleColor
+    {
+        get => _handleColor;
+        set => Change(ref _handleColor, value);
+    }
 
-    public Color HandleOutline { get; set; } = Color.FromHex("#0072B2");
+    public Color HandleOutline
+    {
+        get => _handleOutline;
+        set => Change(ref _handleOutline, value);
+    }
 
     /// <summary>Whether the handle is drawn (a countdown bar has none).</summary>
-    public bool ShowHandle { get; set; } = true;
+    public bool ShowHandle
+    {
+        get => _showHandle;
+        set => Change(ref _showHandle, value);
+    }
+
+    private void Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+        {
+            return;
+        }
+
+        field = value;
+        if (IsAlive)
+        {
+            Runtime.Ui.MarkRedraw();
+        }
+    }
 
     private void Set(float value, bool notify)
     {

@@ -189,6 +189,8 @@ public sealed class TextField : Selectable, ITextReceiver
     /// <summary>The blinking bar after the text while the field has the focus.</summary>
     private sealed class Caret : Graphic
     {
+        private const double BlinkPeriod = 1.2;
+        private const double BlinkShown = 0.8;
         private readonly TextField _field;
 
         public Caret(TextField field)
@@ -204,8 +206,12 @@ public sealed class TextField : Selectable, ITextReceiver
                 return;
             }
 
-            // A slow, soft blink: visible two thirds of the time.
-            if (Runtime.Time.UnscaledTime % 1.2 > 0.8)
+            // A slow, soft blink: visible two thirds of the time. The frame that turns it on or off is asked for,
+            // since nothing else changes when it does.
+            double now = Runtime.Time.UnscaledTime;
+            double phase = now % BlinkPeriod;
+            Runtime.Ui.RedrawAt(now - phase + (phase < BlinkShown ? BlinkShown : BlinkPeriod));
+            if (phase >= BlinkShown)
             {
                 return;
             }

@@ -23,6 +23,10 @@ public sealed class UiSystem
     private HitKey _hitKey;
     private Selectable? _hitControl;
     private int _hitVersion;
+    private int _drawnVersion = -1;
+    private double _redrawAt = double.PositiveInfinity;
+    private bool _focusVisible;
+    private Color _focusRingColor = Color.FromHex("#E69F00");
 
     internal UiSystem(Runtime runtime)
     {
@@ -44,12 +48,34 @@ public sealed class UiSystem
     public Selectable? Focused { get; private set; }
 
     /// <summary>Whether the focus ring shows: after keyboard navigation, not after a click.</summary>
-    public bool FocusVisible { get; private set; }
+    public bool FocusVisible
+    {
+        get => _focusVisible;
+        private set
+        {
+            if (_focusVisible != value)
+            {
+                _focusVisible = value;
+                MarkRedraw();
+            }
+        }
+    }
 
     /// <summary>The control under the pointer, if it can be worked.</summary>
     public Selectable? Hovered => _hovered;
 
-    public Color FocusRingColor { get; set; } = Color.FromHex("#E69F00");
+    public Color FocusRingColor
+    {
+        get => _focusRingColor;
+        set
+        {
+            if (_focusRingColor != value)
+            {
+                _focusRingColor = value;
+                MarkRedraw();
+            }
+        }
+    }
 
     /// <summary>Raised after every layout run (for tools that record where things are).</summary>
     public GameEvent LayoutChanged { get; } = new();
@@ -66,12 +92,41 @@ public sealed class UiSystem
         MarkRedraw();
     }
 
-    internal void CanvasesChanged() => _canvasesDirty = true;
+    internal void CanvasesChanged()
+    {
+        _canvasesDirty = true;
+        MarkRedraw();
+    }
 
     internal void MarkRedraw() => RedrawVersion++;
 
     /// <summary>Bumped whenever something drawn changed.</summary>
     public int RedrawVersion { get; private set; }
+
+    /// <summary>
+    /// Whether the next frame must be drawn: something drawn changed since the last draw list was built, or
+    /// the moment a graphic asked to be drawn again has come. A frame that needs none is not drawn at all.
+    /// </summary>
+    public bool NeedsRedraw => RedrawVersion != _drawnVersion || _runtime.Time.UnscaledTime >= _redrawAt;
+
+    /// <summary>The earliest real time (<see cref="FrameTime.UnscaledTime"/>) a graphic asked to be drawn again at, or infinity.</summary>
+    public double NextRedrawAt => _redrawAt;
+
+    /// <summary>How many frames the renderer was given a draw list; frames with nothing new are not counted.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>
+    /// Asks for a frame to be drawn once real time (<see cref="FrameTime.UnscaledTime"/>) reaches the moment,
+    /// for what draws from the clock rather than from its properties (a blinking caret). Asked again by each
+    /// draw that still needs it: every draw list built forgets the requests before it.
+    /// </summary>
+    public void RedrawAt(double unscaledTime)
+    {
+        if (unscaledTime < _redrawAt)
+        {
+            _redrawAt = unscaledTime;
+        }
+    }
 
     /// <summary>True when the key went down this frame and no focused control took it.</summary>
     public bool KeyWentDown(Key key) => Input.WentDown(key) && !_consumed.Contains(key);
@@ -170,18 +225,28 @@ public sealed class UiSystem
             LayoutChanged.Raise();
         }
 
-        if (_renderer is null)
+        if (Input.PictureLost)
+        {
+            MarkRedraw();
+        }
+
+        // Nothing changed: the window keeps showing the last frame.
+        if (_renderer is null || !NeedsRedraw)
         {
             return;
         }
 
         BuildDrawList();
         _renderer.Render(DrawList);
+        FramesDrawn++;
     }
 
-    /// <summary>Fills <see cref="DrawList"/> with the frame's drawing.</summary>
+    /// <summary>Fills <see cref="DrawList"/> with the frame's drawing (all of it: nothing is kept from an earlier frame).</summary>
     public void BuildDrawList()
     {
+        // Taken before drawing, so that a change made while drawing still gets its own frame.
+        _drawnVersion = RedrawVersion;
+        _redrawAt = double.PositiveInfinity;
         RefreshCanvases();
         DrawList.Clear();
         foreach (Canvas canvas in _canvases)
