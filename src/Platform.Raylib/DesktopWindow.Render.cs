@@ -188,28 +188,41 @@ public sealed partial class DesktopWindow
             return;
         }
 
-        // Whole pixels, so each glyph lands on the texels it was rendered into.
+        // Whole pixels, so text drawn at its atlas's own size lands on the texels it was rendered into.
         var at = new Vector2(MathF.Round(c.A.X), MathF.Round(c.A.Y));
-        sbyte* text = _textBuffer.Encode(c.Text.AsSpan(start, length));
-        Rl.DrawTextEx(font.Font, text, at, font.Size, FontLibrary.Spacing, ToRaylib(c.Color));
+        Raylib_cs.Color color = ToRaylib(c.Color);
+        if (font.Metrics is not { } metrics)
+        {
+            Rl.DrawTextEx(font.Font, _textBuffer.Encode(c.Text.AsSpan(start, length)), at, font.Size, FontLibrary.Spacing, color);
+            return;
+        }
+
+        // The pen steps by the face's own advances, exactly as the text was measured, whole pixels at a time.
+        ReadOnlySpan<char> span = c.Text.AsSpan(start, length);
+        int pen = 0;
+        int i = 0;
+        while (i < span.Length)
+        {
+            System.Text.Rune.DecodeFromUtf16(span[i..], out System.Text.Rune rune, out int used);
+            i += Math.Max(used, 1);
+            int cp = rune.Value;
+            if (cp > ' ' && cp != 0x7F)
+            {
+                Rl.DrawTextCodepoint(font.Font, cp, new Vector2(at.X + pen, at.Y), font.Size, color);
+            }
+
+            pen += metrics.Step(cp, font.Size);
+        }
     }
 
-    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style)
+    public float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (text.IsEmpty)
-        {
-            return 0;
-        }
-
-        ResolvedFont font = _fonts.Resolve(style, size);
-        if (font.Size <= 0)
-        {
-            return 0;
-        }
-
-        return Rl.MeasureTextEx(font.Font, _textBuffer.Encode(text), font.Size, FontLibrary.Spacing).X;
+        return _fonts.MeasureWidth(text, size, style, _textBuffer);
     }
+
+    /// <summary>The font atlases loaded now for a face; text of every size in that face is drawn from these.</summary>
+    public int FontAtlases(FontStyle style) => _fonts.Loaded(style);
 
     public float LineHeight(float size) => FontLibrary.PixelSize(size) * FontLibrary.LineSpacing;
 

@@ -1,15 +1,21 @@
+using System.Diagnostics;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
 namespace Platform.Raylib;
 
-/// <summary>A font to draw with and the pixel size to draw it at.</summary>
-internal readonly record struct ResolvedFont(Font Font, int Size);
+/// <summary>
+/// An atlas to draw with, the pixel size to draw at (which may be smaller than the atlas's own), and the face's
+/// advances to place glyphs by (null for raylib's built-in font, which places its own).
+/// </summary>
+internal readonly record struct ResolvedFont(Font Font, int Size, FontMetrics? Metrics);
 
 /// <summary>
-/// TrueType fonts rasterised at exactly the pixel sizes in use, so text is sharp at every size. Each (style,
-/// size) is loaded on first use and kept, up to a limit. Drawing and measuring always use the exact font: layout
-/// keeps what it measured, so a stand-in font's slightly different widths would stay wrong on screen.
+/// TrueType fonts rasterised at a short ladder of sizes. Text between two steps is drawn scaled down from the
+/// next larger atlas, so a screen holds a few atlases per face however many sizes its text and animations ask
+/// for. Text is measured from the face's advances, read once from the file: measuring loads no atlas, and a
+/// width is the same whichever atlas the text is later drawn from. An atlas no drawn frame has used for a
+/// while is released.
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
@@ -21,19 +27,30 @@ internal sealed class FontLibrary : IDisposable
     // Beyond this a screen is just showing one huge number; a bigger atlas would cost more memory than it is worth.
     private const int MaxPixelSize = 512;
 
-    // Animated text (a popup growing) asks for a new size every frame; enough room that the sizes of one
-    // animation are still there the next time it plays.
-    private const int MaxLoaded = 64;
+    // Three steps an octave: text is shrunk by at most a fifth from its atlas, which bilinear filtering does
+    // with little softening, and the board's 20 to 120 px needs at most eight steps a face.
+    private const float StepRatio = 1.259921f;
+
+    // Long enough that the atlases of the screen just left are still there for a quick return to it.
+    private static readonly long ReleaseAfter = 10 * Stopwatch.Frequency;
+
+    // A backstop only: the ladder keeps the real count far below it.
+    private const int MaxLoaded = 40;
 
     private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Steps = BuildSteps();
 
     private readonly Log _log;
     private readonly Dictionary<(FontStyle Style, int Size), Entry> _loaded = new();
     private readonly string?[] _files = new string?[4];
     private readonly bool[] _located = new bool[4];
+    private readonly FontMetrics?[] _metrics = new FontMetrics?[4];
+    private readonly bool[] _metricsRead = new bool[4];
     private readonly HashSet<string> _brokenFiles = new(StringComparer.Ordinal);
+    private readonly List<(FontStyle, int)> _expired = new();
     private bool _warnedDefault;
     private long _frame;
+    private long _lastDrawnFrame;
 
     public FontLibrary(Log log) => _log = log;
 
@@ -41,29 +58,87 @@ internal sealed class FontLibrary : IDisposable
     public static int PixelSize(float size) =>
         float.IsNaN(size) || size < 0.5f ? 0 : (int)MathF.Min(MathF.Round(size), MaxPixelSize);
 
-    public void BeginFrame() => _frame++;
+    /// <summary>The atlas size text of the given pixel size is drawn from: the smallest step not below it.</summary>
+    public static int AtlasSize(int pixels)
+    {
+        foreach (int step in Steps)
+        {
+            if (step >= pixels)
+            {
+                return step;
+            }
+        }
+
+        return MaxPixelSize;
+    }
+
+    /// <summary>The atlases loaded now, by face (regular, bold, italic, bold italic).</summary>
+    public int Loaded(FontStyle style)
+    {
+        style = Normalise(style);
+        int count = 0;
+        foreach (((FontStyle s, _), Entry entry) in _loaded)
+        {
+            count += s == style && entry.Owned ? 1 : 0;
+        }
+
+        return count;
+    }
+
+    public void BeginFrame()
+    {
+        _frame++;
+        ReleaseUnused();
+    }
 
     public string? FileFor(FontStyle style) => Locate(Normalise(style));
 
+    /// <summary>The atlas to draw text of the size with; loads it when it is not loaded yet.</summary>
     public ResolvedFont Resolve(FontStyle style, float size)
     {
         int pixels = PixelSize(size);
         if (pixels == 0)
         {
-            return new ResolvedFont(default, 0);
+            return new ResolvedFont(default, 0, null);
         }
 
         style = Normalise(style);
-        if (_loaded.TryGetValue((style, pixels), out Entry? entry))
+        int atlas = AtlasSize(pixels);
+        if (!_loaded.TryGetValue((style, atlas), out Entry? entry))
         {
-            entry.LastUsed = _frame;
-            return new ResolvedFont(entry.Font, pixels);
+            entry = Load(style, atlas);
+            _loaded[(style, atlas)] = entry;
+            Evict();
+            if (entry.Owned)
+            {
+                _log.Info($"fonts: loaded {Name(style)} {atlas} px; {Counts()}");
+            }
         }
 
-        entry = Load(style, pixels);
-        _loaded[(style, pixels)] = entry;
-        Evict();
-        return new ResolvedFont(entry.Font, pixels);
+        entry.LastUsed = Stopwatch.GetTimestamp();
+        entry.LastFrame = _frame;
+        _lastDrawnFrame = _frame;
+        return new ResolvedFont(entry.Font, pixels, entry.Owned ? Metrics(style) : null);
+    }
+
+    /// <summary>Width of the text at the size, as <see cref="Resolve"/>'s atlas will draw it; loads nothing when the face's advances are known.</summary>
+    public unsafe float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style, Utf8Text buffer)
+    {
+        int pixels = PixelSize(size);
+        if (pixels == 0 || text.IsEmpty)
+        {
+            return 0;
+        }
+
+        style = Normalise(style);
+        if (Locate(style) is not null && Metrics(style) is { } metrics)
+        {
+            return metrics.Width(text, pixels);
+        }
+
+        // No advances to go by (no font file, or one that could not be read): ask the atlas that will draw it.
+        Font font = Resolve(style, pixels).Font;
+        return Rl.MeasureTextEx(font, buffer.Encode(text), pixels, Spacing).X;
     }
 
     public void Dispose()
@@ -78,6 +153,29 @@ internal sealed class FontLibrary : IDisposable
 
     private static FontStyle Normalise(FontStyle style) => style & (FontStyle.Bold | FontStyle.Italic);
 
+    private static string Name(FontStyle style) => style switch
+    {
+        FontStyle.Bold => "bold",
+        FontStyle.Italic => "italic",
+        FontStyle.Bold | FontStyle.Italic => "bold italic",
+        _ => "regular",
+    };
+
+    private string Counts() =>
+        $"{_loaded.Values.Count(e => e.Owned)} atlases (regular {Loaded(FontStyle.Regular)}, bold {Loaded(FontStyle.Bold)}, italic {Loaded(FontStyle.Italic)}, bold italic {Loaded(FontStyle.Bold | FontStyle.Italic)})";
+
+    private FontMetrics? Metrics(FontStyle style)
+    {
+        int slot = (int)style;
+        if (!_metricsRead[slot])
+        {
+            _metricsRead[slot] = true;
+            _metrics[slot] = Locate(style) is string file ? FontMetrics.Load(file, Codepoints, _log) : null;
+        }
+
+        return _metrics[slot];
+    }
+
     private Entry Load(FontStyle style, int pixels)
     {
         string? file = Locate(style);
@@ -89,12 +187,13 @@ internal sealed class FontLibrary : IDisposable
             if (font.Texture.Id != 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id && font.GlyphCount > 0)
             {
                 Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new Entry(font, Owned: true) { LastUsed = _frame };
+                return new Entry(font, Owned: true);
             }
 
             _log.Warning($"Could not load the font file {file}; trying another.");
             _brokenFiles.Add(file);
             _located[(int)style] = false;
+            _metricsRead[(int)style] = false;
             file = Locate(style);
         }
 
@@ -104,7 +203,7 @@ internal sealed class FontLibrary : IDisposable
             _log.Warning("No TrueType font was found (install DejaVu Sans, Debian package fonts-dejavu-core); text uses raylib's small built-in font and will look blocky.");
         }
 
-        return new Entry(Rl.GetFontDefault(), Owned: false) { LastUsed = _frame };
+        return new Entry(Rl.GetFontDefault(), Owned: false);
     }
 
     private string? Locate(FontStyle style)
@@ -119,6 +218,29 @@ internal sealed class FontLibrary : IDisposable
         return _files[slot];
     }
 
+    // Between frames nothing of the last one waits in raylib's batch, so any atlas may go. One the latest drawn
+    // frame used stays however long ago that was: a still screen that draws nothing new keeps its text.
+    private void ReleaseUnused()
+    {
+        long now = Stopwatch.GetTimestamp();
+        foreach (((FontStyle, int) key, Entry entry) in _loaded)
+        {
+            if (entry.LastFrame < _lastDrawnFrame && now - entry.LastUsed > ReleaseAfter)
+            {
+                _expired.Add(key);
+            }
+        }
+
+        foreach ((FontStyle style, int size) in _expired)
+        {
+            Unload(_loaded[(style, size)]);
+            _loaded.Remove((style, size));
+            _log.Info($"fonts: released {Name(style)} {size} px; {Counts()}");
+        }
+
+        _expired.Clear();
+    }
+
     private void Evict()
     {
         while (_loaded.Count > MaxLoaded)
@@ -127,7 +249,7 @@ internal sealed class FontLibrary : IDisposable
             KeyValuePair<(FontStyle, int), Entry>? oldest = null;
             foreach (KeyValuePair<(FontStyle, int), Entry> pair in _loaded)
             {
-                if (pair.Value.LastUsed < _frame && (oldest is null || pair.Value.LastUsed < oldest.Value.Value.LastUsed))
+                if (pair.Value.LastFrame < _frame && (oldest is null || pair.Value.LastUsed < oldest.Value.Value.LastUsed))
                 {
                     oldest = pair;
                 }
@@ -165,8 +287,22 @@ internal sealed class FontLibrary : IDisposable
         return points.ToArray();
     }
 
+    private static int[] BuildSteps()
+    {
+        var steps = new List<int>();
+        for (float s = 8; s < MaxPixelSize; s *= StepRatio)
+        {
+            steps.Add((int)MathF.Round(s));
+        }
+
+        steps.Add(MaxPixelSize);
+        return steps.ToArray();
+    }
+
     private sealed record Entry(Font Font, bool Owned)
     {
         public long LastUsed { get; set; }
+
+        public long LastFrame { get; set; }
     }
 }

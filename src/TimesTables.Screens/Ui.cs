@@ -6,12 +6,15 @@ namespace TimesTablesApp.Screens;
 /// <summary>Small builders that keep the screen classes declarative: each makes one styled piece.</summary>
 public static partial class Ui
 {
-    /// <summary>A screen root: a canvas with the background colour over the whole window.</summary>
+    /// <summary>
+    /// A screen root: a canvas with the background colour over the whole window. The window is cleared to the
+    /// page colour before each frame (the desktop program's clear colour), so a canvas on it needs no fill.
+    /// </summary>
     public static Node Canvas(Scene scene, string name, int sortOrder = 0, Color? background = null)
     {
         Node root = scene.CreateRoot(name);
         root.AddComponent(new Canvas { SortOrder = sortOrder });
-        if (background is { } colour)
+        if (background is { } colour && colour != Palette.Background)
         {
             Node fill = root.CreateChild("Background");
             fill.Rect.Stretch();

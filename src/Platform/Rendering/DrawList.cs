@@ -153,6 +153,47 @@ public sealed class DrawList
     }
 
     public void PopClip() => Add(DrawKind.PopClip);
+
+    /// <summary>
+    /// Drops everything drawn before the last opaque, square-cornered fill that covers the whole window outside
+    /// any clip (a full screen over another): none of it could show. Returns how many commands went.
+    /// </summary>
+    public int DropHidden(float windowWidth, float windowHeight)
+    {
+        int depth = 0, cover = -1;
+        for (int i = 0; i < Count; i++)
+        {
+            ref DrawCommand c = ref _commands[i];
+            switch (c.Kind)
+            {
+                case DrawKind.PushClip:
+                    depth++;
+                    break;
+                case DrawKind.PopClip:
+                    depth = Math.Max(0, depth - 1);
+                    break;
+                case DrawKind.RoundedRect when depth == 0 && Opaque(c.Color) && c.Radius <= SquareRadius
+                    && c.Rect.X <= 0 && c.Rect.Y <= 0 && c.Rect.XMax >= windowWidth && c.Rect.YMax >= windowHeight:
+                    cover = i;
+                    break;
+            }
+        }
+
+        if (cover <= 0)
+        {
+            return 0;
+        }
+
+        Array.Copy(_commands, cover, _commands, 0, Count - cover);
+        Array.Clear(_commands, Count - cover, cover);
+        Count -= cover;
+        return cover;
+    }
+
+    // The renderer draws corners this small square; it shows a colour this close to opaque as fully opaque.
+    private const float SquareRadius = 0.5f;
+
+    private static bool Opaque(Color color) => color.A * 255 >= 254.5f;
 }
 
 /// <summary>Draws a finished draw list into the window.</summary>

@@ -264,6 +264,8 @@ public sealed class UiSystem
                 DrawFocusRing(Focused);
             }
         }
+
+        DrawList.DropHidden(Screen.Width, Screen.Height);
     }
 
     private void SetCanvasTransform(Canvas canvas)
