@@ -59,12 +59,13 @@ internal static class Program
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
 
         int framesRun = 0;
-        Func<bool>? stop = options.Frames is int limit ? () => framesRun++ >= limit : null;
+        Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;
+        Func<bool> stop = StartupReport.Watch(runtime, limit);
         try
         {
             if (options.StartScreen == TestCardScreen)
             {
-                ShowTestCard(window, log, stop);
+                ShowTestCard(window, log, limit);
             }
             else
             {
