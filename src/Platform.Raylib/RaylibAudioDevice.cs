@@ -65,6 +65,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayMusic(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (IsMusicPlaying && Music == clip)
+        {
+            return;
+        }
+
         StopMusic();
         Music = clip;
         IsMusicPlaying = true;
