@@ -31,7 +31,8 @@ internal static class Program
 
         var sink = new ConsoleLogSink();
         var log = new Log(sink);
-        FilePreferenceStore preferences = FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log);
+        // Read while the window opens: the two do not depend on each other, and opening the window is slow.
+        Task<FilePreferenceStore> preferences = Task.Run(() => FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log));
 
         DesktopWindow window;
         try
@@ -52,7 +53,7 @@ internal static class Program
             Clock = new RealTimeClock(),
             LogSink = sink,
             Random = new SystemRandom(),
-            Preferences = preferences,
+            Preferences = preferences.GetAwaiter().GetResult(),
             AppInfo = AppInfo.FromEnvironment(),
             Audio = audio,
         });
