@@ -58,6 +58,15 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             throw new DesktopWindowException($"Could not open the game window. {problem}");
         }
 
+        // Finding the font files runs fc-match once per style, a process start each: they run while raylib opens
+        // the window, and are waited for before the library is used. Locating touches no raylib state.
+        _fonts = new FontLibrary(log);
+        Task locating = Task.Run(() =>
+        {
+            _fonts.FileFor(FontStyle.Bold);
+            _fonts.FileFor(FontStyle.Regular);
+        });
+
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
@@ -75,8 +84,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         int refresh = Rl.GetMonitorRefreshRate(Rl.GetCurrentMonitor());
         TargetFps = refresh is > 0 and <= 1000 ? refresh : FallbackFps;
         Rl.SetTargetFPS(TargetFps);
-
-        _fonts = new FontLibrary(log);
+        locating.Wait();
     }
 
     /// <summary>The colour every frame starts from.</summary>

@@ -34,6 +34,7 @@ internal static class Program
         // Read while the window opens: the two do not depend on each other, and opening the window is slow.
         Task<FilePreferenceStore> preferences = Task.Run(() => FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log));
 
+        Task warmUp = options.StartScreen == TestCardScreen ? Task.CompletedTask : WarmUp.Start(options.WindowWidth, options.WindowHeight);
         DesktopWindow window;
         try
         {
@@ -70,6 +71,8 @@ internal static class Program
             }
             else
             {
+                // Never two runtimes at work at once: the copy is done, or given up on, before the game starts.
+                warmUp.Wait();
                 GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
                 DesktopLoop.Run(runtime, window, audio, stop);
             }
