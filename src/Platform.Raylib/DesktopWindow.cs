@@ -65,6 +65,15 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             throw new DesktopWindowException($"Could not open the game window. {problem}");
         }
 
+        // Finding the font files runs fc-match once per style, a process start each: they run while raylib opens
+        // the window, and are waited for before the library is used. Locating touches no raylib state.
+        _fonts = new FontLibrary(log);
+        Task locating = Task.Run(() =>
+        {
+            _fonts.FileFor(FontStyle.Bold);
+            _fonts.FileFor(FontStyle.Regular);
+        });
+
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
         // Multisampling stays: without it the small rings of the results board's markers and the turning cogs
@@ -88,8 +97,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         // nothing new skips, and part of its wait is a busy loop.
         Rl.SetTargetFPS(0);
         _tickSeconds = 1.0 / TargetFps;
-
-        _fonts = new FontLibrary(log);
+        locating.Wait();
     }
 
     /// <summary>The colour every frame starts from.</summary>

@@ -12,6 +12,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
     private readonly Log _log;
     private readonly Dictionary<AudioClip, Sound> _effects = new(ReferenceEqualityComparer.Instance);
+    private bool _triedOpening;
     private bool _opened;
     private bool _available;
     private bool _disposed;
@@ -22,31 +23,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     // Raylib streams music straight out of this memory, so it must stay put until the music is unloaded.
     private byte* _musicBytes;
 
+    /// <summary>Opens nothing yet: the device opens with the first sound, so opening it never delays the first frame.</summary>
     public RaylibAudioDevice(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
         _log = log;
-        try
-        {
-            // Raylib and ALSA explain a failure at length; one line of ours is enough.
-            Rl.SetTraceLogLevel(TraceLogLevel.None);
-            QuietStderr.Run(Rl.InitAudioDevice);
-            _opened = Rl.IsAudioDeviceReady();
-            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            _opened = false;
-        }
-
-        _available = _opened;
-        if (!_opened)
-        {
-            _log.Warning("No sound device could be opened; the game goes on without sound.", "audio");
-        }
     }
 
-    public bool IsAvailable => _available;
+    public bool IsAvailable
+    {
+        get
+        {
+            EnsureOpen();
+            return _available;
+        }
+    }
 
     public float MasterVolume
     {
@@ -54,7 +45,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         set
         {
             _volume = float.IsNaN(value) ? 0 : Math.Clamp(value, 0, 1);
-            Try(() => Rl.SetMasterVolume(_volume));
+            if (_opened)
+            {
+                Try(() => Rl.SetMasterVolume(_volume));
+            }
         }
     }
 
@@ -65,9 +59,15 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayMusic(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (IsMusicPlaying && Music == clip)
+        {
+            return;
+        }
+
         StopMusic();
         Music = clip;
         IsMusicPlaying = true;
+        EnsureOpen();
         Try(() => StartMusic(clip));
     }
 
@@ -81,6 +81,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayEffect(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        EnsureOpen();
         Try(() =>
         {
             if (!_effects.TryGetValue(clip, out Sound sound))
@@ -148,6 +149,38 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 
         FreeMusicBytes();
         _disposed = true;
+    }
+
+    private void EnsureOpen()
+    {
+        if (_triedOpening || _disposed)
+        {
+            return;
+        }
+
+        _triedOpening = true;
+        try
+        {
+            // Raylib and ALSA explain a failure at length; one line of ours is enough.
+            Rl.SetTraceLogLevel(TraceLogLevel.None);
+            QuietStderr.Run(Rl.InitAudioDevice);
+            _opened = Rl.IsAudioDeviceReady();
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            _opened = false;
+        }
+
+        _available = _opened;
+        if (_opened)
+        {
+            Try(() => Rl.SetMasterVolume(_volume));
+        }
+        else
+        {
+            _log.Warning("No sound device could be opened; the game goes on without sound.", "audio");
+        }
     }
 
     private void StartMusic(AudioClip clip)

@@ -31,8 +31,10 @@ internal static class Program
 
         var sink = new ConsoleLogSink();
         var log = new Log(sink);
-        FilePreferenceStore preferences = FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log);
+        // Read while the window opens: the two do not depend on each other, and opening the window is slow.
+        Task<FilePreferenceStore> preferences = Task.Run(() => FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log));
 
+        Task warmUp = options.StartScreen == TestCardScreen ? Task.CompletedTask : WarmUp.Start(options.WindowWidth, options.WindowHeight);
         DesktopWindow window;
         try
         {
@@ -52,22 +54,25 @@ internal static class Program
             Clock = new RealTimeClock(),
             LogSink = sink,
             Random = new SystemRandom(),
-            Preferences = preferences,
+            Preferences = preferences.GetAwaiter().GetResult(),
             AppInfo = AppInfo.FromEnvironment(),
             Audio = audio,
         });
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
 
         int framesRun = 0;
-        Func<bool>? stop = options.Frames is int limit ? () => framesRun++ >= limit : null;
+        Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;
+        Func<bool> stop = StartupReport.Watch(runtime, limit);
         try
         {
             if (options.StartScreen == TestCardScreen)
             {
-                ShowTestCard(window, log, stop);
+                ShowTestCard(window, log, limit);
             }
             else
             {
+                // Never two runtimes at work at once: the copy is done, or given up on, before the game starts.
+                warmUp.Wait();
                 GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
                 DesktopLoop.Run(runtime, window, audio, stop);
                 log.Info($"frames: {window.FramesRun} run, {window.FramesPresented} drawn");

@@ -9,8 +9,8 @@ public static class GameScenes
     /// <summary>The developer screen with one of every control; it joins the registry only when asked for.</summary>
     public const string Widgets = "Widgets";
 
-    /// <summary>The scene registry alone.</summary>
-    public static void Register(Runtime runtime, AudioClip music)
+    /// <summary>The scene registry alone; the music plays from whichever scene is up when it arrives.</summary>
+    public static void Register(Runtime runtime, PendingClip music)
     {
         runtime.Scenes.Register("Splash", scene => SplashScreen.Build(scene, music));
         runtime.Scenes.Register("Menu", scene => MenuScreen.Build(scene, music));
@@ -19,15 +19,20 @@ public static class GameScenes
 
     /// <summary>
     /// Sets the runtime up as the program does and asks for the first scene (the opening screen unless
-    /// <paramref name="firstScene"/> names another; "widgets" is the developer screen). The music is
-    /// synthesised when none is given.
+    /// <paramref name="firstScene"/> names another; "widgets" is the developer screen). When no music is
+    /// given the tune is synthesised on a worker thread and starts when it is ready: making it takes longer
+    /// than a frame, and the first frame should not wait for it.
     /// </summary>
-    public static void Start(Runtime runtime, string? firstScene = null, AudioClip? music = null)
+    public static void Start(Runtime runtime, string? firstScene = null, AudioClip? music = null) =>
+        Start(runtime, firstScene, music is null ? PendingClip.MakeInBackground(runtime, Tune.Name, Tune.Create) : PendingClip.Ready(music));
+
+    /// <summary>As <see cref="Start(Runtime, string?, AudioClip?)"/>, with music that arrives when it is ready.</summary>
+    public static void Start(Runtime runtime, string? firstScene, PendingClip music)
     {
         // Before any scene exists, so the stored sound setting holds from the first frame, music included.
         SoundSetting.Apply(runtime);
         SceneReporter.Attach(runtime);
-        Register(runtime, music ?? Tune.Create());
+        Register(runtime, music);
         string first = string.IsNullOrEmpty(firstScene) ? "Splash" : firstScene;
 
         // Kept out of the registry otherwise, so the game's build order stays 0 to 2.

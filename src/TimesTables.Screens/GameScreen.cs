@@ -12,7 +12,7 @@ namespace TimesTablesApp.Screens;
 /// </summary>
 public static class GameScreen
 {
-    public static void Build(Scene scene, AudioClip music)
+    public static void Build(Scene scene, PendingClip music)
     {
         Shell.AddPersistentObjects(scene, music);
         Node canvas = Ui.Canvas(scene, "GameCanvas", background: Palette.Background);

@@ -27,7 +27,7 @@ public static class MenuScreen
         ("No timer", 0), ("6 s", 6), ("8 s", 8), ("10 s", 10), ("12 s", 12), ("14 s", 14),
     };
 
-    public static void Build(Scene scene, AudioClip music)
+    public static void Build(Scene scene, PendingClip music)
     {
         Shell.AddPersistentObjects(scene, music);
 

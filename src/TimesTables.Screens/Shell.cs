@@ -6,11 +6,11 @@ namespace TimesTablesApp.Screens;
 /// <summary>What every scene carries so that any of them can be the first: the loader and the music object.</summary>
 public static class Shell
 {
-    public static void AddPersistentObjects(Scene scene, AudioClip music)
+    public static void AddPersistentObjects(Scene scene, PendingClip music)
     {
         scene.CreateRoot("Game_Manager").AddComponent(new Game_Manager());
         Node musicObject = scene.CreateRoot("Music");
         musicObject.AddComponent(new MusicManager());
-        musicObject.AddComponent(new MusicSource { Clip = music });
+        musicObject.AddComponent(new MusicSource { Pending = music });
     }
 }

@@ -5,7 +5,7 @@ namespace TimesTablesApp.Screens;
 /// <summary>The opening screen: the title on the background, nothing to press; the menu follows after two seconds.</summary>
 public static class SplashScreen
 {
-    public static void Build(Scene scene, AudioClip music)
+    public static void Build(Scene scene, PendingClip music)
     {
         Shell.AddPersistentObjects(scene, music);
         Node canvas = Ui.Canvas(scene, "SplashCanvas", background: Palette.Background);

@@ -63,7 +63,8 @@ public sealed class HeadlessGame : IDisposable
 
     /// <summary>
     /// Starts the game on a scene ("Splash", "Menu", "Game" or "Widgets") with these settings in its store
-    /// (or with the given store) and steps until the scene is ready for input.
+    /// (or with the given store) and steps until the scene is ready for input. <paramref name="music"/> is
+    /// the music the scenes play (a short silent clip when not given), possibly one still to arrive.
     /// </summary>
     public static HeadlessGame Start(
         string scene = "Menu",
@@ -72,7 +73,8 @@ public sealed class HeadlessGame : IDisposable
         int width = 1920,
         int height = 1080,
         IPreferenceStore? store = null,
-        float masterVolume = 1f)
+        float masterVolume = 1f,
+        PendingClip? music = null)
     {
         store ??= new MemoryPreferenceStore();
         foreach ((string key, int value) in settings ?? [])
@@ -83,8 +85,8 @@ public sealed class HeadlessGame : IDisposable
         var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume });
         try
         {
-            // A short silent tune: the music is not under test here, and the real one takes a while to make.
-            GameScenes.Start(game.Runtime, scene, new AudioClip("silence", new float[64], 1000));
+            // A short silent tune unless the test brings its own: the real one takes a while to make.
+            GameScenes.Start(game.Runtime, scene, music ?? PendingClip.Ready(new AudioClip("silence", new float[64], 1000)));
             game.WaitForScene(scene);
         }
         catch

@@ -95,10 +95,18 @@ public sealed class MenuScreenTests
         Assert.Equal("Splash", runtime.ActiveScene!.Name);
         Assert.Empty(audio.VolumesAtStart);
 
-        // The first step loaded the scene; in the next, its first frame, the opening screen's music starts, already at
+        // The tune is still being made while the opening screen shows; when it arrives it starts once, already at
         // the stored volume: never a burst of sound when the child turned it off, never silence when it is on.
-        runtime.Step();
-        Assert.True(audio.IsMusicPlaying, "no music plays in the first frame of the first scene");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!audio.IsMusicPlaying && DateTime.UtcNow < deadline)
+        {
+            runtime.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(audio.IsMusicPlaying, "the tune never started");
+        Assert.Equal("menu-tune", audio.Music?.Name);
+        runtime.StepFrames(3);
         Assert.Equal([volume], audio.VolumesAtStart);
         Assert.Equal(volume, audio.MasterVolume);
         Assert.Empty(sink.Messages(LogLevel.Error));
@@ -177,6 +185,8 @@ public sealed class MenuScreenTests
         }
 
         public bool IsMusicPlaying => _device.IsMusicPlaying;
+
+        public AudioClip? Music => _device.Music;
 
         public void PlayMusic(AudioClip clip)
         {

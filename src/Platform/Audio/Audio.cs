@@ -87,30 +87,146 @@ public sealed class SilentAudioDevice : IAudioDevice
     }
 }
 
-/// <summary>Plays its clip as the game's looping music from its first frame, and stops it when it goes, if it started it.</summary>
+/// <summary>
+/// A clip that may still be in the making: made off the main thread and handed over through the runtime's
+/// main-thread queue, so whatever waits for it (the music) starts a moment later and nothing else waits.
+/// </summary>
+public sealed class PendingClip
+{
+    private readonly GameEvent<AudioClip> _arrived = new();
+
+    /// <summary>A clip still to come: see <see cref="Arrive"/>.</summary>
+    public PendingClip()
+    {
+    }
+
+    /// <summary>The clip once it has arrived (on the main thread), else null.</summary>
+    public AudioClip? Clip { get; private set; }
+
+    public bool IsReady => Clip is not null;
+
+    /// <summary>A clip that is there from the start.</summary>
+    public static PendingClip Ready(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        return new PendingClip { Clip = clip };
+    }
+
+    /// <summary>
+    /// Makes the clip on a worker thread; it arrives in a later frame of <paramref name="runtime"/>. A clip that
+    /// cannot be made is reported once and never arrives: the game carries on without it.
+    /// </summary>
+    public static PendingClip MakeInBackground(Runtime runtime, string name, Func<AudioClip> make)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(make);
+        var pending = new PendingClip();
+        MainThreadQueue queue = runtime.MainThread;
+        Log log = runtime.Log;
+        _ = Task.Run(() =>
+        {
+            try
+            {
+                AudioClip clip = make();
+                queue.Post(() => pending.Arrive(clip));
+            }
+            catch (Exception e)
+            {
+                queue.Post(() => log.Warning($"Could not make the sound \"{name}\" ({e.Message}); carrying on without it.", "audio"));
+            }
+        });
+        return pending;
+    }
+
+    /// <summary>Calls <paramref name="handler"/> on the main thread when the clip arrives; at once when it is already here.</summary>
+    public void WhenReady(Action<AudioClip> handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (Clip is { } clip)
+        {
+            handler(clip);
+        }
+        else
+        {
+            _arrived.Add(handler);
+        }
+    }
+
+    /// <summary>Forgets a handler that no longer wants the clip (its object went before the clip came).</summary>
+    public void Forget(Action<AudioClip> handler) => _arrived.Remove(handler);
+
+    /// <summary>Hands the clip over to all that wait for it. Main thread only, and only once.</summary>
+    public void Arrive(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (Clip is not null)
+        {
+            throw new InvalidOperationException($"The clip \"{Clip.Name}\" has already arrived.");
+        }
+
+        Clip = clip;
+        _arrived.Raise(clip);
+        _arrived.Clear();
+    }
+}
+
+/// <summary>
+/// Plays its clip as the game's looping music from its first frame (or from the frame a pending clip arrives in),
+/// and stops it when it goes, if it started it.
+/// </summary>
 public sealed class MusicSource : Component
 {
+    private Action<AudioClip>? _waiting;
     private bool _started;
 
     public AudioClip? Clip { get; set; }
 
+    /// <summary>Music still being made, played when it arrives; used when <see cref="Clip"/> is not set.</summary>
+    public PendingClip? Pending { get; set; }
+
     protected internal override void OnStarted()
     {
         // An object already on its way out (a second copy removing itself) must not touch the music.
-        if (Clip is null || Node.IsDestroyQueued)
+        if (Node.IsDestroyQueued)
         {
             return;
         }
 
-        Runtime.Audio.PlayMusic(Clip);
-        _started = true;
+        if (Clip is not null)
+        {
+            Play(Clip);
+        }
+        else if (Pending is not null)
+        {
+            _waiting = Play;
+            Pending.WhenReady(_waiting);
+        }
     }
 
     protected internal override void OnDestroyed()
     {
+        if (_waiting is not null)
+        {
+            Pending?.Forget(_waiting);
+            _waiting = null;
+        }
+
         if (_started)
         {
             Runtime.Audio.StopMusic();
         }
+    }
+
+    private void Play(AudioClip clip)
+    {
+        _waiting = null;
+        if (!IsAlive || Node.IsDestroyQueued)
+        {
+            return;
+        }
+
+        Clip = clip;
+        Runtime.Audio.PlayMusic(clip);
+        _started = true;
     }
 }

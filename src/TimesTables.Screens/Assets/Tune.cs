@@ -8,9 +8,12 @@ namespace TimesTablesApp.Assets;
 /// </summary>
 public static class Tune
 {
+    public const string Name = "menu-tune";
+
     private const int SampleRate = 22050;
     private const double Beat = 60.0 / 84.0;
 
+    /// <summary>Renders the tune (about a tenth of a second of work): call it off the main thread.</summary>
     public static AudioClip Create()
     {
         // Four bars of four beats, twice: C, A minor, F, G.
@@ -18,7 +21,8 @@ public static class Tune
         int[] melody = { 72, 74, 76, 79, 76, 74, 72, -1, 69, 72, 74, 72, 69, 67, 69, -1, 65, 69, 72, 74, 72, 69, 65, -1, 67, 71, 74, 72, 71, 67, 62, -1 };
         int bars = 8;
         int length = (int)Math.Round(bars * 4 * Beat * SampleRate);
-        var mix = new double[length];
+        // Mixed straight into the clip's own buffer: a double-precision mix and its copy would be three times the memory.
+        var mix = new float[length];
 
         for (int bar = 0; bar < bars; bar++)
         {
@@ -37,12 +41,22 @@ public static class Tune
             }
         }
 
-        double peak = mix.Max(Math.Abs);
-        float scale = peak > 0 ? (float)(0.3 / peak) : 0;
-        return new AudioClip("menu-tune", mix.Select(s => (float)s * scale).ToArray(), SampleRate);
+        float peak = 0;
+        foreach (float s in mix)
+        {
+            peak = MathF.Max(peak, MathF.Abs(s));
+        }
+
+        float scale = peak > 0 ? 0.3f / peak : 0;
+        for (int i = 0; i < mix.Length; i++)
+        {
+            mix[i] *= scale;
+        }
+
+        return new AudioClip(Name, mix, SampleRate);
     }
 
-    private static void AddNote(double[] mix, int midi, double start, double duration, double level, bool pad)
+    private static void AddNote(float[] mix, int midi, double start, double duration, double level, bool pad)
     {
         double frequency = 440 * Math.Pow(2, (midi - 69) / 12.0);
         double release = pad ? 1.2 : 0.5;
@@ -60,7 +74,7 @@ public static class Tune
             double voice = pad
                 ? Math.Sin(phase) + (0.25 * Math.Sin(2 * phase))
                 : Math.Sin(phase) + (0.3 * Math.Sin(2 * phase)) + (0.08 * Math.Sin(3 * phase));
-            mix[(first + n) % mix.Length] += level * envelope * voice;
+            mix[(first + n) % mix.Length] += (float)(level * envelope * voice);
         }
     }
 }
