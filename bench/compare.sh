@@ -8,8 +8,9 @@
 #   --seconds S  how long the CPU of a screen is read (default 10; the intermission lasts 3 s, so it is
 #                read over a shorter fixed span, see INTERMISSION_SECONDS)
 #   --shots DIR  save a screenshot of every screen (first run, after its span) to DIR (needs ImageMagick)
-#   --bare-flags F  the bare window's raylib flags, like "ConfigFlags.ResizableWindow|ConfigFlags.VSyncHint"
-#                (default: every ConfigFlags value that src/Platform.Raylib names, so it opens as the game does)
+#   --bare-flags F  the bare window's raylib flags (default "ConfigFlags.ResizableWindow|ConfigFlags.VSyncHint":
+#                a plain window that redraws every frame, the reference the targets are set against);
+#                "game" takes every ConfigFlags value that src/Platform.Raylib names (MSAA included)
 #   --keep       keep the work folder (logs, events files) and print where it is
 # Needs: dotnet, Xvfb, xdotool. Other programs running on the machine make the CPU figures noisy: compare
 # the ratios, not the percentages, and only between runs of this script.
@@ -97,6 +98,8 @@ GAME="$ROOT/src/TimesTables.Desktop/bin/Release/net10.0/TimesTables.Desktop"
 [[ -x $GAME ]] || die "no program at $GAME after the build"
 
 if [[ -z $BARE_FLAGS ]]; then
+    BARE_FLAGS="ConfigFlags.ResizableWindow|ConfigFlags.VSyncHint"
+elif [[ $BARE_FLAGS == game ]]; then
     BARE_FLAGS=$(grep -ho 'ConfigFlags\.[A-Za-z0-9]*' "$ROOT"/src/Platform.Raylib/*.cs | sort -u | paste -sd'|')
 fi
 [[ -n $BARE_FLAGS ]] || die "found no ConfigFlags in src/Platform.Raylib; give them with --bare-flags"

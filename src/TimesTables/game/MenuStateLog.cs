@@ -13,6 +13,7 @@ public class MenuStateLog : Component
     public UICode? settingsBar;
 
     private string? _last;
+    private int _seenVersion = int.MinValue;
 
     /// <summary>The controls' state in one line, for example "menu tables 2,5,10; questions 25; ...".</summary>
     public string Describe()
@@ -44,11 +45,13 @@ public class MenuStateLog : Component
     protected override void OnUpdate()
     {
         // Updates run after every component of the scene has started, so the first line is the restored state.
-        if (!GameEvents.IsWatched(Runtime))
+        // What the controls show can only have changed when something on screen did.
+        if (!GameEvents.IsWatched(Runtime) || Runtime.Ui.RedrawVersion == _seenVersion)
         {
             return;
         }
 
+        _seenVersion = Runtime.Ui.RedrawVersion;
         string now = Describe();
         if (now != _last)
         {
