@@ -302,7 +302,7 @@ run_bare_first_frame() {
 run_game_first_frame() {
     start_game game-first ""
     # The program's own first-frame line when it prints one; else the events file's "scene Splash" line.
-    local deadline=$((SECONDS + 60)) line
+    local deadline=$((SECONDS + 60)) line proxy=""
     while ((SECONDS < deadline)); do
         if line="$(grep -m1 -E 'first frame after [0-9]+ ms' "$APP_DIR/out.txt" 2>/dev/null)"; then
             FIRST_GAME+=("$(ms_since_start)")
@@ -310,10 +310,15 @@ run_game_first_frame() {
             FIRST_GAME_SOURCE="its \"first frame after N ms\" line"
             break
         fi
-        if grep -q -x 'scene Splash' "$APP_DIR/events.txt" 2>/dev/null; then
-            FIRST_GAME+=("$(ms_since_start)")
+        # The scene line comes a frame before the picture; it stands in only if no first-frame line follows it.
+        if [[ -z ${proxy:-} ]] && grep -q -x 'scene Splash' "$APP_DIR/events.txt" 2>/dev/null; then
+            proxy="$(ms_since_start)"
+            deadline=$((SECONDS + 5))
+        fi
+        if [[ -n ${proxy:-} ]] && ((SECONDS >= deadline - 1)) && ! grep -q 'first frame after' "$APP_DIR/out.txt" 2>/dev/null; then
+            FIRST_GAME+=("$proxy")
             FIRST_GAME_SELF+=("-")
-            FIRST_GAME_SOURCE="PROXY: the events file's \"scene Splash\" line (the game prints no first-frame line; the event comes in the first frame's update, just before it is presented)"
+            FIRST_GAME_SOURCE="PROXY: the events file's \"scene Splash\" line (the game printed no first-frame line; the event comes in the first frame's update, just before it is presented)"
             break
         fi
         kill -0 "$APP_PID" 2>/dev/null || die "the game exited before its first frame: $(tail -5 "$APP_DIR/out.txt")"
