@@ -74,6 +74,9 @@ internal static class Program
                 // Never two runtimes at work at once: the copy is done, or given up on, before the game starts.
                 warmUp.Wait();
                 GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
+
+                // The first scene is built before the first frame, so that frame already shows it.
+                runtime.ApplyPendingChanges();
                 DesktopLoop.Run(runtime, window, audio, stop);
                 log.Info($"frames: {window.FramesRun} run, {window.FramesPresented} drawn");
             }

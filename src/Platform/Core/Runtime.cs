@@ -47,6 +47,8 @@ public sealed class Runtime : IDisposable
     private Scene? _scratchScene;
     private bool _disposed;
 
+    private bool _stepping;
+
     [ThreadStatic]
     private static Runtime? t_current;
 
@@ -140,6 +142,19 @@ public sealed class Runtime : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         t_current = this;
+        _stepping = true;
+        try
+        {
+            StepFrame();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    private void StepFrame()
+    {
         Time.Advance(Clock.NextDelta());
 
         // Stages are called directly, not through delegates, so a steady frame allocates nothing.
@@ -189,6 +204,22 @@ public sealed class Runtime : IDisposable
             Log.Error($"The layout and drawing stage failed: {ex}");
         }
 
+        EndOfFrame();
+    }
+
+    /// <summary>
+    /// Carries out, now, the scene loads and destructions asked for since the last frame, as the end of a frame
+    /// would; for a program that wants its first frame to show its first scene. Only between frames.
+    /// </summary>
+    public void ApplyPendingChanges()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_stepping)
+        {
+            throw new InvalidOperationException($"{nameof(ApplyPendingChanges)} runs between frames; during a frame the changes are carried out at its end.");
+        }
+
+        t_current = this;
         EndOfFrame();
     }
 

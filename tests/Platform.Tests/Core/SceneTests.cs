@@ -17,6 +17,47 @@ public class SceneTests
     }
 
     [Fact]
+    public void Pending_changes_applied_between_frames_load_the_scene_so_the_first_frame_starts_and_updates_it()
+    {
+        var journal = new List<string>();
+        using var h = WithScenes(journal);
+        h.Runtime.LoadScene("Splash");
+        h.Runtime.ApplyPendingChanges();
+        Assert.Equal("Splash", h.Runtime.ActiveScene?.Name);
+        Assert.Equal(new[] { "Splash.created", "Splash.enabled" }, journal);
+        h.Runtime.Step();
+        Assert.Equal(new[] { "Splash.created", "Splash.enabled", "Splash.started", "Splash.update" }, journal);
+    }
+
+    [Fact]
+    public void Pending_changes_cannot_be_applied_in_the_middle_of_a_frame()
+    {
+        using var h = WithScenes(new List<string>());
+        var during = h.Runtime.CreateNode("during").AddComponent(new CallInUpdate { Call = () => h.Runtime.ApplyPendingChanges() });
+        h.Runtime.Step();
+        Assert.IsType<InvalidOperationException>(during.Thrown);
+    }
+
+    private sealed class CallInUpdate : Component
+    {
+        public Action? Call { get; set; }
+
+        public Exception? Thrown { get; private set; }
+
+        protected internal override void OnUpdate()
+        {
+            try
+            {
+                Call?.Invoke();
+            }
+            catch (Exception ex)
+            {
+                Thrown = ex;
+            }
+        }
+    }
+
+    [Fact]
     public void A_single_load_happens_at_the_end_of_the_frame_and_replaces_every_scene_but_persistent_objects()
     {
         var journal = new List<string>();
