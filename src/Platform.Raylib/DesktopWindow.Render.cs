@@ -14,12 +14,14 @@ public sealed partial class DesktopWindow
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
         BeginDrawing();
-        foreach (ref readonly DrawCommand command in list.Commands)
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        for (int i = 0; i < commands.Length; i++)
         {
+            ref readonly DrawCommand command = ref commands[i];
             switch (command.Kind)
             {
                 case DrawKind.RoundedRect:
-                    FillRoundedRect(command.Rect, command.Radius, ToRaylib(command.Color));
+                    FillRoundedRect(command.Rect, command.Radius, ToRaylib(command.Color), CoveredBand(commands, i));
                     break;
                 case DrawKind.RoundedRectOutline:
                     OutlineRoundedRect(command.Rect, command.Radius, command.Thickness, ToRaylib(command.Color));
@@ -28,7 +30,9 @@ public sealed partial class DesktopWindow
                     DrawRing(command);
                     break;
                 case DrawKind.Triangle:
-                    FillTriangle(command.A, command.B, command.C, ToRaylib(command.Color));
+                    int run = TriangleRun(commands, i);
+                    _shapes.Triangles(commands.Slice(i, run), ToRaylib(command.Color));
+                    i += run - 1;
                     break;
                 case DrawKind.Line:
                     DrawCappedLine(command.A, command.B, command.Thickness, ToRaylib(command.Color));
@@ -49,25 +53,58 @@ public sealed partial class DesktopWindow
         EndClipping();
     }
 
-    private static void FillRoundedRect(RectF rect, float radius, Raylib_cs.Color color)
+    // A fill straight under an opaque outline of the same rectangle: the outline's solid band hides the fill's
+    // edge, which would otherwise tint the outline's own smoothed edge.
+    private float CoveredBand(ReadOnlySpan<DrawCommand> commands, int i)
+    {
+        if (i + 1 >= commands.Length || _shapes.Feather <= 0)
+        {
+            return 0;
+        }
+
+        ref readonly DrawCommand fill = ref commands[i];
+        ref readonly DrawCommand outline = ref commands[i + 1];
+        if (outline.Kind != DrawKind.RoundedRectOutline || outline.Rect != fill.Rect || outline.Radius != fill.Radius
+            || To8(outline.Color.A) < 255 || outline.Thickness <= _shapes.Feather)
+        {
+            return 0;
+        }
+
+        return MathF.Min(outline.Thickness, MathF.Min(fill.Rect.Width, fill.Rect.Height) / 2) / 2;
+    }
+
+    // Consecutive triangles of one colour are smoothed as one shape.
+    private static int TriangleRun(ReadOnlySpan<DrawCommand> commands, int i)
+    {
+        int end = i + 1;
+        while (end < commands.Length && end - i < EdgeShapes.TriangleRun && commands[end].Kind == DrawKind.Triangle
+            && commands[end].Color == commands[i].Color)
+        {
+            end++;
+        }
+
+        return end - i;
+    }
+
+    private void FillRoundedRect(RectF rect, float radius, Raylib_cs.Color color, float coveredBand)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || color.A == 0)
         {
             return;
         }
 
-        var rec = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
-        float shorter = MathF.Min(rect.Width, rect.Height);
+        // Square corners: straight edges along the pixel grid need no smoothing.
         if (radius <= 0.5f)
         {
-            Rl.DrawRectangleRec(rec, color);
+            Rl.DrawRectangleRec(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), color);
             return;
         }
 
-        Rl.DrawRectangleRounded(rec, Roundness(radius, shorter), CornerSegments(radius), color);
+        radius = MathF.Min(radius, MathF.Min(rect.Width, rect.Height) / 2);
+        _shapes.RoundedRect(rect, radius, CornerSegments(radius), color, coveredBand);
     }
 
-    private static void OutlineRoundedRect(RectF rect, float radius, float thickness, Raylib_cs.Color color)
+    private void OutlineRoundedRect(RectF rect, float radius, float thickness, Raylib_cs.Color color)
     {
         if (rect.Width <= 0 || rect.Height <= 0 || thickness <= 0 || color.A == 0)
         {
@@ -77,30 +114,15 @@ public sealed partial class DesktopWindow
         float shorter = MathF.Min(rect.Width, rect.Height);
         thickness = MathF.Min(thickness, shorter / 2);
         radius = Math.Clamp(radius, 0, shorter / 2);
-
-        // Raylib strokes outside the rectangle it is given; ours stays inside its edge, so shrink by the stroke.
-        var inner = new Rectangle(rect.X + thickness, rect.Y + thickness, rect.Width - (2 * thickness), rect.Height - (2 * thickness));
-        float innerShorter = MathF.Min(inner.Width, inner.Height);
-        float innerRadius = radius - thickness;
         if (radius <= 0.5f)
         {
             Rl.DrawRectangleLinesEx(new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), thickness, color);
             return;
         }
 
-        if (innerShorter <= 0.01f)
-        {
-            FillRoundedRect(rect, radius, color);
-            return;
-        }
-
-        // A stroke wider than the corner still gets round outer corners, if a little rounder than asked.
-        innerRadius = MathF.Max(innerRadius, 0.01f);
-        Rl.DrawRectangleRoundedLinesEx(inner, Roundness(innerRadius, innerShorter), CornerSegments(radius), thickness, color);
+        // The stroke stays inside the edge; where it is wider than the corner, its inner corner is square.
+        _shapes.RoundedRectOutline(rect, radius, thickness, CornerSegments(radius), color);
     }
-
-    private static float Roundness(float radius, float shorterSide) =>
-        shorterSide <= 0 ? 0 : Math.Clamp(2 * radius / shorterSide, 0, 1);
 
     // Enough segments that a corner's facets stay under a tenth of a pixel from the true arc.
     private static int CornerSegments(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 2.5f), 4, 64);
@@ -108,7 +130,7 @@ public sealed partial class DesktopWindow
     private static int ArcSegments(float radius, float sweepDegrees) =>
         Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweepDegrees) / 360f * (12 + (MathF.Sqrt(radius) * 10))), 2, 720);
 
-    private static void DrawRing(in DrawCommand c)
+    private void DrawRing(in DrawCommand c)
     {
         float outer = c.Radius, inner = MathF.Max(0, c.InnerRadius);
         float sweep = c.EndAngle - c.StartAngle;
@@ -119,58 +141,19 @@ public sealed partial class DesktopWindow
 
         sweep = Math.Clamp(sweep, -360, 360);
 
-        // The draw list measures clockwise from straight up; raylib measures clockwise from the right.
-        float start = c.StartAngle - 90, end = start + sweep;
-        int segments = ArcSegments(outer, sweep);
-        Raylib_cs.Color color = ToRaylib(c.Color);
-        if (inner <= 0)
-        {
-            Rl.DrawCircleSector(c.A, outer, start, end, segments, color);
-        }
-        else
-        {
-            Rl.DrawRing(c.A, inner, outer, start, end, segments, color);
-        }
+        // The draw list measures clockwise from straight up; the shapes measure clockwise from the right.
+        const float Radians = MathF.PI / 180;
+        _shapes.Ring(c.A, inner, outer, (c.StartAngle - 90) * Radians, sweep * Radians, ArcSegments(outer, sweep), ToRaylib(c.Color));
     }
 
-    private static void FillTriangle(Vector2 a, Vector2 b, Vector2 c, Raylib_cs.Color color)
-    {
-        float cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
-        if (cross == 0 || color.A == 0)
-        {
-            return;
-        }
-
-        // Raylib culls triangles that are not counter-clockwise on screen (negative cross with y down).
-        if (cross > 0)
-        {
-            (b, c) = (c, b);
-        }
-
-        Rl.DrawTriangle(a, b, c, color);
-    }
-
-    private static void DrawCappedLine(Vector2 a, Vector2 b, float thickness, Raylib_cs.Color color)
+    private void DrawCappedLine(Vector2 a, Vector2 b, float thickness, Raylib_cs.Color color)
     {
         if (thickness <= 0 || color.A == 0)
         {
             return;
         }
 
-        float radius = thickness / 2;
-        int segments = ArcSegments(radius, 180);
-        Vector2 d = b - a;
-        if (d.LengthSquared() < 1e-6f)
-        {
-            Rl.DrawCircleSector(a, radius, 0, 360, segments * 2, color);
-            return;
-        }
-
-        // Half discs on the ends rather than whole ones, so a see-through line is not darker where they overlap.
-        float angle = MathF.Atan2(d.Y, d.X) * (180 / MathF.PI);
-        Rl.DrawLineEx(a, b, thickness, color);
-        Rl.DrawCircleSector(b, radius, angle - 90, angle + 90, segments, color);
-        Rl.DrawCircleSector(a, radius, angle + 90, angle + 270, segments, color);
+        _shapes.Line(a, b, thickness, ArcSegments(thickness / 2, 180), color);
     }
 
     private unsafe void DrawText(in DrawCommand c)

@@ -33,10 +33,14 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     public const int MinWidth = 480;
     public const int MinHeight = 360;
 
+    /// <summary>Set to 1, the window multisamples (4x) instead of smoothing the shapes' edges itself.</summary>
+    public const string MultisampleVariable = "TIMES_TABLES_MSAA";
+
     private const int FallbackFps = 60;
 
     private readonly Log _log;
     private readonly FontLibrary _fonts;
+    private readonly EdgeShapes _shapes;
     private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
     private readonly double _tickSeconds;
     private double _nextTick;
@@ -76,14 +80,21 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Multisampling stays: without it the small rings of the results board's markers and the turning cogs
-        // show stair-stepped edges. Its cost falls only on frames that change, since still ones are not drawn.
-        Rl.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // No multisampling: the shapes smooth their own edges (EdgeShapes). Under software GL 4x MSAA made every
+        // drawn frame several times dearer and the window slower to open and bigger. TIMES_TABLES_MSAA=1 brings it
+        // back (with hard-edged shapes), to compare the two.
+        bool multisample = Environment.GetEnvironmentVariable(MultisampleVariable) == "1";
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        Rl.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
+        _shapes = new EdgeShapes(multisample ? 0 : 1);
         Rl.InitWindow(width, height, title);
         if (!Rl.IsWindowReady())
         {
             throw new DesktopWindowException("Could not open the game window. Check that the graphics driver supports OpenGL 3.3.");
         }
+
+        // Everything is flat and drawn in order, and the smoothed shapes come in either winding: nothing to cull.
+        Rlgl.DisableBackfaceCulling();
 
         Rl.SetWindowMinSize(MinWidth, MinHeight);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using DesktopTests.Window;
 using Xunit.Abstractions;
@@ -80,6 +81,93 @@ public sealed partial class TestCardTests
         }
 
         Assert.True(wrong.Count == 0, "Text drawn outside its measured box:\n" + string.Join('\n', wrong) + $"\nScreenshot: {shot.Path}");
+    }
+
+    // Curved and slanted edges of the card's shapes: a pixel centre's signed distance from the edge (outside
+    // positive; null away from where the edge is looked at) and the shape's colour.
+    private static readonly (string What, Func<Vector2, float?> Distance, string Colour)[] SmoothEdges =
+    [
+        ("ring outside", p => Vector2.Distance(p, new Vector2(700, 110)) - 70, "#E69F00"),
+        ("ring hole", p => 40 - Vector2.Distance(p, new Vector2(700, 110)), "#E69F00"),
+
+        // The blue rounded rectangle's upper left corner: radius 40 about (80, 80).
+        ("rounded corner", p => p.X < 78 && p.Y < 78 ? Vector2.Distance(p, new Vector2(80, 80)) - 40 : null, "#0072B2"),
+
+        // The green triangle's right side, from (240, 240) to (140, 380).
+        ("triangle side", p => Side(p, new Vector2(240, 240), new Vector2(140, 380)), "#009E73"),
+
+        // The blue line from (560, 260) to (760, 360), 24 wide: its straight sides.
+        ("line sides", p => Side(p, new Vector2(560, 260), new Vector2(760, 360)) is float d ? MathF.Abs(d) - 12 : null, "#0072B2"),
+    ];
+
+    // Signed distance from the line through a and b, positive to the left of a->b on screen, for points whose foot
+    // falls in the middle of the segment (away from its corners or caps).
+    private static float? Side(Vector2 p, Vector2 a, Vector2 b)
+    {
+        Vector2 along = Vector2.Normalize(b - a);
+        float t = Vector2.Dot(p - a, along) / Vector2.Distance(a, b);
+        return t is < 0.15f or > 0.85f ? null : Vector2.Dot(p - a, new Vector2(along.Y, -along.X));
+    }
+
+    [WindowFact(NeedsScreenshots = true)]
+    public void Curved_and_slanted_edges_blend_into_the_background_without_other_colours()
+    {
+        using var game = GameProcess.Start(_output, ["--screen", "test-card", "--frames", "100000"], name: "test-card-edges");
+        game.WaitForLine(line => line.EndsWith("test-card: drawn", StringComparison.Ordinal));
+        Thread.Sleep(ScreenshotSettle);
+        Picture shot = game.Screenshot("card");
+
+        Rgb background = Rgb.From(Platform.Raylib.TestCard.Background);
+        var wrong = new List<string>();
+        foreach ((string which, Func<Vector2, float?> distance, string colour) in SmoothEdges)
+        {
+            Rgb shape = Hex(colour);
+            int onEdge = 0, blended = 0, foreign = 0;
+            for (int y = 0; y < 420; y++)
+            {
+                for (int x = 0; x < 1280; x++)
+                {
+                    if (distance(new Vector2(x + 0.5f, y + 0.5f)) is not float d || MathF.Abs(d) > 1.5f)
+                    {
+                        continue;
+                    }
+
+                    Rgb seen = shot[x, y];
+                    if (OffTheBlend(seen, background, shape) > ShapeTolerance)
+                    {
+                        foreign++;
+                    }
+
+                    // A pixel whose centre lies within a third of a pixel of the edge is partly covered.
+                    if (MathF.Abs(d) < 0.33f)
+                    {
+                        onEdge++;
+                        if (seen.DistanceTo(background) > ShapeTolerance && seen.DistanceTo(shape) > ShapeTolerance)
+                        {
+                            blended++;
+                        }
+                    }
+                }
+            }
+
+            // Smoothed edges show mixes of the shape and the background (hard ones none), and nothing else.
+            if (onEdge < 20 || blended < onEdge / 2 || foreign > 0)
+            {
+                wrong.Add($"{which}: {blended} of {onEdge} pixels on the edge blended, {foreign} near it in other colours");
+            }
+        }
+
+        Assert.True(wrong.Count == 0, "Edges not smoothed:\n" + string.Join('\n', wrong) + $"\nScreenshot: {shot.Path}");
+    }
+
+    // How far a colour is from the nearest mix of the two (largest channel difference).
+    private static int OffTheBlend(Rgb seen, Rgb from, Rgb to)
+    {
+        Vector3 a = new(from.R, from.G, from.B), b = new(to.R, to.G, to.B), p = new(seen.R, seen.G, seen.B);
+        Vector3 span = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, span) / span.LengthSquared(), 0, 1);
+        Vector3 off = Vector3.Abs(p - (a + (t * span)));
+        return (int)MathF.Round(MathF.Max(off.X, MathF.Max(off.Y, off.Z)));
     }
 
     private static int Int(Match m, string group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
