@@ -10,7 +10,7 @@
 #   --shots DIR  save a screenshot of every screen (first run, after its span) to DIR (needs ImageMagick)
 #   --bare-flags F  the bare window's raylib flags (default "ConfigFlags.ResizableWindow|ConfigFlags.VSyncHint":
 #                a plain window that redraws every frame, the reference the targets are set against);
-#                "game" takes every ConfigFlags value that src/Platform.Raylib names (MSAA included)
+#                "game" takes the flags the game's window opens with by default
 #   --keep       keep the work folder (logs, events files) and print where it is
 # Needs: dotnet, Xvfb, xdotool. Other programs running on the machine make the CPU figures noisy: compare
 # the ratios, not the percentages, and only between runs of this script.
@@ -100,7 +100,8 @@ GAME="$ROOT/src/TimesTables.Desktop/bin/Release/net10.0/TimesTables.Desktop"
 if [[ -z $BARE_FLAGS ]]; then
     BARE_FLAGS="ConfigFlags.ResizableWindow|ConfigFlags.VSyncHint"
 elif [[ $BARE_FLAGS == game ]]; then
-    BARE_FLAGS=$(grep -ho 'ConfigFlags\.[A-Za-z0-9]*' "$ROOT"/src/Platform.Raylib/*.cs | sort -u | paste -sd'|')
+    # The flags the window opens with by default (the line that names them together), not opt-in ones.
+    BARE_FLAGS=$(grep -h 'ConfigFlags flags =' "$ROOT"/src/Platform.Raylib/*.cs | grep -o 'ConfigFlags\.[A-Za-z0-9]*' | sort -u | paste -sd'|')
 fi
 [[ -n $BARE_FLAGS ]] || die "found no ConfigFlags in src/Platform.Raylib; give them with --bare-flags"
 echo "Building the bare window (Release, Raylib-cs 7.0.2 from NuGet) with $BARE_FLAGS..." >&2
