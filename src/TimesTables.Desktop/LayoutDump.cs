@@ -32,7 +32,7 @@ public sealed class LayoutDump
         bool first = true;
         foreach (Canvas canvas in _runtime.Ui.Canvases)
         {
-            Visit(canvas.Node, canvas, canvas.Node.Name, json, ref first);
+            Visit(canvas.Node, canvas.Node.Name, json, ref first);
         }
 
         json.Append("}}");
@@ -52,7 +52,7 @@ public sealed class LayoutDump
         }
     }
 
-    private void Visit(Node node, Canvas canvas, string path, StringBuilder json, ref bool first)
+    private void Visit(Node node, string path, StringBuilder json, ref bool first)
     {
         if (!node.ActiveInHierarchy)
         {
@@ -61,17 +61,15 @@ public sealed class LayoutDump
 
         if (node.GetComponent<Selectable>() is not null || node.GetComponent<Graphic>() is not null)
         {
-            RectF b = node.Rect.CanvasBounds;
-            float s = canvas.ScaleFactor;
-            float x = b.X * s, y = _runtime.Screen.Height - (b.YMax * s), w = b.Width * s, h = b.Height * s;
+            RectF r = _runtime.Ui.PixelRect(node);
             json.Append(first ? string.Empty : ",");
-            json.Append(CultureInfo.InvariantCulture, $"\"{path.Replace("\"", "'", StringComparison.Ordinal)}\":[{x:0.#},{y:0.#},{w:0.#},{h:0.#}]");
+            json.Append(CultureInfo.InvariantCulture, $"\"{path.Replace("\"", "'", StringComparison.Ordinal)}\":[{r.X:0.#},{r.Y:0.#},{r.Width:0.#},{r.Height:0.#}]");
             first = false;
         }
 
         foreach (Node child in node.Children)
         {
-            Visit(child, canvas, path + "/" + child.Name, json, ref first);
+            Visit(child, path + "/" + child.Name, json, ref first);
         }
     }
 }

@@ -307,10 +307,8 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Where the object is in window pixels: upper-left corner (y down), width and height.</summary>
     public RectF PixelRect(Node node)
     {
-        Canvas canvas = node.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException($"\"{node.Name}\" is on no canvas.");
-        RectF b = node.Rect.CanvasBounds;
-        float s = canvas.ScaleFactor;
-        return new RectF(b.X * s, Runtime.Screen.Height - (b.YMax * s), b.Width * s, b.Height * s);
+        _ = node.GetComponentInParent<Canvas>() ?? throw new InvalidOperationException($"\"{node.Name}\" is on no canvas.");
+        return Runtime.Ui.PixelRect(node);
     }
 
     public RectF PixelRect(string path) => PixelRect(Find(path));

@@ -64,7 +64,7 @@ public class ScreenFitTests
     {
         foreach (Canvas canvas in game.Runtime.Ui.Canvases)
         {
-            ScreenAssert.Inside(canvas.Node, canvas.ScaleFactor, width, height);
+            ScreenAssert.Inside(game.Runtime.Ui, canvas.Node, width, height);
         }
     }
 }

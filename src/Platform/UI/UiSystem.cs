@@ -499,6 +499,15 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Where an object lies in window pixels (upper-left corner, y down, width, height), after layout; on no canvas, its canvas units.</summary>
+    public RectF PixelRect(Node node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        float s = node.GetComponentInParent<Canvas>()?.ScaleFactor ?? 1f;
+        RectF b = node.Rect.CanvasBounds;
+        return new RectF(b.X * s, Screen.Height - (b.YMax * s), b.Width * s, b.Height * s);
+    }
+
     private Vector2 ToLocal(Selectable control, Vector2 pixel)
     {
         Canvas? canvas = control.Node.GetComponentInParent<Canvas>();
