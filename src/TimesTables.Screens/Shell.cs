@@ -12,5 +12,6 @@ public static class Shell
         Node musicObject = scene.CreateRoot("Music");
         musicObject.AddComponent(new MusicManager());
         musicObject.AddComponent(new MusicSource { Pending = music });
+        Popups.AddManager(scene);
     }
 }

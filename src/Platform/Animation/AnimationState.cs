@@ -1,8 +1,14 @@
 namespace Platform;
 
-/// <summary>Told when an animator enters and leaves the state it is attached to.</summary>
+/// <summary>
+/// Told when an animator enters and leaves the state it is attached to. A copied animator gets its own
+/// copies of its behaviours (<see cref="CopyForAnimator"/>), so what one remembers is never another's.
+/// </summary>
 public abstract class StateBehaviour
 {
+    /// <summary>The copy a copied animator holds; overrides give it fresh lists of their own.</summary>
+    protected internal virtual StateBehaviour CopyForAnimator() => (StateBehaviour)MemberwiseClone();
+
     public virtual void OnStateEnter(StateAnimator animator, string stateName)
     {
     }
@@ -58,10 +64,28 @@ public sealed class AnimationState
 
     internal AnimationState(string name) => Name = name;
 
+    /// <summary>The same state with the given behaviours; tracks and transitions are shared.</summary>
+    private AnimationState(AnimationState original, List<StateBehaviour> behaviours)
+    {
+        Name = original.Name;
+        Loop = original.Loop;
+        Tag = original.Tag;
+        Speed = original.Speed;
+        _tracks = original._tracks;
+        _transitions = original._transitions;
+        _behaviours = behaviours;
+    }
+
     public string Name { get; }
 
     /// <summary>Whether it starts over at its end instead of holding the last pose.</summary>
     public bool Loop { get; set; }
+
+    /// <summary>A label that groups states (empty when none).</summary>
+    public string Tag { get; set; } = string.Empty;
+
+    /// <summary>How fast it plays: 1 is as authored.</summary>
+    public float Speed { get; set; } = 1f;
 
     /// <summary>The end of its longest track, in seconds.</summary>
     public float Duration
@@ -128,5 +152,49 @@ public sealed class AnimationState
         return name;
     }
 
+    /// <summary>This state for a copied animator: its own behaviour copies, or itself when it has none.</summary>
+    internal AnimationState ForCopy() =>
+        _behaviours.Count == 0 ? this : new AnimationState(this, _behaviours.ConvertAll(b => b.CopyForAnimator()));
+
     public override string ToString() => Name;
+}
+
+/// <summary>What an animator tells of the state it last entered.</summary>
+/// <param name="Name">The state's name.</param>
+/// <param name="NameHash">A stable hash of the name.</param>
+/// <param name="FullPathHash">A stable hash of the animator's object path and the name.</param>
+/// <param name="NormalizedTime">Time in the state over its length when the record was made.</param>
+/// <param name="Length">The state's length in seconds.</param>
+/// <param name="Speed">The state's own speed.</param>
+/// <param name="SpeedMultiplier">The animator's speed applied on top.</param>
+/// <param name="TagHash">A stable hash of the state's tag.</param>
+/// <param name="Loop">Whether the state loops.</param>
+public readonly record struct StateRecord(
+    string Name,
+    int NameHash,
+    int FullPathHash,
+    float NormalizedTime,
+    float Length,
+    float Speed,
+    float SpeedMultiplier,
+    int TagHash,
+    bool Loop)
+{
+    internal const uint HashSeed = 2166136261;
+
+    /// <summary>A hash that is the same in every run (string hashes are not), optionally going on from a prefix's hash.</summary>
+    public static int StableHash(string text, uint prefix = HashSeed) => (int)Fold(Fold(prefix, prefix == HashSeed ? string.Empty : "."), text);
+
+    internal static uint Fold(uint hash, string text)
+    {
+        unchecked
+        {
+            foreach (char c in text ?? string.Empty)
+            {
+                hash = (hash ^ c) * 16777619;
+            }
+
+            return hash;
+        }
+    }
 }

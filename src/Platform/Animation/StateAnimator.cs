@@ -20,6 +20,7 @@ public sealed class StateAnimator : Component
     private AnimationState? _startState;
     private AnimationState? _queued;
     private double _time;
+    private StateRecord _lastRecord;
     private bool _holding;
     private bool _switching;
 
@@ -51,6 +52,31 @@ public sealed class StateAnimator : Component
     }
 
     public IReadOnlyList<AnimationState> States => _order;
+
+    /// <summary>Multiplies the speed of every state (1 plays as authored).</summary>
+    public float SpeedMultiplier { get; set; } = 1f;
+
+    /// <summary>The record of the state playing (or last left, while none plays); default before the animator has started.</summary>
+    public StateRecord CurrentStateRecord => _current is null ? _lastRecord : MakeRecord(_current);
+
+    /// <summary>Every behaviour of a type attached to any of its states, in state order.</summary>
+    public List<T> GetBehaviours<T>()
+        where T : StateBehaviour
+    {
+        var found = new List<T>();
+        foreach (AnimationState state in _order)
+        {
+            foreach (StateBehaviour behaviour in state.Behaviours)
+            {
+                if (behaviour is T match)
+                {
+                    found.Add(match);
+                }
+            }
+        }
+
+        return found;
+    }
 
     public AnimationState AddState(string name)
     {
@@ -140,7 +166,27 @@ public sealed class StateAnimator : Component
         }
     }
 
-    protected internal override void OnUpdate() => Advance(UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
+    protected internal override void OnUpdate() => Advance((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * SpeedOf(_current));
+
+    private float SpeedOf(AnimationState? state) => Math.Max(0f, (state?.Speed ?? 1f) * SpeedMultiplier);
+
+    // The object's path from its root, hashed without building the string: states switch every frame in some screens.
+    private static uint PathHash(Node node) =>
+        StateRecord.Fold(node.Parent is null ? StateRecord.HashSeed : StateRecord.Fold(PathHash(node.Parent), "/"), node.Name);
+
+    private StateRecord MakeRecord(AnimationState state)
+    {
+        return new StateRecord(
+            state.Name,
+            StateRecord.StableHash(state.Name),
+            StateRecord.StableHash(state.Name, PathHash(Node)),
+            NormalizedTime,
+            state.Duration,
+            state.Speed,
+            SpeedMultiplier,
+            StateRecord.StableHash(state.Tag),
+            state.Loop);
+    }
 
     protected internal override void OnDestroyed()
     {
@@ -155,9 +201,16 @@ public sealed class StateAnimator : Component
 
     protected internal override void OnCloned(CloneMap map)
     {
-        // State definitions are shared with the original; what plays and the parameter values are the copy's own.
-        _states = new Dictionary<string, AnimationState>(_states, StringComparer.Ordinal);
-        _order = new List<AnimationState>(_order);
+        // Tracks and transitions are shared with the original; behaviours, what plays and the parameter
+        // values are the copy's own.
+        _order = _order.ConvertAll(state => state.ForCopy());
+        _states = new Dictionary<string, AnimationState>(StringComparer.Ordinal);
+        foreach (AnimationState state in _order)
+        {
+            _states.Add(state.Name, state);
+        }
+
+        _lastRecord = default;
         var parameters = new Dictionary<string, Parameter>(StringComparer.Ordinal);
         foreach (KeyValuePair<string, Parameter> pair in _parameters)
         {
@@ -254,6 +307,7 @@ public sealed class StateAnimator : Component
             {
                 // The old state's pose at the moment it is left stays on properties the new one does not animate.
                 ApplyPose(old);
+                _lastRecord = MakeRecord(old);
                 NotifyExit(old);
             }
 

@@ -168,10 +168,14 @@ public sealed class CloneMap
             case GameEvent gameEvent:
                 return gameEvent.CopyWith(this);
             default:
-                if (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(GameEvent<>))
+                // Named event types derive from the generic event, so the base chain is searched.
+                for (Type? t = value.GetType(); t is not null; t = t.BaseType)
                 {
-                    return value.GetType().GetMethod(nameof(GameEvent.CopyWith), BindingFlags.Instance | BindingFlags.NonPublic)!
-                        .Invoke(value, new object[] { this });
+                    if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(GameEvent<>))
+                    {
+                        return t.GetMethod(nameof(GameEvent.CopyWith), BindingFlags.Instance | BindingFlags.NonPublic)!
+                            .Invoke(value, new object[] { this });
+                    }
                 }
 
                 return value;

@@ -52,7 +52,8 @@ public abstract class Component
 
     internal bool IsCreated { get; set; }
 
-    internal bool IsStarted { get; set; }
+    /// <summary>True once its start step has run.</summary>
+    public bool IsStarted { get; internal set; }
 
     internal bool IsDestroyed { get; set; }
 

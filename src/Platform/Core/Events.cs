@@ -4,7 +4,7 @@ namespace Platform;
 /// An ordered list of handlers without an argument. A raise calls the handlers that were added before it
 /// began, in the order they were added; handlers added or removed during a raise take effect next time.
 /// </summary>
-public sealed class GameEvent
+public class GameEvent
 {
     private Action[] _handlers = Array.Empty<Action>();
 
@@ -38,7 +38,8 @@ public sealed class GameEvent
 
     internal GameEvent CopyWith(CloneMap map)
     {
-        var copy = new GameEvent();
+        // A derived event type is copied as itself, so a copied field still holds its declared type.
+        var copy = GetType() == typeof(GameEvent) ? new GameEvent() : (GameEvent)MemberwiseClone();
         copy._handlers = Array.ConvertAll(_handlers, h => (Action)map.MapDelegate(h));
         return copy;
     }
@@ -54,8 +55,11 @@ public sealed class GameEvent
     }
 }
 
-/// <summary>An ordered list of handlers taking one argument; same rules as <see cref="GameEvent"/>.</summary>
-public sealed class GameEvent<T>
+/// <summary>
+/// An ordered list of handlers taking one argument; same rules as <see cref="GameEvent"/>. Named event types of
+/// one argument derive from it.
+/// </summary>
+public class GameEvent<T>
 {
     private Action<T>[] _handlers = Array.Empty<Action<T>>();
 
@@ -88,7 +92,7 @@ public sealed class GameEvent<T>
 
     internal GameEvent<T> CopyWith(CloneMap map)
     {
-        var copy = new GameEvent<T>();
+        var copy = GetType() == typeof(GameEvent<T>) ? new GameEvent<T>() : (GameEvent<T>)MemberwiseClone();
         copy._handlers = Array.ConvertAll(_handlers, h => (Action<T>)map.MapDelegate(h));
         return copy;
     }

@@ -83,7 +83,8 @@ public sealed class Node
 
     internal bool IsDestroyed { get; set; }
 
-    internal bool IsDestroyQueued { get; set; }
+    /// <summary>True once destruction is asked for; the object goes at the end of the frame.</summary>
+    public bool IsDestroyQueued { get; internal set; }
 
     internal Scene? OwnerScene { get; set; }
 

@@ -157,6 +157,20 @@ public sealed class UiSystem
         return false;
     }
 
+    /// <summary>Marks a key of this frame as handled, so that <see cref="KeyWentDown"/> no longer reports it.</summary>
+    public void ConsumeKey(Key key) => _consumed.Add(key);
+
+    /// <summary>The first control below an object that can take the focus, in reading order; null when none.</summary>
+    public Selectable? FirstFocusable(Node root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        _order.Clear();
+        CollectFocusable(root, _order);
+        Selectable? first = _order.Count > 0 ? _order[0] : null;
+        _order.Clear();
+        return first;
+    }
+
     /// <summary>Gives a control the keyboard focus (null clears it).</summary>
     public void SetFocus(Selectable? control, bool visible = false)
     {
@@ -596,7 +610,8 @@ public sealed class UiSystem
 
     private static void CollectFocusable(Node node, List<Selectable> into)
     {
-        if (!node.ActiveInHierarchy)
+        // What cannot be seen cannot be pointed at either, so it takes no focus (a popup waiting its turn).
+        if (!node.ActiveInHierarchy || node.Opacity <= 0.001f)
         {
             return;
         }

@@ -223,8 +223,9 @@ public class KeypadAndBoardTests
         int shown = layout.Passes;
         game.Frame();
 
-        // One pass for the board switched on, and one for the next step of its entrance: none per marker.
-        Assert.Equal(1, shown - before);
+        // One pass per canvas for the board switched on (a change of the tree lays out every canvas once),
+        // and one for the next step of its entrance: none per marker.
+        Assert.Equal(game.Runtime.Ui.Canvases.Count, shown - before);
         Assert.Equal(1, layout.Passes - shown);
         List<Marker> markers = game.Visible<Marker>();
         Assert.InRange(markers.Count, Math.Min(questions, 10), questions);

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Platform;
+using VorlaPopupManager;
+
+namespace TimesTablesApp.Screens;
+
+/// <summary>
+/// The popup manager's object, carried by every scene so that any of them can be the first: a canvas above
+/// every screen, the manager, the container of the popups on screen and the popup templates.
+/// </summary>
+public static class Popups
+{
+    /// <summary>Above every screen's canvases, so popups draw on top and take the pointer first.</summary>
+    public const int CanvasOrder = 1000;
+
+    /// <summary>The popup's own scale and fade in and out.</summary>
+    public const float ShowSeconds = 0.25f;
+    public const float HideSeconds = 0.2f;
+
+    public static void AddManager(Scene scene)
+    {
+        // The manager lives across scenes; a scene loaded later must not bring a second object along.
+        if (PopUpManager.IsInitialized)
+        {
+            return;
+        }
+
+        Node root = scene.CreateRoot("PopUps");
+        root.AddComponent(new Canvas { SortOrder = CanvasOrder });
+        Node content = root.CreateChild("CustomContent");
+        content.Rect.Stretch();
+
+        // Switched off: templates never start; only their copies do.
+        Node templates = root.CreateChild("Templates");
+        templates.Rect.Stretch();
+        templates.SetActive(false);
+
+        root.AddComponent(new PopUpManager
+        {
+            CustomContent = content,
+            DefaultPopupPrefab = DefaultPopupTemplate(templates),
+        });
+    }
+
+    /// <summary>
+    /// The frame every popup template shares: a dimmed backdrop over the whole window that swallows the
+    /// pointer, a white card of the given design size that scales with the window, and a state machine that
+    /// starts hidden, scales and fades in while "Show" is true and out when it turns false. Leaving the
+    /// closing state ends the popup.
+    /// </summary>
+    public static (Node Root, Node Card, StateAnimator Animator) Frame(Node templates, string name, Vector2 cardSize)
+    {
+        Node root = templates.CreateChild(name);
+        root.Rect.Stretch();
+
+        Node backdrop = root.CreateChild("Backdrop");
+        backdrop.Rect.Stretch();
+        backdrop.AddComponent(new Image(Palette.Dim));
+
+        Node holder = root.CreateChild("Holder").Fill(inset: 24);
+        Node card = holder.CreateChild("Card");
+        card.AddComponent(new ScaleToFit { DesignSize = cardSize });
+        card.AddComponent(new Image(Color.White) { CornerRadius = 48, ShadowColor = Palette.Shadow });
+
+        var animator = root.AddComponent(new StateAnimator { UseUnscaledTime = true, DefaultState = "Hidden" });
+        AnimationState hidden = animator.AddState("Hidden");
+        hidden.AddAlphaTrack().Key(0f, 0f);
+        hidden.AddBoolTransition("Show", true, "Showing");
+
+        AnimationState showing = animator.AddState("Showing");
+        showing.AddAlphaTrack(ease: Ease.OutQuad).Key(0f, 0f).Key(ShowSeconds, 1f);
+        showing.AddScaleTrack("Holder/Card", Ease.OutBack).Key(0f, 0.85f).Key(ShowSeconds, 1f);
+        showing.AddBoolTransition("Show", false, "Hiding");
+
+        AnimationState hiding = animator.AddState("Hiding");
+        hiding.AddAlphaTrack(ease: Ease.InQuad).Key(0f, 1f).Key(HideSeconds, 0f);
+        hiding.AddScaleTrack("Holder/Card", Ease.InQuad).Key(0f, 1f).Key(HideSeconds, 0.9f);
+        hiding.AddExitTransition("Gone");
+        hiding.AddBehaviour(new FinalAnimationState());
+
+        AnimationState gone = animator.AddState("Gone");
+        gone.AddAlphaTrack().Key(0f, 0f);
+        return (root, card, animator);
+    }
+
+    private static DefaultPopup DefaultPopupTemplate(Node templates)
+    {
+        (Node root, Node card, StateAnimator animator) = Frame(templates, "DefaultPopup", new Vector2(1100, 700));
+        Label description = Ui.Text(card, "Description", string.Empty, Palette.BodySize);
+        description.RichText = true;
+        description.Wrap = true;
+        description.Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(80, 260), new Vector2(-80, -70));
+
+        Label version = Ui.Text(card, "Version", string.Empty, Palette.SmallSize);
+        version.Wrap = true;
+        version.Node.At(0.5f, 0, 0, 200, 940, 80);
+
+        Button okay = Ui.Button(card, "OkayButton", "OK", () => { });
+        okay.Node.At(0.5f, 0, 0, 90, 360, 120);
+        okay.Node.AddComponent(new AnimateOnClick { butt = okay });
+
+        return root.AddComponent(new DefaultPopup
+        {
+            PopUpAnimator = animator,
+            Description = description,
+            OkayButton = okay,
+            VersionText = version,
+        });
+    }
+}

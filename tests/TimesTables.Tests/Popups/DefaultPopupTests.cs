@@ -1,0 +1,29 @@
+using GameKit;
+using Platform;
+using VorlaPopupManager;
+
+namespace GameTests.Popups;
+
+public class DefaultPopupTests
+{
+    [Fact]
+    public void An_information_popup_shows_over_the_menu_blocks_it_and_goes_when_okay_is_pressed()
+    {
+        using HeadlessGame game = HeadlessGame.Start("Menu", width: 1280, height: 720);
+        PopUpManager manager = PopUpManager.Instance!;
+        PopUp popUp = manager.OpenDefault("Hello there")!;
+        game.Seconds(0.5);
+
+        Assert.Equal("Hello there", game.Text("PopUps/CustomContent/DefaultPopup/Holder/Card/Description"));
+        Assert.StartsWith("App Version: ", game.Text("PopUps/CustomContent/DefaultPopup/Holder/Card/Version"), StringComparison.Ordinal);
+        Assert.Throws<InvalidOperationException>(() => game.Click("Play"));
+        Assert.Contains("popup DefaultPopup shown", game.Events);
+
+        game.Click("OK");
+        Assert.Empty(manager.Registered);
+        game.Seconds(0.5);
+        Assert.False(popUp.IsAlive);
+        game.Click("Play");
+        game.WaitForScene("Game");
+    }
+}
