@@ -40,6 +40,16 @@ public static class Popups
             CustomContent = content,
             DefaultPopupPrefab = DefaultPopupTemplate(templates),
         });
+
+        // The game's own popups, opened through the openers below.
+        root.AddComponent(new PopupTemplates());
+    }
+
+    /// <summary>The templates of the game's own popups (besides the manager's two), on the manager's object.</summary>
+    public sealed class PopupTemplates : Component
+    {
+        /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>
+        public static PopupTemplates? Current => PopUpManager.Instance?.Node.GetComponent<PopupTemplates>();
     }
 
     /// <summary>

@@ -13,6 +13,9 @@ using Platform;
 /// <item>"board R right out of N": the results board shows its totals</item>
 /// <item>"marker X x Y: answers A, correct C": a marker on the board is shown</item>
 /// <item>"menu tables ...; questions ...": the menu's controls after they set themselves up and after each change</item>
+/// <item>"popup NAME shown": a popup (named after its template) is shown and registered</item>
+/// <item>"popup NAME ended": a popup's closing animation has ended and it goes</item>
+/// <item>"gate passed" or "gate failed": the adult gate has validated the taps</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents

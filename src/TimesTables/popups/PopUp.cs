@@ -40,6 +40,7 @@ namespace VorlaPopupManager
             }
 
             _ended = true;
+            GameEvents.Report(Runtime, "popup " + Node.Name + " ended");
             PopUpClosed.Raise();
             PopUpManager.Instance?.Clean(this);
         }
