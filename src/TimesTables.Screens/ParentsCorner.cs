@@ -9,7 +9,7 @@ namespace TimesTablesApp.Screens;
 /// </summary>
 public static class ParentsCorner
 {
-    public static readonly Vector2 CardSize = new(1100, 800);
+    public static readonly Vector2 CardSize = new(1100, 720);
 
     public const string Heading = "Parents' corner";
 
@@ -17,7 +17,7 @@ public static class ParentsCorner
         "Everything stays on this computer: the game keeps only its settings (tables, questions, timer, sound and keypad side), no names and no scores.";
 
     public const string AboutText =
-        "<b>Times Tables</b>\nPractice for the tables from 2 to 12: pick the tables, answer at your own pace or against a timer, and see every answer on the results board.";
+        "<b>Times Tables</b>\nPractise the tables from 2 to 12: pick the tables, answer at your own pace or against a timer, and see every answer on the results board.";
 
     private static readonly Vector2 ActionSize = new(560, 120);
 
@@ -33,10 +33,10 @@ public static class ParentsCorner
         closeFace.ShadowColor = Palette.Shadow;
 
         Ui.Text(card, "Heading", Heading, Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
-        Ui.Text(card, "Kept", KeptText, Palette.BodySize).Node.At(0.5f, 1, 0, -275, 940, 190);
+        Ui.Text(card, "Kept", KeptText, Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
         // Room for two actions; each further one is a single AddAction line.
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 200, ActionSize.X, (2 * ActionSize.Y) + 24);
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 194, ActionSize.X, (2 * ActionSize.Y) + 24);
         actions.AddComponent(new VerticalLayoutGroup
         {
             Spacing = 24,
