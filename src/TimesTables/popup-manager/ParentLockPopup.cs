@@ -31,7 +31,7 @@ namespace VorlaPopupManager
 
         private List<OptionData> _availableOptions = new();
         private List<OptionData> _desiredInputSequence = new();
-        private readonly List<int> _userInputSequence = new();
+        private List<int> _userInputSequence = new();
 
         /// <summary>Raised after every recorded tap with the count of taps so far (for a progress display).</summary>
         public GameEvent<int> InputCountChanged = new();
@@ -96,6 +96,13 @@ namespace VorlaPopupManager
             StartNewUserInputSequence();
         }
 
+        // A copy is a new gate: the taps recorded are its own, never its template's or another copy's.
+        protected override void OnCloned(CloneMap map)
+        {
+            base.OnCloned(map);
+            _userInputSequence = new List<int>();
+        }
+
         protected override void OnDestroyed()
         {
             OnUnlockSuccessful = default;
@@ -153,6 +160,19 @@ namespace VorlaPopupManager
             ResetUserInput();
             _desiredInputSequence = GenerateDesiredInputSequence();
             SetDesiredInputSequenceText();
+            ReportDesiredInput();
+        }
+
+        // By the buttons' own texts, one per drawn option: what a watching tool has to press.
+        private void ReportDesiredInput()
+        {
+            var named = new List<string>();
+            for (int i = 0; i < _desiredInputSequence.Count; i += TapsPerInput)
+            {
+                named.Add(_desiredInputSequence[i].DisplayButtonValue);
+            }
+
+            GameEvents.Report(Runtime, "gate asks " + string.Join(", ", named));
         }
 
         private void ResetUserInput()
