@@ -3,7 +3,7 @@ using Platform;
 using TimesTablesApp.Screens;
 using VorlaPopupManager;
 
-namespace GameTests.Popups;
+namespace GameTests.PopUpTests;
 
 /// <summary>The adult gate on its real template, opened as the menu's padlock opens it, worked by clicks and keys.</summary>
 public sealed class AdultGateTests

@@ -3,7 +3,7 @@ using Platform;
 using TimesTablesApp.Screens;
 using VorlaPopupManager;
 
-namespace GameTests.Popups;
+namespace GameTests.PopUpTests;
 
 /// <summary>The menu's padlock, the adult gate it opens and the parents' corner behind it.</summary>
 public sealed class ParentsCornerTests
