@@ -31,7 +31,7 @@ namespace VorlaPopupManager
 
         private List<OptionData> _availableOptions = new();
         private List<OptionData> _desiredInputSequence = new();
-        private List<int> _userInputSequence = new();
+        private readonly List<int> _userInputSequence = new();
 
         /// <summary>Raised after every recorded tap with the count of taps so far (for a progress display).</summary>
         public GameEvent<int> InputCountChanged = new();
@@ -94,13 +94,6 @@ namespace VorlaPopupManager
             SetupDisplayText();
             SetupOptionButtons();
             StartNewUserInputSequence();
-        }
-
-        // A copy is a new gate: the taps recorded are its own, never its template's or another copy's.
-        protected override void OnCloned(CloneMap map)
-        {
-            base.OnCloned(map);
-            _userInputSequence = new List<int>();
         }
 
         protected override void OnDestroyed()
