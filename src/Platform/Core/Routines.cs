@@ -139,6 +139,11 @@ internal sealed class RoutineScheduler
 
     public int Count => _routines.Count(r => r.IsRunning && !r.Parked) + _parked.Count(r => r.IsRunning);
 
+    /// <summary>Routines visited by every routine phase (the parked ones are not).</summary>
+    internal int ListedCount => _routines.Count;
+
+    internal int ParkedCount => _parked.Count;
+
     public Routine? Start(Component owner, IEnumerator body, string? name)
     {
         ArgumentNullException.ThrowIfNull(body);
