@@ -47,9 +47,9 @@ public abstract class Wait
 }
 
 /// <summary>
-/// A latch that routines wait on by yielding it. While it is clear, a routine
-/// waiting on it is set aside and costs nothing per frame, however long it waits: this is how a routine
-/// watches for something rare, such as the window turning, without being resumed on every still frame.
+/// A latch that routines wait on by yielding it. While it is clear, a routine waiting on it is set aside
+/// and costs nothing per frame, however long it waits: this is how a routine watches for something rare,
+/// such as the window turning, without being resumed on every still frame.
 /// <see cref="Set"/> wakes its routines for the next routine phase (this frame's, when that has not run
 /// yet). It stays set until <see cref="Reset"/>, so a set that comes while nobody waits is not lost.
 /// </summary>
@@ -159,17 +159,18 @@ internal sealed class RoutineScheduler
         return routine;
     }
 
-    public void StopAll(Component owner) => StopWhere(r => r.Owner == owner);
+    public void StopAll(Component owner) => StopWhere(owner, static (r, o) => r.Owner == o);
 
-    public void StopAllOn(Node node) => StopWhere(r => r.Owner.IsAlive && r.Owner.Node == node);
+    public void StopAllOn(Node node) => StopWhere(node, static (r, n) => r.Owner.IsAlive && r.Owner.Node == n);
 
-    public void StopByName(Component owner, string name) => StopWhere(r => r.Owner == owner && r.Name == name);
+    public void StopByName(Component owner, string name) => StopWhere((owner, name), static (r, k) => r.Owner == k.owner && r.Name == k.name);
 
-    private void StopWhere(Func<Routine, bool> match)
+    // The state goes in beside a static test, so that stopping (done for every object switched off) allocates nothing.
+    private void StopWhere<TState>(TState state, Func<Routine, TState, bool> match)
     {
         foreach (Routine r in _routines)
         {
-            if (match(r))
+            if (match(r, state))
             {
                 r.Stop();
             }
@@ -184,7 +185,7 @@ internal sealed class RoutineScheduler
         for (int i = _parked.Count - 1; i >= 0; i--)
         {
             Routine r = _parked[i];
-            if (match(r) || !r.IsRunning)
+            if (match(r, state) || !r.IsRunning)
             {
                 r.Stop();
                 r.Parked = false;
