@@ -2,22 +2,37 @@ using Platform;
 
 namespace TimesTablesApp.Screens;
 
-/// <summary>Re-arranges a screen when the window turns between landscape and portrait (the canvas's own rule: taller than wide).</summary>
+/// <summary>
+/// Re-arranges a screen when the screen turns between landscape and portrait. It follows the screen's change
+/// event, which comes before the frame's layout, so a turn is arranged before anything is drawn; a still
+/// window costs it nothing.
+/// </summary>
 public sealed class MenuLayout : Component
 {
     private bool? _portrait;
+    private Action<ScreenOrientation>? _follow;
 
     /// <summary>Places the screen's pieces; the argument is true for portrait.</summary>
     public Action<bool>? Arrange { get; set; }
 
-    protected override void OnCreated() => Refresh();
+    protected override void OnEnabled()
+    {
+        _follow ??= _ => Refresh();
+        Runtime.Screen.OrientationChanged.Add(_follow);
+        Refresh();
+    }
 
-    // Updates run before the frame's layout, so a turn is arranged before anything is drawn.
-    protected override void OnUpdate() => Refresh();
+    protected override void OnDisabled()
+    {
+        if (_follow is not null)
+        {
+            Runtime.Screen.OrientationChanged.Remove(_follow);
+        }
+    }
 
     private void Refresh()
     {
-        bool portrait = Runtime.Screen.Height > Runtime.Screen.Width;
+        bool portrait = Runtime.Screen.IsPortrait;
         if (portrait == _portrait)
         {
             return;

@@ -105,6 +105,24 @@ public class GameEvent<T>
             snapshot[i](value);
         }
     }
+
+    /// <summary>Like <see cref="Raise(T)"/>, but a handler that throws does not keep the later ones from running; its exception goes to the report.</summary>
+    public void Raise(T value, Action<Exception> report)
+    {
+        ArgumentNullException.ThrowIfNull(report);
+        Action<T>[] snapshot = _handlers;
+        for (int i = 0; i < snapshot.Length; i++)
+        {
+            try
+            {
+                snapshot[i](value);
+            }
+            catch (Exception ex)
+            {
+                report(ex);
+            }
+        }
+    }
 }
 
 /// <summary>A stored call without arguments that may be empty; invoking an empty one does nothing.</summary>

@@ -46,11 +46,54 @@ public abstract class Wait
     }
 }
 
+/// <summary>
+/// A latch that routines wait on by yielding it. While it is clear, a routine waiting on it is set aside
+/// and costs nothing per frame, however long it waits: this is how a routine watches for something rare,
+/// such as the window turning, without being resumed on every still frame.
+/// <see cref="Set"/> wakes its routines for the next routine phase (this frame's, when that has not run
+/// yet). It stays set until <see cref="Reset"/>, so a set that comes while nobody waits is not lost.
+/// </summary>
+public sealed class Signal : Wait
+{
+    private readonly List<Routine> _waiting = new(1);
+
+    public bool IsSet { get; private set; }
+
+    public void Set()
+    {
+        IsSet = true;
+        if (_waiting.Count == 0)
+        {
+            return;
+        }
+
+        Routine[] woken = _waiting.ToArray();
+        _waiting.Clear();
+        foreach (Routine routine in woken)
+        {
+            routine.Scheduler.Wake(routine);
+        }
+    }
+
+    public void Reset() => IsSet = false;
+
+    internal void Park(Routine routine) => _waiting.Add(routine);
+
+    internal void Forget(Routine routine) => _waiting.Remove(routine);
+
+    internal override void Begin(FrameTime time)
+    {
+    }
+
+    internal override bool IsOver(FrameTime time) => IsSet;
+}
+
 /// <summary>A running routine. It ends when its iterator finishes, when stopped, or with its component's object.</summary>
 public sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body, string? name, long startFrame)
+    internal Routine(RoutineScheduler scheduler, Component owner, IEnumerator body, string? name, long startFrame)
     {
+        Scheduler = scheduler;
         Owner = owner;
         Body = body;
         Name = name;
@@ -64,6 +107,14 @@ public sealed class Routine
     public bool IsRunning { get; private set; } = true;
 
     internal IEnumerator Body { get; }
+
+    internal RoutineScheduler Scheduler { get; }
+
+    /// <summary>Set aside on a clear signal: out of the per-frame list until the signal wakes it.</summary>
+    internal bool Parked { get; set; }
+
+    /// <summary>In the scheduler's per-frame list (a routine parked during a phase stays there until the phase ends).</summary>
+    internal bool Listed { get; set; }
 
     internal long StartFrame { get; }
 
@@ -81,9 +132,17 @@ internal sealed class RoutineScheduler
     private readonly Runtime _runtime;
     private readonly List<Routine> _routines = new();
 
+    // Routines waiting on a clear signal; kept apart so that a still frame does not visit them.
+    private readonly List<Routine> _parked = new();
+
     public RoutineScheduler(Runtime runtime) => _runtime = runtime;
 
-    public int Count => _routines.Count(r => r.IsRunning);
+    public int Count => _routines.Count(r => r.IsRunning && !r.Parked) + _parked.Count(r => r.IsRunning);
+
+    /// <summary>Routines visited by every routine phase (the parked ones are not).</summary>
+    internal int ListedCount => _routines.Count;
+
+    internal int ParkedCount => _parked.Count;
 
     public Routine? Start(Component owner, IEnumerator body, string? name)
     {
@@ -94,43 +153,70 @@ internal sealed class RoutineScheduler
             return null;
         }
 
-        var routine = new Routine(owner, body, name, _runtime.Time.FrameCount);
+        var routine = new Routine(this, owner, body, name, _runtime.Time.FrameCount) { Listed = true };
         _routines.Add(routine);
         Advance(routine);
         return routine;
     }
 
-    public void StopAll(Component owner)
+    public void StopAll(Component owner) => StopWhere(owner, static (r, o) => r.Owner == o);
+
+    public void StopAllOn(Node node) => StopWhere(node, static (r, n) => r.Owner.IsAlive && r.Owner.Node == n);
+
+    public void StopByName(Component owner, string name) => StopWhere((owner, name), static (r, k) => r.Owner == k.owner && r.Name == k.name);
+
+    // The state goes in beside a static test, so that stopping (done for every object switched off) allocates nothing.
+    private void StopWhere<TState>(TState state, Func<Routine, TState, bool> match)
     {
         foreach (Routine r in _routines)
         {
-            if (r.Owner == owner)
+            if (match(r, state))
             {
                 r.Stop();
+            }
+        }
+
+        if (_parked.Count == 0)
+        {
+            return;
+        }
+
+        // A parked routine that stops is dropped at once: its signal may never be set.
+        for (int i = _parked.Count - 1; i >= 0; i--)
+        {
+            Routine r = _parked[i];
+            if (match(r, state) || !r.IsRunning)
+            {
+                r.Stop();
+                r.Parked = false;
+                (r.Current as Signal)?.Forget(r);
+                _parked.RemoveAt(i);
             }
         }
     }
 
-    public void StopAllOn(Node node)
+    /// <summary>Puts a routine that its signal woke back on the per-frame list.</summary>
+    internal void Wake(Routine r)
     {
-        foreach (Routine r in _routines)
+        if (!r.Parked)
         {
-            if (r.Owner.IsAlive && r.Owner.Node == node)
-            {
-                r.Stop();
-            }
+            return;
+        }
+
+        r.Parked = false;
+        _parked.Remove(r);
+        if (r.IsRunning && !r.Listed)
+        {
+            r.Listed = true;
+            _routines.Add(r);
         }
     }
 
-    public void StopByName(Component owner, string name)
+    private void Park(Routine r, Signal signal)
     {
-        foreach (Routine r in _routines)
-        {
-            if (r.Owner == owner && r.Name == name)
-            {
-                r.Stop();
-            }
-        }
+        r.Parked = true;
+        signal.Park(r);
+        _parked.Add(r);
     }
 
     public void ResumePhase()
@@ -141,7 +227,7 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < count; i++)
         {
             Routine r = _routines[i];
-            if (!r.IsRunning || r.StartFrame >= frame)
+            if (!r.IsRunning || r.Parked || r.StartFrame >= frame)
             {
                 continue;
             }
@@ -163,13 +249,32 @@ internal sealed class RoutineScheduler
             }
             else if (r.Current is not null && !r.Current.IsOver(_runtime.Time))
             {
+                // Woken, then cleared again before it could go on: back to waiting without a per-frame look.
+                if (r.Current is Signal signal)
+                {
+                    Park(r, signal);
+                }
+
                 continue;
             }
 
             Advance(r);
         }
 
-        _routines.RemoveAll(static r => !r.IsRunning);
+        int write = 0;
+        for (int read = 0; read < _routines.Count; read++)
+        {
+            Routine r = _routines[read];
+            if (!r.IsRunning || r.Parked)
+            {
+                r.Listed = false;
+                continue;
+            }
+
+            _routines[write++] = r;
+        }
+
+        _routines.RemoveRange(write, _routines.Count - write);
     }
 
     private void Advance(Routine r)
@@ -196,6 +301,14 @@ internal sealed class RoutineScheduler
         {
             case null:
                 r.Current = Wait.Frame;
+                break;
+            case Signal signal:
+                r.Current = signal;
+                if (!signal.IsSet)
+                {
+                    Park(r, signal);
+                }
+
                 break;
             case Wait wait:
                 wait.Begin(_runtime.Time);

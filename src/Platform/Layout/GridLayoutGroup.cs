@@ -7,9 +7,10 @@ namespace Platform;
 /// the padding. <see cref="StartAxis"/> says whether a row or a column fills first, <see cref="StartCorner"/>
 /// where the first child goes (the fill runs away from that corner), and the block of used cells is
 /// placed inside the padded rectangle by <see cref="LayoutGroup.ChildAlignment"/>. Children are sized to
-/// the cell exactly. The grid asks its parent for the padding plus the block.
+/// the cell exactly. The grid asks its parent for the padding plus the block. Derived grids may add to its
+/// passes (to size the cells from the rectangle, say), calling the grid's own pass first.
 /// </summary>
-public sealed class GridLayoutGroup : LayoutGroup
+public class GridLayoutGroup : LayoutGroup
 {
     private Vector2 _cellSize = new(100, 100);
     private Vector2 _spacing;
@@ -49,12 +50,17 @@ public sealed class GridLayoutGroup : LayoutGroup
         set => SetProperty(ref _constraint, value);
     }
 
-    /// <summary>The fixed number of columns or rows (at least 1); unused when <see cref="Constraint"/> is flexible.</summary>
+    /// <summary>
+    /// The fixed number of columns or rows; unused when <see cref="Constraint"/> is flexible. Kept as written
+    /// (0 says "none" beside a flexible constraint); a fixed constraint counts anything below 1 as 1.
+    /// </summary>
     public int ConstraintCount
     {
         get => _constraintCount;
-        set => SetProperty(ref _constraintCount, Math.Max(1, value));
+        set => SetProperty(ref _constraintCount, Math.Max(0, value));
     }
+
+    private int FixedCount => Math.Max(1, _constraintCount);
 
     protected override void MeasureWidth()
     {
@@ -142,11 +148,11 @@ public sealed class GridLayoutGroup : LayoutGroup
         switch (_constraint)
         {
             case GridConstraint.FixedColumnCount:
-                columns = _constraintCount;
+                columns = FixedCount;
                 rows = CeilDiv(n, columns);
                 break;
             case GridConstraint.FixedRowCount:
-                rows = _constraintCount;
+                rows = FixedCount;
                 columns = CeilDiv(n, rows);
                 break;
             default:

@@ -332,7 +332,7 @@ public sealed class LayoutEngine
     private void ResolveCanvas(Canvas canvas)
     {
         Screen screen = _screen ?? _runtime.Ui.Screen;
-        float scale = canvas.ScaleFor(screen.Width, screen.Height);
+        float scale = canvas.ScaleFor(screen);
         canvas.ScaleFactor = scale;
         canvas.Size = new System.Numerics.Vector2(screen.Width / scale, screen.Height / scale);
         canvas.Node.Rect.ResolveAsRoot(canvas.Size);

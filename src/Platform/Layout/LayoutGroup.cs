@@ -36,6 +36,7 @@ public abstract class LayoutGroup : Component, ILayoutSizeSource
             _padding = value;
             _padding.AddOwner(this);
             MarkLayoutDirty();
+            OnPropertyChanged(nameof(Padding));
         }
     }
 
@@ -181,7 +182,7 @@ public abstract class LayoutGroup : Component, ILayoutSizeSource
     protected float StartPadding(bool vertical) => vertical ? _padding.Top : _padding.Left;
 
     /// <summary>Sets a field and re-lays out when the value differs.</summary>
-    protected bool SetProperty<T>(ref T field, T value)
+    protected bool SetProperty<T>(ref T field, T value, [System.Runtime.CompilerServices.CallerMemberName] string property = "")
     {
         if (EqualityComparer<T>.Default.Equals(field, value))
         {
@@ -190,7 +191,13 @@ public abstract class LayoutGroup : Component, ILayoutSizeSource
 
         field = value;
         MarkLayoutDirty();
+        OnPropertyChanged(property);
         return true;
+    }
+
+    /// <summary>Called after a setting of the group took a new value, with the property's name, in the order they are written.</summary>
+    protected virtual void OnPropertyChanged(string property)
+    {
     }
 
     /// <summary>Asks for this group (and what depends on it) to be laid out again.</summary>
@@ -215,6 +222,9 @@ public abstract class LayoutGroup : Component, ILayoutSizeSource
         _padding.AddOwner(this);
         _children = new List<Node>();
     }
+
+    /// <summary>Fills <see cref="LayoutChildren"/> afresh, as the first pass does.</summary>
+    protected void CollectLayoutChildren() => CollectChildren();
 
     private void CollectChildren()
     {

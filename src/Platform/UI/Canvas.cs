@@ -4,7 +4,7 @@ namespace Platform;
 
 /// <summary>
 /// The root of a screen: its rectangle is the whole window in reference units. The scale factor keeps
-/// the reference size (landscape or portrait, by the window's shape) inside the window, so authored
+/// the reference size (landscape or portrait, as the screen's orientation says) inside the window, so authored
 /// screens fit from small laptop windows to 4K and in portrait. Canvases draw in ascending
 /// <see cref="SortOrder"/>; the highest takes the pointer first (popups live on a high one).
 /// </summary>
@@ -64,11 +64,12 @@ public sealed class Canvas : Component
     /// <summary>The canvas size in reference units (valid after layout).</summary>
     public Vector2 Size { get; internal set; }
 
-    /// <summary>Window pixels per reference unit for a window of this size: the reference fits inside the window.</summary>
-    public float ScaleFor(int width, int height)
+    /// <summary>Window pixels per reference unit on this screen: the reference of its orientation fits inside the window.</summary>
+    public float ScaleFor(Screen screen)
     {
-        Vector2 reference = height > width ? PortraitReference : LandscapeReference;
-        float scale = MathF.Min(width / reference.X, height / reference.Y);
+        ArgumentNullException.ThrowIfNull(screen);
+        Vector2 reference = screen.IsPortrait ? PortraitReference : LandscapeReference;
+        float scale = MathF.Min(screen.Width / reference.X, screen.Height / reference.Y);
         return scale > 0 && float.IsFinite(scale) ? scale : 1f;
     }
 

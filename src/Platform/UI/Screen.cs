@@ -15,24 +15,62 @@ public enum ScreenOrientation
 
 /// <summary>
 /// The window as the game sees it: size in pixels, an orientation taken from its shape, and the safe
-/// area (the whole window unless a simulated inset is set, to show how a notch would look).
+/// area (the whole window unless a simulated inset is set, to show how a notch would look). This is the
+/// one place that decides the orientation: canvases, layouts and the game's orientation watcher follow
+/// <see cref="Orientation"/> and <see cref="OrientationChanged"/> rather than compare width and height.
 /// </summary>
 public sealed class Screen
 {
+    private readonly Log? _log;
+    private ScreenOrientation? _simulated;
     private float _insetTop;
     private float _insetRight;
     private float _insetBottom;
     private float _insetLeft;
 
+    internal Screen(Log? log = null) => _log = log;
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
 
-    /// <summary>Bumped when the size or the safe area changes.</summary>
+    /// <summary>Bumped when the size, the safe area or the orientation changes.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Portrait when taller than wide, otherwise landscape (left).</summary>
-    public ScreenOrientation Orientation => Height > Width ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+    /// <summary>
+    /// By the window's shape: portrait when taller than wide, otherwise landscape left (a square window is
+    /// landscape); or the orientation that <see cref="SimulateOrientation"/> set.
+    /// </summary>
+    public ScreenOrientation Orientation { get; private set; } = ScreenOrientation.LandscapeLeft;
+
+    /// <summary>
+    /// Whether screens are laid out for portrait: for either portrait code; for the codes that say nothing
+    /// of the shape (unknown, auto-rotation), by the window's shape.
+    /// </summary>
+    public bool IsPortrait { get; private set; }
+
+    /// <summary>
+    /// Raised once with the new orientation whenever <see cref="Orientation"/> or <see cref="IsPortrait"/>
+    /// changes, at the moment the size or the simulation changes: on the desktop while the frame's input is
+    /// read, before that frame's layout. Nothing is raised, and nothing runs, while the window keeps its shape.
+    /// </summary>
+    public GameEvent<ScreenOrientation> OrientationChanged { get; } = new();
+
+    /// <summary>
+    /// Reports an orientation other than the window's shape gives (null goes back to the shape): how a tablet
+    /// turned upside down or locked to auto-rotation would look, for tests and tools.
+    /// </summary>
+    public void SimulateOrientation(ScreenOrientation? orientation)
+    {
+        if (orientation == _simulated)
+        {
+            return;
+        }
+
+        _simulated = orientation;
+        Version++;
+        Follow();
+    }
 
     /// <summary>The part of the screen not covered by a (simulated) notch, in pixels from the bottom-left corner.</summary>
     public RectF SafeArea
@@ -57,6 +95,29 @@ public sealed class Screen
         Width = width;
         Height = height;
         Version++;
+        Follow();
+    }
+
+    private void Follow()
+    {
+        bool tall = Height > Width;
+        ScreenOrientation orientation = _simulated ?? (tall ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft);
+        bool portrait = orientation switch
+        {
+            ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown => true,
+            ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight => false,
+            _ => tall,
+        };
+        if (orientation == Orientation && portrait == IsPortrait)
+        {
+            return;
+        }
+
+        Orientation = orientation;
+        IsPortrait = portrait;
+
+        // Every follower hears of the change even when one of them fails.
+        OrientationChanged.Raise(orientation, ex => _log?.Error($"A follower of the screen's orientation failed: {ex}"));
     }
 
     /// <summary>Pretends that this many pixels on each edge are covered (0 everywhere: no notch).</summary>

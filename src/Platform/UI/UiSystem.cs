@@ -32,9 +32,10 @@ public sealed class UiSystem
     {
         _runtime = runtime;
         Layout = new LayoutEngine(runtime);
+        Screen = new Screen(runtime.Log);
     }
 
-    public Screen Screen { get; } = new();
+    public Screen Screen { get; }
 
     public InputFrame Input { get; } = new();
 

@@ -2,9 +2,10 @@ using System.Numerics;
 using Platform;
 
 /// <summary>
-/// Shares its object between two children by the window's shape: side by side in landscape (in their
+/// Shares its object between two children by the screen's orientation: side by side in landscape (in their
 /// sibling order, so moving one first moves it to the left), one above the other in portrait with the
-/// main part on top. Used for the question beside the keypad and the board beside its side column.
+/// main part on top. Used for the question beside the keypad and the board beside its side column. The
+/// order is read whenever it arranges: on showing, on a turn, and on <see cref="QuizOrientationLayout.Rearrange"/>.
 /// </summary>
 public class QuizSplitLayout : QuizOrientationLayout
 {
@@ -18,11 +19,6 @@ public class QuizSplitLayout : QuizOrientationLayout
     /// <summary>Room between the two parts, in reference units.</summary>
     public float gap = 40;
 
-    private bool _mainFirst;
-
-    /// <summary>Moving the keypad to the other side swaps the parts, in either orientation.</summary>
-    protected override bool ArrangementChanged => main is not null && side is not null && (main.SiblingIndex < side.SiblingIndex) != _mainFirst;
-
     protected override void Arrange(bool portrait)
     {
         if (main is null || side is null)
@@ -31,7 +27,6 @@ public class QuizSplitLayout : QuizOrientationLayout
         }
 
         bool mainFirst = main.SiblingIndex < side.SiblingIndex;
-        _mainFirst = mainFirst;
         float half = gap / 2;
         if (portrait)
         {

@@ -131,4 +131,70 @@ public class RoutineTests
         h.Runtime.Step();
         Assert.Equal(mainThread, ranOn);
     }
+
+    private sealed class Sleeper : Component
+    {
+        public Signal Signal { get; } = new();
+
+        public List<long> Woke { get; } = new();
+
+        public IEnumerator Watch()
+        {
+            while (true)
+            {
+                yield return Signal;
+                Signal.Reset();
+                Woke.Add(Runtime.Time.FrameCount);
+            }
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_on_a_signal_is_set_aside_and_resumes_once_in_the_frame_after_each_set()
+    {
+        using var h = new Harness();
+        var s = h.Runtime.CreateNode("s").AddComponent(new Sleeper());
+        s.StartRoutine(s.Watch());
+        h.Runtime.StepFrames(100);
+        Assert.Empty(s.Woke);
+
+        // Parked: no routine phase looks at it, yet it still counts as running.
+        Assert.Equal(0, h.Runtime.Routines.ListedCount);
+        Assert.Equal(1, h.Runtime.Routines.Count);
+
+        long next = h.Runtime.Time.FrameCount + 1;
+        s.Signal.Set();
+        s.Signal.Set();
+        h.Runtime.StepFrames(10);
+        Assert.Equal(new[] { next }, s.Woke);
+        Assert.Equal((0, 1), (h.Runtime.Routines.ListedCount, h.Runtime.Routines.ParkedCount));
+
+        // Set and cleared again before it could go on: it goes back to sleep without being woken.
+        s.Signal.Set();
+        s.Signal.Reset();
+        h.Runtime.StepFrames(3);
+        Assert.Single(s.Woke);
+        Assert.Equal((0, 1), (h.Runtime.Routines.ListedCount, h.Runtime.Routines.ParkedCount));
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
+    public void A_signal_set_before_anyone_waits_is_kept_and_a_sleeping_routine_ends_with_its_object()
+    {
+        using var h = new Harness();
+        var s = h.Runtime.CreateNode("s").AddComponent(new Sleeper());
+        s.Signal.Set();
+        s.StartRoutine(s.Watch());
+        h.Runtime.Step();
+        Assert.Single(s.Woke);
+
+        // Deactivated while asleep: the routine is over, even if the object comes back before the signal.
+        s.Node.SetActive(false);
+        Assert.Equal(0, h.Runtime.Routines.Count);
+        s.Node.SetActive(true);
+        s.Signal.Set();
+        h.Runtime.StepFrames(3);
+        Assert.Single(s.Woke);
+        Assert.Equal(0, h.Runtime.Routines.ParkedCount);
+    }
 }

@@ -51,19 +51,33 @@ public class QuizOrientationLayoutTests : IDisposable
         Assert.Equal(Tall, fit.DesignSize);
     }
 
+    // The game moves the keypad while its holder is hidden; a move while shown is arranged on being told.
     [Theory]
-    [InlineData(1280, 720, false)]
-    [InlineData(720, 1280, true)]
-    public void Moving_the_side_part_first_swaps_the_split_in_landscape_and_keeps_main_on_top_in_portrait(int width, int height, bool portrait)
+    [InlineData(1280, 720, false, false)]
+    [InlineData(1280, 720, false, true)]
+    [InlineData(720, 1280, true, false)]
+    [InlineData(720, 1280, true, true)]
+    public void Moving_the_side_part_first_swaps_the_split_in_landscape_and_keeps_main_on_top_in_portrait(int width, int height, bool portrait, bool whileHidden)
     {
         _runtime.Screen.SetSize(width, height);
         Node holder = _runtime.CreateNode("Holder");
         Node main = holder.CreateChild("Main");
         Node side = holder.CreateChild("Side");
-        holder.AddComponent(new QuizSplitLayout { main = main, side = side, landscapeMainShare = 0.6f, portraitMainShare = 0.4f });
+        var split = holder.AddComponent(new QuizSplitLayout { main = main, side = side, landscapeMainShare = 0.6f, portraitMainShare = 0.4f });
         _runtime.Step();
 
-        side.SiblingIndex = 0;
+        if (whileHidden)
+        {
+            holder.SetActive(false);
+            side.SiblingIndex = 0;
+            holder.SetActive(true);
+        }
+        else
+        {
+            side.SiblingIndex = 0;
+            split.Rearrange();
+        }
+
         _runtime.Step();
 
         if (portrait)
