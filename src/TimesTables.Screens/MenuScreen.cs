@@ -6,7 +6,7 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The menu: the title, the times-table switches with the all button and zoom, the play button, the settings
-/// bar (sound, keypad side, customisation) and the customisation panel over a backdrop.
+/// bar (sound, keypad side, customisation, help) and the customisation panel over a backdrop.
 /// </summary>
 public static class MenuScreen
 {
@@ -149,7 +149,7 @@ public static class MenuScreen
         Label title = Ui.Text(board, "Title", "Times Tables", Palette.HeadingSize + 24, Palette.Primary, bold: true, align: TextAlign.Left);
         Label subtitle = Ui.Text(board, "Subtitle", "Pick the tables to practise", Palette.BodySize, align: TextAlign.Left);
 
-        // The settings bar: sound, keypad side, customisation.
+        // The settings bar: sound, keypad side, customisation, help (room is left at its end for the parents' corner).
         Node bar = Ui.Panel(board, "SettingsBar", Color.White, radius: -0.3f, shadow: true);
         Picture soundOff = Pictures.Speaker(on: false), panelClosed = Pictures.Settings();
         var ui = bar.AddComponent(new UICode
@@ -188,7 +188,10 @@ public static class MenuScreen
         ui.customisationBTN = customiseIcon;
         panel.Done.Clicked.Add(ui.ToggleCustomsMenu);
 
-        (string Text, float X, float W)[] captions = { ("sound", 80, 140), ("keypad", 278, 236), ("settings", 476, 150) };
+        Button help = Ui.SignButton(bar, "HelpButton", "?", () => Popups.OpenHowToPlay());
+        help.Node.At(0, 1, 556, -20, 100, 100, px: 0, py: 1);
+
+        (string Text, float X, float W)[] captions = { ("sound", 80, 140), ("keypad", 278, 236), ("settings", 476, 150), ("help", 606, 150) };
         foreach ((string text, float x, float w) in captions)
         {
             Ui.Text(bar, $"{char.ToUpperInvariant(text[0])}{text[1..]}Caption", text, Palette.SmallSize).Node.At(0, 0, x, 34, w, 44);
@@ -253,7 +256,7 @@ public static class MenuScreen
             Arrange = portrait =>
             {
                 fit.DesignSize = portrait ? Portrait : Landscape;
-                bar.At(portrait ? 0.5f : 1, 1, portrait ? 0 : -40, portrait ? -230 : -36, 556, 180, px: portrait ? 0.5f : 1, py: 1);
+                bar.At(portrait ? 0.5f : 1, 1, portrait ? 0 : -40, portrait ? -230 : -36, 816, 180, px: portrait ? 0.5f : 1, py: 1);
                 if (portrait)
                 {
                     // Three columns: the grid at its largest zoom still fits the width.
