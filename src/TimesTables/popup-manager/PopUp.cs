@@ -15,6 +15,8 @@ namespace VorlaPopupManager
         public GameEvent PopUpClosed = new();
 
         private bool _ended;
+        private bool _showAsked;
+        private string? _stateAtShow;
 
         /// <summary>Links the end of the popup to the final states of its animator.</summary>
         protected override void OnStarted()
@@ -45,9 +47,30 @@ namespace VorlaPopupManager
             PopUpManager.Instance?.Clean(this);
         }
 
-        public virtual void Show() => PopUpAnimator?.SetBool("Show", true);
+        public virtual void Show()
+        {
+            _showAsked = true;
+            _stateAtShow = PopUpAnimator?.CurrentState;
+            PopUpAnimator?.SetBool("Show", true);
+        }
 
-        public virtual void Hide() => PopUpAnimator?.SetBool("Show", false);
+        public virtual void Hide()
+        {
+            PopUpAnimator?.SetBool("Show", false);
+
+            // Closed before its animator saw it shown (in the frame it opened): the animator would stay in its
+            // hidden state for good, so the popup would never end. Nothing was seen, so it ends on the next frame.
+            if (_showAsked && PopUpAnimator is { } animator && animator.CurrentState == _stateAtShow)
+            {
+                Runtime.MainThread.Post(() =>
+                {
+                    if (IsAlive && PopUpAnimator.CurrentState == _stateAtShow && !PopUpAnimator.GetBool("Show"))
+                    {
+                        OnEnd();
+                    }
+                });
+            }
+        }
 
         /// <summary>Releases what the popup holds before it is destroyed; nothing in the base.</summary>
         public virtual void Clean()

@@ -315,7 +315,8 @@ namespace VorlaPopupManager
                     return;
                 }
 
-                if (top != _focusedPopUp && top.IsStarted)
+                // Once it can be seen: what cannot be seen takes no focus.
+                if (top != _focusedPopUp && top.IsStarted && top.Node.Opacity > 0.001f)
                 {
                     FocusInto(ui, top);
                 }

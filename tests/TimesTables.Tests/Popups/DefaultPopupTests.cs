@@ -2,7 +2,7 @@ using GameKit;
 using Platform;
 using VorlaPopupManager;
 
-namespace GameTests.Popups;
+namespace GameTests.PopUpTests;
 
 public class DefaultPopupTests
 {
