@@ -7,27 +7,35 @@ using VorlaPopupManager;
 /// </summary>
 public class HowToPlayPopup : MultiSlidePopup
 {
+    private bool _ringWasShown;
+
     protected override void OnStarted()
     {
         base.OnStarted();
+
+        // Before the stepping listeners that Init adds: whether the focus ring showed before the press.
+        ForwardButton?.Clicked.Add(NoteRing);
+        BackButton?.Clicked.Add(NoteRing);
         Init();
         Open();
 
-        // Added after the stepping listeners, so these run once the buttons have been swapped.
-        ForwardButton?.Clicked.Add(() => PassFocus(ForwardButton, ConfirmButton));
-        BackButton?.Clicked.Add(() => PassFocus(BackButton, ExitButton));
+        // After them: once the buttons have been swapped.
+        ForwardButton?.Clicked.Add(() => KeepFocus(ForwardButton, ConfirmButton));
+        BackButton?.Clicked.Add(() => KeepFocus(BackButton, ExitButton));
     }
 
     public override void OnConfirm() => PopUpManager.Instance?.Close(this);
 
-    // Stepping onto the last slide hides Next, onto the first hides Back: a keyboard player who had the
-    // focus there gets the button shown in its place instead of nothing at all.
-    private void PassFocus(Button? hidden, Button? shown)
+    private void NoteRing() => _ringWasShown = Runtime.Ui.FocusVisible;
+
+    // Stepping onto the last slide hides Next, onto the first hides Back, and a hidden control loses the
+    // focus: the button shown in its place takes it, so a keyboard player is not left with nothing.
+    private void KeepFocus(Button? pressed, Button? inItsPlace)
     {
         UiSystem ui = Runtime.Ui;
-        if (hidden is not null && ui.Focused == hidden && !hidden.Node.ActiveInHierarchy && shown is { CanFocus: true })
+        if (pressed is not null && !pressed.Node.ActiveInHierarchy && ui.Focused is null && inItsPlace is { CanFocus: true })
         {
-            ui.SetFocus(shown, ui.FocusVisible);
+            ui.SetFocus(inItsPlace, _ringWasShown);
         }
     }
 }
