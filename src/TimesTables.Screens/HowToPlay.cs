@@ -159,7 +159,7 @@ public static class HowToPlay
             float y = 114 - ((i / 3) * 76);
             string key = keys[i];
             Color face = key switch { "Enter" => Palette.EnterKey, "<" => Palette.Panel, _ => Color.White };
-            Node cell = Mock(keypad, "Key" + i, face, outline: face == Color.White, radius: 18).At(0.5f, 0.5f, x, y, 86, 64);
+            Node cell = Mock(keypad, "Key" + i, face, outline: face == Color.White, radius: 18).At(0.5f, 0.5f, x, y, 80, 58);
             if (key == "<")
             {
                 Node icon = cell.CreateChild("Icon").Fill(0.25f, 0.2f, 0.75f, 0.8f);

@@ -22,17 +22,17 @@ public static partial class Pictures
     public static Picture KeyboardKeys()
     {
         var keys = new Picture("keyboard");
-        const float gap = 0.02f;
+        const float gap = 0.035f;
         const float w = (1f - (9 * gap)) / 10;
-        const float h = 0.19f;
+        const float h = 0.18f;
         for (int row = 0; row < 3; row++)
         {
             for (int i = 0; i < 10; i++)
             {
-                keys.Rect(i * (w + gap), row * (h + 0.07f), w, h);
+                keys.Rect(i * (w + gap), row * (h + 0.09f), w, h);
             }
         }
 
-        return keys.Rect(0.25f, 3 * (h + 0.07f), 0.5f, h);
+        return keys.Rect(0.25f, 3 * (h + 0.09f), 0.5f, h);
     }
 }
