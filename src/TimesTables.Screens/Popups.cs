@@ -39,12 +39,14 @@ public static class Popups
         {
             CustomContent = content,
             DefaultPopupPrefab = DefaultPopupTemplate(templates),
+            ParentLockPopupPrefab = GatePopup.Template(templates),
         });
 
         // The game's own popups, opened through the openers below.
         root.AddComponent(new PopupTemplates
         {
             HowToPlay = HowToPlay.Template(templates),
+            ParentsCorner = ParentsCorner.Template(templates),
         });
     }
 
@@ -55,10 +57,25 @@ public static class Popups
     /// <summary>The templates of the game's own popups (besides the manager's two), on the manager's object.</summary>
     public sealed class PopupTemplates : Component
     {
+        public HowToPlayPopup? HowToPlay;
+
+        public ParentsCornerPopup? ParentsCorner;
+
         /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>
         public static PopupTemplates? Current => PopUpManager.Instance?.Node.GetComponent<PopupTemplates>();
+    }
 
-        public HowToPlayPopup? HowToPlay;
+    /// <summary>Opens the parents' corner (closing whatever popup shows); null before a scene has brought the popups.</summary>
+    public static ParentsCornerPopup? OpenParentsCorner()
+    {
+        if (PopUpManager.Instance is not { } manager || PopupTemplates.Current?.ParentsCorner is not { } template)
+        {
+            return null;
+        }
+
+        ParentsCornerPopup corner = manager.Open(template);
+        corner.Template = template;
+        return corner;
     }
 
     /// <summary>

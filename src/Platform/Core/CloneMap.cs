@@ -6,8 +6,9 @@ namespace Platform;
 /// <summary>
 /// Maps the objects and components of an original tree to their copies while a copy is made. Fields of
 /// a copied component that point at an object or component of the original tree are pointed at the
-/// copy; arrays and lists of them are copied and remapped; events are copied with handlers whose
-/// target was an original component bound to its copy. Anything else is shared, as a shallow copy is.
+/// copy; arrays of them are copied and remapped; every list is copied, its items remapped; events are
+/// copied with handlers whose target was an original component bound to its copy. Anything else is
+/// shared, as a shallow copy is.
 /// </summary>
 public sealed class CloneMap
 {
@@ -155,9 +156,10 @@ public sealed class CloneMap
                 }
 
                 return newArray;
+            // Every list is the copy's own, so a copy never records into its template's (taps, layout runs);
+            // items that are objects of the copied tree point at their copies.
             case IList list when value.GetType().IsGenericType
-                                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>)
-                                 && IsTreeType(value.GetType().GetGenericArguments()[0]):
+                                 && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 var newList = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (object? item in list)
                 {

@@ -25,8 +25,8 @@ public enum TextVerticalAlign
 /// </summary>
 public sealed class Label : Graphic
 {
-    private readonly List<Run> _runs = new();
-    private readonly List<Placed> _placed = new();
+    private List<Run> _runs = new();
+    private List<Placed> _placed = new();
     private string _text = string.Empty;
     private string _plain = string.Empty;
     private float _fontSize = 44;
@@ -179,6 +179,15 @@ public sealed class Label : Graphic
 
         _laidOut = false;
         MarkDirty();
+    }
+
+    protected internal override void OnCloned(CloneMap map)
+    {
+        // Runs and laid-out pieces are each label's own: copies sharing them would all draw where one was laid out.
+        _runs = new List<Run>();
+        _placed = new List<Placed>();
+        _parsed = false;
+        _laidOut = false;
     }
 
     protected internal override void Draw(in DrawContext context)

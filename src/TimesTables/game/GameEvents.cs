@@ -15,6 +15,8 @@ using Platform;
 /// <item>"menu tables ...; questions ...": the menu's controls after they set themselves up and after each change</item>
 /// <item>"popup NAME shown": a popup (named after its template) is shown and registered</item>
 /// <item>"popup NAME ended": a popup's closing animation has ended and it goes</item>
+/// <item>"gate asks A, B, C": the adult gate has drawn a sequence; the texts of the buttons to tap, in order, each
+/// to be tapped twice (as many times as the gate asks)</item>
 /// <item>"gate passed" or "gate failed": the adult gate has validated the taps</item>
 /// </list>
 /// </summary>

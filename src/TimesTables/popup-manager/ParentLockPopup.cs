@@ -153,6 +153,19 @@ namespace VorlaPopupManager
             ResetUserInput();
             _desiredInputSequence = GenerateDesiredInputSequence();
             SetDesiredInputSequenceText();
+            ReportDesiredInput();
+        }
+
+        // By the buttons' own texts, one per drawn option: what a watching tool has to press.
+        private void ReportDesiredInput()
+        {
+            var named = new List<string>();
+            for (int i = 0; i < _desiredInputSequence.Count; i += TapsPerInput)
+            {
+                named.Add(_desiredInputSequence[i].DisplayButtonValue);
+            }
+
+            GameEvents.Report(Runtime, "gate asks " + string.Join(", ", named));
         }
 
         private void ResetUserInput()

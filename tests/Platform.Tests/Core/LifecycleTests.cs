@@ -164,6 +164,7 @@ public class LifecycleTests
         var inner = label.AddComponent(new Recorder { Tag = "inner" });
         var linker = template.AddComponent(new Linker { Target = inner, Outside = outside, Many = new Component[] { inner } });
         linker.Clicked.Add(linker.Count);
+        linker.Parts.Add(inner);
 
         Node copy = h.Runtime.Clone(template);
         var copiedLinker = copy.GetComponent<Linker>()!;
@@ -176,6 +177,12 @@ public class LifecycleTests
         Assert.Equal(1, copiedLinker.Counted);
         Assert.Equal(0, linker.Counted);
         Assert.True(copiedInner.IsCreated);
+
+        // Lists are the copy's own: what the copy records never shows in its template.
+        copiedLinker.Notes.Add(7);
+        Assert.Empty(linker.Notes);
+        Assert.Same(copiedInner, copiedLinker.Parts[0]);
+        Assert.Same(inner, linker.Parts[0]);
     }
 
     internal sealed class ActionOnUpdate : Component
@@ -207,6 +214,10 @@ public class LifecycleTests
         public Component[]? Many { get; set; }
 
         public GameEvent Clicked { get; } = new();
+
+        public List<int> Notes { get; } = new();
+
+        public List<Component> Parts { get; } = new();
 
         public int Counted { get; private set; }
 

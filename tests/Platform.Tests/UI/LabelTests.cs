@@ -1,3 +1,4 @@
+using System.Numerics;
 using Platform;
 
 namespace Platform.Tests.UI;
@@ -56,5 +57,35 @@ public class LabelTests
         h.Frame();
         var runs = Draw(h);
         Assert.All(runs, r => Assert.True(r.Size < 44));
+    }
+
+    [Fact]
+    public void Copies_of_one_label_each_draw_their_own_text_in_their_own_place()
+    {
+        using var h = new WidgetHarness();
+        Node template = h.Place("template", 200, 540, 200, 100);
+        template.AddComponent(new Label("0") { Wrap = false });
+        h.Frame();
+        Assert.Single(Draw(h));
+        template.SetActive(false);
+
+        var copies = new List<Node>();
+        for (int i = 1; i <= 3; i++)
+        {
+            Node copy = h.Runtime.Clone(template, h.Canvas);
+            copy.Rect.Position = new Vector2(400 * i, 540);
+            copy.SetActive(true);
+            copy.GetComponent<Label>()!.Text = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            copies.Add(copy);
+        }
+
+        h.Frame();
+        var runs = Draw(h).OrderBy(r => r.A.X).ToList();
+        Assert.Equal(["1", "2", "3"], runs.Select(r => r.Text!.Substring(r.TextStart, r.TextLength)));
+        for (int i = 0; i < 3; i++)
+        {
+            RectF box = h.Runtime.Ui.PixelRect(copies[i]);
+            Assert.InRange(runs[i].A.X, box.X, box.XMax);
+        }
     }
 }
