@@ -167,7 +167,8 @@ public static class GameScreen
     {
         Node panel = canvas.CreateChild("InstructPanel").Fill(inset: 60);
         Node card = Card(panel, new Vector2(1240, 820), portraitSize: new Vector2(720, 980));
-        Heading(card, "How to play");
+        // The heading sits a little lower than on the other cards: the help button has the corner above it.
+        Heading(card, "How to play", top: 120);
         Label body = Ui.Text(
             card,
             "Body",
@@ -178,7 +179,7 @@ public static class GameScreen
         // Between the heading and the button over most of the card's width: in the narrower portrait card
         // each sentence wraps into two even lines.
         body.Node.Fill(0.15f, 0, 0.85f, 1);
-        body.Node.Rect.SetOffsets(new Vector2(0, 250), new Vector2(0, -190));
+        body.Node.Rect.SetOffsets(new Vector2(0, 250), new Vector2(0, -250));
         Button start = Ui.Button(card, "StartButton", "Start", () =>
         {
             panels.SetInstructionsActive(false);
@@ -186,6 +187,10 @@ public static class GameScreen
         }, textSize: 56);
         start.Node.At(0.5f, 0, 0, 70, 440, 150, py: 0);
         start.Node.AddComponent(new AnimateOnClick { butt = start });
+
+        // The slides that explain the game, from a corner of the card, away from Start.
+        Button help = Ui.SignButton(card, "HelpButton", "?", () => Popups.OpenHowToPlay(), Palette.Secondary, outline: true);
+        help.Node.At(1, 1, -36, -36, 100, 100, px: 1, py: 1);
         panels.instructPanel = panel;
         panels.instructionsFocus = start;
     }
@@ -205,12 +210,12 @@ public static class GameScreen
     }
 
     /// <summary>A card's heading along its top edge, as wide as the card.</summary>
-    private static void Heading(Node card, string text)
+    private static void Heading(Node card, string text, float top = 70)
     {
         Label heading = Ui.Text(card, "Heading", text, Palette.HeadingSize, Palette.Primary, bold: true);
         heading.Node.Rect.AnchorMin = new Vector2(0, 1);
         heading.Node.Rect.Pivot = new Vector2(0.5f, 1);
-        heading.Node.Rect.SetOffsets(new Vector2(60, -180), new Vector2(-60, -70));
+        heading.Node.Rect.SetOffsets(new Vector2(60, -top - 110), new Vector2(-60, -top));
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The menu: the title, the times-table switches with the all button and zoom, the play button, the settings
-/// bar (sound, keypad side, customisation, the padlock of the parents' corner) and the customisation panel over a backdrop.
+/// bar (sound, keypad side, customisation, help, the padlock of the parents' corner) and the customisation panel over a backdrop.
 /// </summary>
 public static class MenuScreen
 {
@@ -153,7 +153,7 @@ public static class MenuScreen
         Label title = Ui.Text(board, "Title", "Times Tables", Palette.HeadingSize + 24, Palette.Primary, bold: true, align: TextAlign.Left);
         Label subtitle = Ui.Text(board, "Subtitle", "Pick the tables to practise", Palette.BodySize, align: TextAlign.Left);
 
-        // The settings bar: sound, keypad side, customisation, parents' corner.
+        // The settings bar: sound, keypad side, customisation, help, parents' corner.
         Node bar = Ui.Panel(board, "SettingsBar", Color.White, radius: -0.3f, shadow: true);
         Picture soundOff = Pictures.Speaker(on: false), panelClosed = Pictures.Settings();
         var ui = bar.AddComponent(new UICode
@@ -192,11 +192,14 @@ public static class MenuScreen
         ui.customisationBTN = customiseIcon;
         panel.Done.Clicked.Add(ui.ToggleCustomsMenu);
 
+        Button help = Ui.SignButton(bar, "HelpButton", "?", () => Popups.OpenHowToPlay());
+        help.Node.At(0, 1, 556, -20, 100, 100, px: 0, py: 1);
+
         // The parents' corner, behind the adult gate.
         (Button parents, _) = Ui.PictureButton(bar, "ParentsButton", Pictures.Padlock(), OpenParentsCornerThroughGate);
         parents.Node.At(0, 1, 686, -20, 100, 100, px: 0, py: 1);
 
-        (string Text, float X, float W)[] captions = { ("sound", 80, 140), ("keypad", 278, 236), ("settings", 476, 150), ("parents", 736, 150) };
+        (string Text, float X, float W)[] captions = { ("sound", 80, 140), ("keypad", 278, 236), ("settings", 476, 150), ("help", 606, 150), ("parents", 736, 150) };
         foreach ((string text, float x, float w) in captions)
         {
             Ui.Text(bar, $"{char.ToUpperInvariant(text[0])}{text[1..]}Caption", text, Palette.SmallSize).Node.At(0, 0, x, 34, w, 44);

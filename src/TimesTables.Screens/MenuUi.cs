@@ -31,6 +31,18 @@ public static partial class Ui
         return (button, icon);
     }
 
+    /// <summary>A button like <see cref="PictureButton"/> that shows a bold sign (a "?") in place of a picture.</summary>
+    public static Button SignButton(Node parent, string name, string sign, Action onClick, Color? face = null, bool outline = false)
+    {
+        Node node = parent.CreateChild(name);
+        Image background = Face(node, face ?? Palette.ControlFace, outline);
+        Text(node, "Sign", sign, 64, Palette.Primary, bold: true).Wrap = false;
+        var button = node.AddComponent(new Button { TargetGraphic = background });
+        button.Clicked.Add(onClick);
+        node.AddComponent(new AnimateOnClick { butt = button });
+        return button;
+    }
+
     /// <summary>A switch that turns blue with white text when on and white with blue text and outline when off.</summary>
     public static T Switch<T>(Node parent, string name, string caption, T toggle, float textSize = Palette.BodySize)
         where T : Toggle

@@ -45,13 +45,20 @@ public static class Popups
         // The game's own popups, opened through the openers below.
         root.AddComponent(new PopupTemplates
         {
+            HowToPlay = HowToPlay.Template(templates),
             ParentsCorner = ParentsCorner.Template(templates),
         });
     }
 
+    /// <summary>Shows the "How to play" slides, closing any popup that shows; null before a scene has brought the manager.</summary>
+    public static HowToPlayPopup? OpenHowToPlay() =>
+        PopUpManager.Instance is { } manager && PopupTemplates.Current?.HowToPlay is { } template ? manager.Open(template) : null;
+
     /// <summary>The templates of the game's own popups (besides the manager's two), on the manager's object.</summary>
     public sealed class PopupTemplates : Component
     {
+        public HowToPlayPopup? HowToPlay;
+
         public ParentsCornerPopup? ParentsCorner;
 
         /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>

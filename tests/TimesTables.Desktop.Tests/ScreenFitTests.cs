@@ -60,6 +60,28 @@ public class ScreenFitTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Every_How_to_play_slide_keeps_everything_inside_the_window_at_any_size_or_shape()
+    {
+        using var game = HeadlessGame.Start("Menu");
+        game.Click("MenuCanvas/Board/SettingsBar/HelpButton");
+        game.Seconds(0.5);
+        var popUp = Assert.IsType<HowToPlayPopup>(Assert.Single(VorlaPopupManager.PopUpManager.Instance!.Registered));
+        for (int slide = 0; slide < popUp.Slides.Count; slide++)
+        {
+            Assert.Equal(slide, popUp.ActiveSlide);
+            foreach ((int w, int h) in Sizes)
+            {
+                game.Resize(w, h);
+                AssertInside(game, w, h);
+            }
+
+            popUp.Forward();
+        }
+
+        Assert.Empty(game.Errors);
+    }
+
     private static void AssertInside(HeadlessGame game, int width, int height)
     {
         foreach (Canvas canvas in game.Runtime.Ui.Canvases)
