@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using VorlaFeedback;
 using VorlaPopupManager;
 
 namespace TimesTablesApp.Screens;
@@ -8,7 +9,7 @@ namespace TimesTablesApp.Screens;
 /// The popup manager's object, carried by every scene so that any of them can be the first: a canvas above
 /// every screen, the manager, the container of the popups on screen and the popup templates.
 /// </summary>
-public static class Popups
+public static partial class Popups
 {
     /// <summary>Above every screen's canvases, so popups draw on top and take the pointer first.</summary>
     public const int CanvasOrder = 1000;
@@ -42,7 +43,13 @@ public static class Popups
         });
 
         // The game's own popups, opened through the openers below.
-        root.AddComponent(new PopupTemplates());
+        root.AddComponent(new PopupTemplates
+        {
+            Feedback = FeedbackTemplate(templates),
+        });
+
+        // The feedback form's sender, for as long as this object lives (every scene).
+        root.AddComponent(new VorlaFeedbackManager());
     }
 
     /// <summary>The templates of the game's own popups (besides the manager's two), on the manager's object.</summary>
@@ -50,6 +57,8 @@ public static class Popups
     {
         /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>
         public static PopupTemplates? Current => PopUpManager.Instance?.Node.GetComponent<PopupTemplates>();
+
+        public FeedbackPopup? Feedback;
     }
 
     /// <summary>
