@@ -126,10 +126,16 @@ public sealed class TextField : Selectable, ITextReceiver
                 continue;
             }
 
-            // A limit that falls inside a character written as two halves leaves the whole character out.
+            // A limit that falls inside a character written as two halves leaves the whole character out, and
+            // a second half whose first was left out goes too (typed characters arrive one half at a time).
             if (char.IsHighSurrogate(c) && _limit > 0 && kept.Length + 1 >= _limit)
             {
                 break;
+            }
+
+            if (char.IsLowSurrogate(c) && (kept.Length == 0 || !char.IsHighSurrogate(kept[^1])))
+            {
+                continue;
             }
 
             kept.Append(c);
