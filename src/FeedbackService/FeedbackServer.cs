@@ -26,7 +26,8 @@ public static class FeedbackServer
     /// <summary>The service, ready to run, with the usual ASP.NET Core settings taken from the arguments and the environment.</summary>
     public static WebApplication Build(string[] args)
     {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(args);
+        // Its settings file lies beside the program, wherever it is started from.
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
 
         // The usual settings choose other addresses; without any, only this computer can reach the service.
         if (string.IsNullOrWhiteSpace(builder.Configuration["urls"])
