@@ -53,8 +53,10 @@ public class FormTests
         Assert.False(form.SendButton!.Interactable);
         Assert.Throws<InvalidOperationException>(() => game.Click(Card + "/SendButton"));
         game.Press(Key.Return);
+        game.WaitForBackground(() => client.Requests.Count > 0, 10, "the request");
         game.Frames(5);
         HttpRequest request = Assert.Single(client.Requests);
+        Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
         Assert.Equal("""{"email":"parent@example.org","feedback":"Great game\nThanks!"}""", request.Body);
 
         client.Answer(new HttpResponse(200, """{"stored":true,"id":1}"""));
@@ -123,6 +125,7 @@ public class FormTests
 
         Assert.Equal(says, game.Text(Card + "/Status"));
         Assert.Empty(client.Requests);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
         Assert.Equal(message, form.MessageField!.Text);
     }
 
