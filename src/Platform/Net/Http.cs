@@ -195,7 +195,7 @@ public sealed class Http
     };
 
     private static RequestError TimedOut(HttpRequest request, Exception ex) =>
-        new(HttpErrorKind.Timeout, $"No answer within {request.Timeout.TotalSeconds:0.###} s.", null, ex);
+        new(HttpErrorKind.Timeout, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"No answer within {request.Timeout.TotalSeconds:0.###} s."), null, ex);
 
     private static Exception Innermost(Exception ex)
     {

@@ -63,7 +63,7 @@ public sealed class TextField : Selectable, ITextReceiver
     /// <summary>
     /// Several lines: Return and the keypad's Enter start a new line (they are not left for a screen to submit
     /// with), line breaks in text set from code are kept, and the label wraps, starts at the top left and keeps
-    /// the end of a long text in view. Set it before the field is created.
+    /// the end of a long text in view.
     /// </summary>
     public bool Multiline
     {
