@@ -281,9 +281,16 @@ internal sealed class FontLibrary : IDisposable
             points.Add(c);
         }
 
-        // Signs the game writes: times, divide, dashes, tick and cross, arrows, ellipsis, degree, quotes.
+        // Latin-1, for the accented letters of a parent's feedback (the times and divide signs, the degree sign
+        // and a half are among them). Each glyph costs every atlas a little: the wider Latin ranges are left out.
+        for (int c = 0xA1; c <= 0xFF; c++)
+        {
+            points.Add(c);
+        }
+
+        // Signs the game writes: dashes, tick and cross, bullet, ellipsis, arrows, quotes, minus; the euro and oe.
         // A glyph the font lacks is simply left blank by raylib.
-        points.AddRange([0xD7, 0xF7, 0x2013, 0x2014, 0x2713, 0x2717, 0x2022, 0x2026, 0xB0, 0x2190, 0x2192, 0x2018, 0x2019, 0x201C, 0x201D, 0x2212, 0xBD]);
+        points.AddRange([0x20AC, 0x152, 0x153, 0x2013, 0x2014, 0x2713, 0x2717, 0x2022, 0x2026, 0x2190, 0x2192, 0x2018, 0x2019, 0x201C, 0x201D, 0x2212]);
         return points.ToArray();
     }
 

@@ -5,7 +5,7 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The parents' corner behind the adult gate: a heading, what the game keeps, a close cross and a column of
-/// actions ("Actions") with room for one more below "About".
+/// actions ("Actions"): "About" and "Send feedback".
 /// </summary>
 public static class ParentsCorner
 {
@@ -35,7 +35,7 @@ public static class ParentsCorner
         Ui.Text(card, "Heading", Heading, Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
         Ui.Text(card, "Kept", KeptText, Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
-        // Room for two actions; each further one is a single AddAction line.
+        // Two actions; each further one is a single AddAction line (and a taller column).
         Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 194, ActionSize.X, (2 * ActionSize.Y) + 24);
         actions.AddComponent(new VerticalLayoutGroup
         {
@@ -45,6 +45,7 @@ public static class ParentsCorner
             ChildForceExpandHeight = false,
         });
         Button about = AddAction(actions, "AboutButton", "About");
+        Button feedback = AddAction(actions, "FeedbackButton", "Send feedback");
 
         return root.AddComponent(new ParentsCornerPopup
         {
@@ -52,6 +53,8 @@ public static class ParentsCorner
             CloseButton = close,
             AboutButton = about,
             AboutText = AboutText,
+            FeedbackButton = feedback,
+            OpenFeedback = Popups.OpenFeedback,
         });
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Platform;
+using VorlaFeedback;
 using VorlaPopupManager;
 
 namespace TimesTablesApp.Screens;
@@ -8,7 +9,7 @@ namespace TimesTablesApp.Screens;
 /// The popup manager's object, carried by every scene so that any of them can be the first: a canvas above
 /// every screen, the manager, the container of the popups on screen and the popup templates.
 /// </summary>
-public static class Popups
+public static partial class Popups
 {
     /// <summary>Above every screen's canvases, so popups draw on top and take the pointer first.</summary>
     public const int CanvasOrder = 1000;
@@ -47,7 +48,11 @@ public static class Popups
         {
             HowToPlay = HowToPlay.Template(templates),
             ParentsCorner = ParentsCorner.Template(templates),
+            Feedback = FeedbackTemplate(templates),
         });
+
+        // The feedback form's sender, for as long as this object lives (every scene).
+        root.AddComponent(new VorlaFeedbackManager());
     }
 
     /// <summary>Shows the "How to play" slides, closing any popup that shows; null before a scene has brought the manager.</summary>
@@ -60,6 +65,8 @@ public static class Popups
         public HowToPlayPopup? HowToPlay;
 
         public ParentsCornerPopup? ParentsCorner;
+
+        public FeedbackPopup? Feedback;
 
         /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>
         public static PopupTemplates? Current => PopUpManager.Instance?.Node.GetComponent<PopupTemplates>();

@@ -26,7 +26,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly ScriptedInput _input;
     private readonly List<string> _events = new();
 
-    private HeadlessGame(IPreferenceStore store, int seed, int width, int height, SilentAudioDevice audio)
+    private HeadlessGame(IPreferenceStore store, int seed, int width, int height, SilentAudioDevice audio, IHttpClient http)
     {
         _input = new ScriptedInput(width, height);
         Store = store;
@@ -38,6 +38,7 @@ public sealed class HeadlessGame : IDisposable
             Random = new SeededRandom(seed),
             Preferences = store,
             Audio = audio,
+            Http = http,
         });
         Runtime.Ui.Attach(_input, null, null);
         Runtime.Screen.SetSize(width, height);
@@ -65,6 +66,8 @@ public sealed class HeadlessGame : IDisposable
     /// Starts the game on a scene ("Splash", "Menu", "Game" or "Widgets") with these settings in its store
     /// (or with the given store) and steps until the scene is ready for input. <paramref name="music"/> is
     /// the music the scenes play (a short silent clip when not given), possibly one still to arrive.
+    /// <paramref name="http"/> carries out the game's HTTP requests; without one, every request fails at once as
+    /// a refused connection would, so a test never reaches a service that happens to run on this computer.
     /// </summary>
     public static HeadlessGame Start(
         string scene = "Menu",
@@ -74,7 +77,8 @@ public sealed class HeadlessGame : IDisposable
         int height = 1080,
         IPreferenceStore? store = null,
         float masterVolume = 1f,
-        PendingClip? music = null)
+        PendingClip? music = null,
+        IHttpClient? http = null)
     {
         store ??= new MemoryPreferenceStore();
         foreach ((string key, int value) in settings ?? [])
@@ -82,7 +86,7 @@ public sealed class HeadlessGame : IDisposable
             store.SetInt(key, value);
         }
 
-        var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume });
+        var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume }, http ?? new OfflineHttpClient());
         try
         {
             // A short silent tune unless the test brings its own: the real one takes a while to make.
@@ -167,6 +171,31 @@ public sealed class HeadlessGame : IDisposable
             timeoutSeconds,
             $"\"{captionOrPath}\" to take clicks");
         return control!;
+    }
+
+    /// <summary>
+    /// Steps frames until the condition holds, for work that finishes outside the game (an HTTP answer): the
+    /// time-out is real time, and while the main-thread queue is empty the kit waits a moment between frames
+    /// rather than racing through game time. Throws with what was awaited after the time-out.
+    /// </summary>
+    public void WaitForBackground(Func<bool> condition, double realTimeoutSeconds, string what)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realTimeoutSeconds)
+            {
+                throw new TimeoutException($"Waited {realTimeoutSeconds} s (real time) for {what}; the scene is \"{SceneName}\", the last events: {string.Join(" | ", _events.TakeLast(5))}.");
+            }
+
+            if (Runtime.MainThread.IsEmpty)
+            {
+                Thread.Sleep(2);
+            }
+
+            Runtime.Step();
+        }
     }
 
     /// <summary>Steps until an event line starting with the prefix is reported after this call, and returns it.</summary>
@@ -480,6 +509,13 @@ public sealed class HeadlessGame : IDisposable
         }
 
         return null;
+    }
+
+    /// <summary>No network: every request fails at once, as a refused connection does.</summary>
+    private sealed class OfflineHttpClient : IHttpClient
+    {
+        public Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancellation) =>
+            Task.FromException<HttpResponse>(new HttpRequestException($"The headless game has no network (asked for {request.Address}); pass an HTTP client to HeadlessGame.Start."));
     }
 
     /// <summary>The kit's keyboard, mouse and window: what the next frame sees, then the pointer and size carry over.</summary>

@@ -16,6 +16,9 @@ public sealed class RuntimeOptions
     public AppInfo AppInfo { get; init; } = new("0.0.0", System.Runtime.InteropServices.RuntimeInformation.OSDescription);
 
     public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
+
+    /// <summary>Carries out HTTP transfers; tests give a loopback or scripted one.</summary>
+    public IHttpClient Http { get; init; } = SystemHttpClient.Shared;
 }
 
 /// <summary>Extra work the runtime runs at fixed points of each frame (the audio device's feeding, tools).</summary>
@@ -62,6 +65,7 @@ public sealed class Runtime : IDisposable
         Preferences = options.Preferences;
         AppInfo = options.AppInfo;
         Audio = options.Audio;
+        Http = new Http(options.Http, MainThread);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Ui = new UiSystem(this);
@@ -106,6 +110,9 @@ public sealed class Runtime : IDisposable
     public AppInfo AppInfo { get; }
 
     public IAudioDevice Audio { get; }
+
+    /// <summary>Requests whose continuations run on the main thread, in the frame's queue-draining step.</summary>
+    public Http Http { get; }
 
     public SceneRegistry Scenes { get; } = new();
 

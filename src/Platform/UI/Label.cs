@@ -41,6 +41,9 @@ public sealed class Label : Graphic
     private float _laidScale;
     private bool _laidOut;
     private bool _shrinkToFit = true;
+    private bool _keepEnd;
+    private Vector2 _endTopLeft;
+    private float _endLineHeight;
 
     public Label()
     {
@@ -137,6 +140,23 @@ public sealed class Label : Graphic
         }
     }
 
+    /// <summary>
+    /// For text being typed: a line break at the end starts a new, empty line, and text taller than the rectangle
+    /// leaves out its first lines rather than its last, so that the end (where the caret is) stays in view.
+    /// </summary>
+    public bool KeepEndInView
+    {
+        get => _keepEnd;
+        set
+        {
+            if (_keepEnd != value)
+            {
+                _keepEnd = value;
+                Invalidate(reparse: false);
+            }
+        }
+    }
+
     public TextAlign Align
     {
         get => _align;
@@ -167,8 +187,19 @@ public sealed class Label : Graphic
         }
     }
 
-    /// <summary>The number of lines of the last layout.</summary>
+    /// <summary>The number of lines of the last layout, those left out by <see cref="KeepEndInView"/> included.</summary>
     public int LineCount { get; private set; }
+
+    /// <summary>
+    /// Where the last layout ended, in window pixels: the top of the last line shown and the point just after its
+    /// last character, with that line's height. False before the text has been laid out (an empty text never is).
+    /// </summary>
+    public bool TryGetEnd(out Vector2 topLeft, out float lineHeight)
+    {
+        topLeft = _endTopLeft;
+        lineHeight = _endLineHeight;
+        return _laidOut && _text.Length > 0;
+    }
 
     private void Invalidate(bool reparse)
     {
@@ -437,15 +468,43 @@ public sealed class Label : Graphic
             }
         }
 
-        if (_placed.Count > lineFirst || lines.Count == 0)
+        if (_placed.Count > lineFirst || lines.Count == 0 || (_keepEnd && _plain.EndsWith('\n')))
         {
+            if (lineHeight <= 0 && _runs.Count > 0)
+            {
+                lineHeight = measurer.LineHeight(_runs[^1].Size * scale);
+            }
+
             EndLine();
         }
 
+        LineCount = lines.Count;
         float total = 0;
         foreach (var line in lines)
         {
             total += line.Height;
+        }
+
+        // Text being typed shows its end: the first lines go until the rest fits (the last one always stays).
+        if (_keepEnd)
+        {
+            int skip = 0;
+            while (total > box.Height + 0.5f && skip < lines.Count - 1)
+            {
+                total -= lines[skip].Height;
+                skip++;
+            }
+
+            if (skip > 0)
+            {
+                int cut = lines[skip].First;
+                _placed.RemoveRange(0, cut);
+                lines.RemoveRange(0, skip);
+                for (int i = 0; i < lines.Count; i++)
+                {
+                    lines[i] = lines[i] with { First = lines[i].First - cut };
+                }
+            }
         }
 
         float y = _verticalAlign switch
@@ -462,6 +521,8 @@ public sealed class Label : Graphic
                 TextAlign.Right => box.XMax - line.Width,
                 _ => box.X + ((box.Width - line.Width) / 2),
             };
+            _endTopLeft = new Vector2(startX + line.Width, y);
+            _endLineHeight = line.Height;
             for (int i = line.First; i < line.First + line.Count; i++)
             {
                 Placed p = _placed[i];
@@ -474,7 +535,6 @@ public sealed class Label : Graphic
             y += line.Height;
         }
 
-        LineCount = lines.Count;
         widest = wid;
         return total;
     }

@@ -12,15 +12,17 @@ public enum TextFieldRule
 }
 
 /// <summary>
-/// A one-line text entry. Typed characters and Backspace reach it only while it has the focus. Every
-/// change, typed or set from code, goes through the rule and the character limit, so text that breaks
-/// them never gets in. Shows its text through a label and a caret while focused.
+/// A text entry, one line or several (<see cref="Multiline"/>). Typed characters and Backspace reach it only
+/// while it has the focus; text is added and removed at its end. Every change, typed or set from code, goes
+/// through the rule and the character limit, so text that breaks them never gets in. Shows its text through a
+/// label and a caret while focused.
 /// </summary>
 public sealed class TextField : Selectable, ITextReceiver
 {
     private string _text = string.Empty;
     private int _limit;
     private TextFieldRule _rule;
+    private bool _multiline;
 
     public GameEvent<string> ValueChanged { get; } = new();
 
@@ -58,6 +60,27 @@ public sealed class TextField : Selectable, ITextReceiver
         }
     }
 
+    /// <summary>
+    /// Several lines: Return and the keypad's Enter start a new line (they are not left for a screen to submit
+    /// with), line breaks in text set from code are kept, and the label wraps, starts at the top left and keeps
+    /// the end of a long text in view.
+    /// </summary>
+    public bool Multiline
+    {
+        get => _multiline;
+        set
+        {
+            if (_multiline == value)
+            {
+                return;
+            }
+
+            _multiline = value;
+            SetText(_text, notify: true);
+            ConfigureLabel();
+        }
+    }
+
     public override bool TakesFocusOnClick => true;
 
     public override bool ClearsOnOutsideClick => false;
@@ -73,7 +96,7 @@ public sealed class TextField : Selectable, ITextReceiver
 
     public void ReceiveChar(char c)
     {
-        if (char.IsControl(c))
+        if (char.IsControl(c) && !(c == '\n' && _multiline))
         {
             return;
         }
@@ -98,7 +121,19 @@ public sealed class TextField : Selectable, ITextReceiver
                 continue;
             }
 
-            if (char.IsControl(c))
+            if (char.IsControl(c) && !(c == '\n' && _multiline))
+            {
+                continue;
+            }
+
+            // A limit that falls inside a character written as two halves leaves the whole character out, and
+            // a second half whose first was left out goes too (typed characters arrive one half at a time).
+            if (char.IsHighSurrogate(c) && _limit > 0 && kept.Length + 1 >= _limit)
+            {
+                break;
+            }
+
+            if (char.IsLowSurrogate(c) && (kept.Length == 0 || !char.IsHighSurrogate(kept[^1])))
             {
                 continue;
             }
@@ -132,9 +167,14 @@ public sealed class TextField : Selectable, ITextReceiver
             case Key.Backspace:
                 if (_text.Length > 0)
                 {
-                    SetText(_text[..^1], notify: true);
+                    // A character beyond the first plane is two halves; both go, never one alone.
+                    bool pair = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]);
+                    SetText(_text[..^(pair ? 2 : 1)], notify: true);
                 }
 
+                return true;
+            case Key.Return or Key.KeypadEnter when _multiline:
+                SetText(_text + "\n", notify: true);
                 return true;
             case Key.Escape:
                 return false;
@@ -154,6 +194,8 @@ public sealed class TextField : Selectable, ITextReceiver
             TextLabel = child.AddComponent(new Label { RichText = false, Wrap = false });
         }
 
+        ConfigureLabel();
+
         if (TextLabel.Node.GetComponent<Caret>() is null)
         {
             TextLabel.Node.AddComponent(new Caret(this));
@@ -163,6 +205,20 @@ public sealed class TextField : Selectable, ITextReceiver
     }
 
     protected override void OnFocusChanged(bool focused) => RefreshLabel();
+
+    private void ConfigureLabel()
+    {
+        if (TextLabel is null || !_multiline)
+        {
+            return;
+        }
+
+        TextLabel.Wrap = true;
+        TextLabel.Align = TextAlign.Left;
+        TextLabel.VerticalAlign = TextVerticalAlign.Top;
+        TextLabel.ShrinkToFit = false;
+        TextLabel.KeepEndInView = true;
+    }
 
     private void RefreshLabel()
     {
@@ -219,15 +275,32 @@ public sealed class TextField : Selectable, ITextReceiver
             Label label = _field.TextLabel;
             float px = label.FontSize * context.Scale;
             float lineHeight = context.Text.LineHeight(px);
-            float width = context.Text.MeasureWidth(_field.Text, px, label.Bold ? FontStyle.Bold : FontStyle.Regular);
             RectF r = context.PixelRect;
-            float x = label.Align switch
+            float x, top;
+            if (_field.Multiline)
             {
-                TextAlign.Left => r.X + width,
-                TextAlign.Right => r.XMax,
-                _ => r.X + ((r.Width + width) / 2),
-            };
-            float top = r.Y + ((r.Height - lineHeight) / 2);
+                // After the last character the label placed (it drew just before this, on the same object).
+                if (label.TryGetEnd(out Vector2 end, out float endHeight))
+                {
+                    (x, top, lineHeight) = (end.X, end.Y, endHeight);
+                }
+                else
+                {
+                    (x, top) = (r.X, r.Y);
+                }
+            }
+            else
+            {
+                float width = context.Text.MeasureWidth(_field.Text, px, label.Bold ? FontStyle.Bold : FontStyle.Regular);
+                x = label.Align switch
+                {
+                    TextAlign.Left => r.X + width,
+                    TextAlign.Right => r.XMax,
+                    _ => r.X + ((r.Width + width) / 2),
+                };
+                top = r.Y + ((r.Height - lineHeight) / 2);
+            }
+
             float thickness = Math.Max(2, px * 0.06f);
             context.List.Line(new Vector2(x + thickness, top + (lineHeight * 0.12f)), new Vector2(x + thickness, top + (lineHeight * 0.88f)), thickness, context.Fade(label.Color));
         }

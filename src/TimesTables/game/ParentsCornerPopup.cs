@@ -21,16 +21,32 @@ public class ParentsCornerPopup : PopUp
     /// </summary>
     public ParentsCornerPopup? Template;
 
+    public Button? FeedbackButton;
+
+    /// <summary>Opens the feedback form (the screens know it; the corner only asks for it).</summary>
+    public Func<PopUp?>? OpenFeedback;
+
     /// <summary>Shows the information popup (closing this corner) and brings a fresh corner back when it has gone.</summary>
-    public void ShowAbout()
+    public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText));
+
+    /// <summary>Shows the feedback form in the corner's place, and the corner again when the form has gone.</summary>
+    public void ShowFeedback()
+    {
+        if (OpenFeedback is { } open)
+        {
+            OpenOver(_ => open());
+        }
+    }
+
+    // Another popup replaces the corner; a fresh corner waits behind it, so closing it comes back here without a second gate.
+    private void OpenOver(Func<PopUpManager, PopUp?> open)
     {
         PopUpManager? manager = PopUpManager.Instance;
-        if (manager is null)
+        if (manager is null || open(manager) is null)
         {
             return;
         }
 
-        manager.OpenDefault(AboutText);
         if (Template is not null)
         {
             manager.Queue(Template).Template = Template;
@@ -42,5 +58,6 @@ public class ParentsCornerPopup : PopUp
         base.OnStarted();
         CloseButton?.Clicked.Add(() => PopUpManager.Instance?.Close(this));
         AboutButton?.Clicked.Add(ShowAbout);
+        FeedbackButton?.Clicked.Add(ShowFeedback);
     }
 }

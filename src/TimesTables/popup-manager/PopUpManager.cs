@@ -328,6 +328,14 @@ namespace VorlaPopupManager
 
             private void FocusInto(UiSystem ui, PopUp top)
             {
+                // A popup starts fully transparent and invisible controls take no focus: until its first frame
+                // of fading in has shown something, it is asked again each frame.
+                Selectable? first = ui.FirstFocusable(top.Node);
+                if (first is null)
+                {
+                    return;
+                }
+
                 if (_focusedPopUp is null && ui.Focused is { } outside && !IsInside(outside, _manager.CustomContent ?? _manager.Node))
                 {
                     _returnTo = outside;
@@ -335,11 +343,7 @@ namespace VorlaPopupManager
                 }
 
                 _focusedPopUp = top;
-                Selectable? first = ui.FirstFocusable(top.Node);
-                if (first is not null)
-                {
-                    ui.SetFocus(first, visible: ui.FocusVisible || _returnVisible);
-                }
+                ui.SetFocus(first, visible: ui.FocusVisible || _returnVisible);
             }
 
             private void RestoreFocus(UiSystem ui)

@@ -5,14 +5,20 @@ namespace Platform.Tests.Core;
 /// <summary>A headless runtime at 60 fixed steps a second with a recorded log.</summary>
 internal sealed class Harness : IDisposable
 {
-    public Harness(int seed = 1)
+    public Harness(int seed = 1, IHttpClient? http = null)
     {
         Runtime = new Runtime(new RuntimeOptions
         {
             Clock = new FixedStepClock(1.0 / 60.0),
             LogSink = LogSink,
             Random = new SeededRandom(seed),
+            Http = http ?? SystemHttpClient.Shared,
         });
+    }
+
+    public Harness(IHttpClient http)
+        : this(1, http)
+    {
     }
 
     public RecordingLogSink LogSink { get; } = new();

@@ -26,4 +26,22 @@ public class DefaultPopupTests
         game.Click("Play");
         game.WaitForScene("Game");
     }
+
+    [Fact]
+    public void The_keyboard_goes_into_the_popup_as_it_fades_in_and_back_to_the_screen_when_it_has_gone()
+    {
+        using HeadlessGame game = HeadlessGame.Start("Menu", width: 1280, height: 720);
+        game.Press(Key.Tab);
+        Selectable? before = game.Focused;
+        Assert.NotNull(before);
+
+        PopUpManager.Instance!.OpenDefault("Hello there");
+        game.Seconds(0.5);
+        Assert.Equal(game.Control("OK"), game.Focused);
+
+        game.Press(Key.Return);
+        game.Seconds(0.5);
+        Assert.Empty(PopUpManager.Instance.Registered);
+        Assert.Equal(before, game.Focused);
+    }
 }

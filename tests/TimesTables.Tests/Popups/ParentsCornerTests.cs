@@ -100,6 +100,24 @@ public sealed class ParentsCornerTests
         Assert.Empty(game.Errors);
     }
 
+    [Fact]
+    public void Send_feedback_shows_the_form_in_the_corners_place_and_closing_the_form_comes_back_to_the_corner()
+    {
+        using var game = HeadlessGame.Start("Menu", seed: 4);
+        ParentsCornerPopup corner = OpenCorner(game);
+        game.Click("Send feedback");
+        game.Seconds(0.5);
+        Assert.IsType<VorlaFeedback.FeedbackPopup>(Assert.Single(PopUpManager.Instance!.Registered));
+        Assert.False(corner.IsAlive);
+
+        game.Click("PopUps/CustomContent/FeedbackPopup/Holder/Card/CloseButton");
+        game.Seconds(0.5);
+        Assert.IsType<ParentsCornerPopup>(Assert.Single(PopUpManager.Instance.Registered));
+        Assert.Equal(1, Count(game, "popup ParentLockPopup shown"));
+        Assert.Equal(2, Count(game, "popup ParentsCorner shown"));
+        Assert.Empty(game.Errors);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -143,7 +161,7 @@ public sealed class ParentsCornerTests
         OpenCorner(game);
         var controls = new List<Selectable>();
         game.Find(CornerCard).GetComponentsInChildren(controls);
-        Assert.Equal(2, controls.Count);
+        Assert.Equal(new[] { "CloseButton", "AboutButton", "FeedbackButton" }, controls.Select(c => c.Node.Name));
         Assert.All(controls, c => Assert.True(
             c.Node.Rect.Rect.Width >= Palette.MinTarget && c.Node.Rect.Rect.Height >= Palette.MinTarget,
             $"{c.Node.Name} is {c.Node.Rect.Rect.Width} x {c.Node.Rect.Rect.Height}"));

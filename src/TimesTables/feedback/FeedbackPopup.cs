@@ -1,0 +1,147 @@
+using Platform;
+using VorlaPopupManager;
+
+namespace VorlaFeedback;
+
+/// <summary>
+/// The feedback form of the parents' corner: an e-mail address, a message, a send button that waits while a
+/// request is on its way, a status line saying how it went, and a close button. A failed send keeps what was
+/// typed; a successful one clears the message (unless it was changed meanwhile) and keeps the address.
+/// </summary>
+public class FeedbackPopup : PopUp
+{
+    public const string SendingText = "Sending\u2026";
+    public const string ThanksText = "Thank you! Your feedback has been sent.";
+    public const string EmptyMessageText = "Please write your message first.";
+    public const string BadEmailText = "Please check the e-mail address (or leave it empty).";
+    public const string UnavailableText = "Feedback cannot be sent from here.";
+
+    public TextField? EmailField;
+
+    public TextField? MessageField;
+
+    public Button? SendButton;
+
+    public Button? CloseButton;
+
+    public Label? StatusText;
+
+    private bool _sending;
+
+    /// <summary>Whether a request is on its way.</summary>
+    public bool IsSending => _sending;
+
+    /// <summary>What the status line says when a send failed.</summary>
+    public static string FailureText(RequestError failure)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        return failure.Kind switch
+        {
+            HttpErrorKind.Network => "Not sent: there is no connection to the feedback service. Please try again later.",
+            HttpErrorKind.Timeout => "Not sent: the feedback service did not answer in time. Please try again.",
+            HttpErrorKind.Status => $"Not sent: the feedback service answered with status {failure.StatusCode}. Please try again later.",
+            _ => "Not sent: feedback is not set up on this computer.",
+        };
+    }
+
+    /// <summary>Something before an "@" and a dot-separated name after it, with no spaces: enough to catch a slip.</summary>
+    public static bool LooksLikeEmail(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        int at = text.LastIndexOf('@');
+        if (at <= 0 || at == text.Length - 1 || text.Any(char.IsWhiteSpace))
+        {
+            return false;
+        }
+
+        string domain = text[(at + 1)..];
+        return domain.Contains('.', StringComparison.Ordinal) && !domain.StartsWith('.') && !domain.EndsWith('.');
+    }
+
+    protected override void OnStarted()
+    {
+        base.OnStarted();
+        SendButton?.Clicked.Add(Send);
+        CloseButton?.Clicked.Add(() => PopUpManager.Instance?.Close(this));
+        SetStatus(string.Empty);
+    }
+
+    /// <summary>Sends what the form holds, unless a send is on its way or the form is not ready to go.</summary>
+    public void Send()
+    {
+        if (_sending || EmailField is null || MessageField is null)
+        {
+            return;
+        }
+
+        string email = EmailField.Text.Trim();
+        string message = MessageField.Text;
+        if (message.Trim().Length == 0)
+        {
+            SetStatus(EmptyMessageText);
+            return;
+        }
+
+        if (email.Length > 0 && !LooksLikeEmail(email))
+        {
+            SetStatus(BadEmailText);
+            return;
+        }
+
+        VorlaFeedbackManager? sender = VorlaFeedbackManager.Instance;
+        if (sender is null)
+        {
+            SetStatus(UnavailableText);
+            return;
+        }
+
+        bool hadFocus = SendButton is { HasFocus: true };
+        bool ringShown = Runtime.Ui.FocusVisible;
+        SetSending(true);
+        SetStatus(SendingText);
+        sender.SendFeedback(
+            email,
+            message,
+            _ => Finish(ThanksText, sentMessage: message, hadFocus, ringShown),
+            failure => Finish(FailureText(failure), sentMessage: null, hadFocus, ringShown));
+    }
+
+    private void Finish(string status, string? sentMessage, bool hadFocus, bool ringShown)
+    {
+        // The form may have been closed while the request was on its way.
+        if (!IsAlive)
+        {
+            return;
+        }
+
+        SetSending(false);
+        SetStatus(status);
+        if (sentMessage is not null && MessageField is not null && MessageField.Text == sentMessage)
+        {
+            MessageField.Text = string.Empty;
+        }
+
+        // A send pressed from the keyboard leaves the keyboard on the send button, which lost it while it waited.
+        if (hadFocus && Runtime.Ui.Focused is null && SendButton is not null)
+        {
+            Runtime.Ui.SetFocus(SendButton, ringShown);
+        }
+    }
+
+    private void SetSending(bool sending)
+    {
+        _sending = sending;
+        if (SendButton is not null)
+        {
+            SendButton.Interactable = !sending;
+        }
+    }
+
+    private void SetStatus(string text)
+    {
+        if (StatusText is not null)
+        {
+            StatusText.Text = text;
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Text;
+using System.Text.Json;
+using Loopback;
+using Platform;
+using VorlaFeedback;
+using VorlaStandardClasses;
+
+namespace FeedbackTests;
+
+/// <summary>The feedback sender against a real HTTP server on a loopback port.</summary>
+public class SenderTests
+{
+    public static TheoryData<string?, string?, string> Bodies => new()
+    {
+        { "parent@example.org", "Lovely game", """{"email":"parent@example.org","feedback":"Lovely game"}""" },
+        { string.Empty, string.Empty, """{"email":"","feedback":""}""" },
+        { null, null, """{"email":"","feedback":""}""" },
+        { "a+b@example.org", "She said \"7 x 8\" is \\ hard", """{"email":"a+b@example.org","feedback":"She said \"7 x 8\" is \\ hard"}""" },
+        { "p@example.org", "Line one\nLine two\r\n\tend", """{"email":"p@example.org","feedback":"Line one\nLine two\r\n\tend"}""" },
+        { "élève@école.fr", "Très bien! 7×8 ÷ 2 😀", """{"email":"élève@école.fr","feedback":"Très bien! 7×8 ÷ 2 \uD83D\uDE00"}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void One_post_carries_exactly_this_body_and_the_reply_reaches_success_once_on_the_main_thread(string? email, string? text, string expected)
+    {
+        using var server = LoopbackServer.Start(LoopbackServer.Reply(200, """{"stored":true,"id":7}"""));
+        using var rig = new SenderRig(server.Base);
+        rig.Send(email!, text!, tag: "one");
+        rig.StepUntil(() => rig.Calls.Count > 0);
+        rig.Linger();
+
+        ReceivedRequest received = Assert.Single(server.Received);
+        Assert.Equal(("POST", "/sendUserFB", "application/json"), (received.Method, received.Path, received.ContentType));
+        Assert.Equal(Encoding.UTF8.GetBytes(expected), received.Body);
+
+        // Escaped or not, the service reads back what was typed.
+        using JsonDocument parsed = JsonDocument.Parse(received.Body);
+        Assert.Equal((email ?? string.Empty, text ?? string.Empty), (parsed.RootElement.GetProperty("email").GetString(), parsed.RootElement.GetProperty("feedback").GetString()));
+
+        var call = Assert.Single(rig.Calls);
+        Assert.Equal(("success", rig.SteppingThread), (call.Callback, call.Thread));
+        var response = (HttpResponse)call.Value;
+        Assert.Equal((200, """{"stored":true,"id":7}"""), (response.StatusCode, response.Body));
+    }
+
+    [Fact]
+    public void The_log_says_feedback_was_sent_and_its_size_but_never_the_address_or_the_text()
+    {
+        using var server = LoopbackServer.Start(LoopbackServer.Reply(200, "{}"));
+        using var rig = new SenderRig(server.Base);
+        const string email = "private.parent@example.org";
+        const string text = "My child loves the cogs";
+        rig.Send(email, text);
+        rig.StepUntil(() => rig.Calls.Count > 0);
+
+        string body = new FeedbackData(email, text).ToJson();
+        string[] messages = rig.Log.Entries.Select(e => e.Message).ToArray();
+        Assert.Contains($"Feedback sent: {Encoding.UTF8.GetByteCount(body)} bytes.", messages);
+        string[] telling = messages.Where(m => m.Contains(email, StringComparison.Ordinal) || m.Contains(text, StringComparison.Ordinal)).ToArray();
+
+        // Only a development build's debug log shows the body; a release build's log holds neither.
+        Assert.Equal(VorlaDebug.OutputEnabled ? ["Feedback body: " + body] : [], telling);
+    }
+
+    [Fact]
+    public void The_default_sender_waits_ten_seconds_and_a_shorter_wait_can_be_given()
+    {
+        var client = new ScriptedClient(_ => Task.FromResult(new HttpResponse(200, "{}")));
+        using var rig = new SenderRig("http://feedback.example:8080", client);
+        rig.Send("a@b.org", "hi");
+        rig.StepUntil(() => rig.Calls.Count > 0);
+
+        HttpRequest request = Assert.Single(client.Requests);
+        Assert.Equal((TimeSpan.FromSeconds(10), new Uri("http://feedback.example:8080/sendUserFB"), "POST"), (request.Timeout, request.Address, request.Method));
+        Assert.Equal(TimeSpan.FromSeconds(0.5), new VorlaFeedbackManager(TimeSpan.FromSeconds(0.5)).Timeout);
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(503)]
+    [InlineData(0)]
+    public void An_error_status_or_a_refused_connection_calls_error_once(int status)
+    {
+        using var server = LoopbackServer.Start(LoopbackServer.Reply(status == 0 ? 200 : status, """{"error":"down"}"""));
+        string address = status == 0 ? $"http://127.0.0.1:{LoopbackServer.UnusedPort()}" : server.Base;
+        using var rig = new SenderRig(address);
+        rig.Send("a@b.org", "hi");
+        rig.StepUntil(() => rig.Calls.Count > 0);
+        rig.Linger();
+
+        var call = Assert.Single(rig.Calls);
+        Assert.Equal(("error", rig.SteppingThread), (call.Callback, call.Thread));
+        var error = (RequestError)call.Value;
+        Assert.Equal(status, error.StatusCode);
+        Assert.Equal(status == 0 ? HttpErrorKind.Network : HttpErrorKind.Status, error.Kind);
+    }
+
+    [Fact]
+    public void A_service_that_never_answers_calls_error_once_after_the_time_out()
+    {
+        using var server = LoopbackServer.Start(LoopbackServer.NeverAnswer);
+        using var rig = new SenderRig(server.Base, timeout: TimeSpan.FromSeconds(0.5));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        rig.Send("a@b.org", "hello?");
+        rig.StepUntil(() => rig.Calls.Count > 0);
+        TimeSpan waited = clock.Elapsed;
+        rig.Linger(0.5);
+
+        var call = Assert.Single(rig.Calls);
+        Assert.Equal("error", call.Callback);
+        Assert.True(((RequestError)call.Value).IsTimeout);
+        Assert.True(waited >= TimeSpan.FromSeconds(0.45), $"The error came after {waited.TotalSeconds:0.00} s, before the time-out.");
+        Assert.Single(server.Received);
+    }
+
+    [Fact]
+    public void A_success_callback_that_throws_is_logged_and_error_is_not_called()
+    {
+        using var server = LoopbackServer.Start(LoopbackServer.Reply(200, "{}"));
+        using var rig = new SenderRig(server.Base);
+        rig.Send("a@b.org", "hi", alsoOnSuccess: _ => throw new InvalidOperationException("the form fell over"));
+        rig.StepUntil(() => rig.Calls.Count > 0);
+        rig.Linger();
+
+        Assert.Equal(["success"], rig.Calls.Select(c => c.Callback));
+        string logged = Assert.Single(rig.Log.Messages(LogLevel.Error));
+        Assert.Contains("success callback failed", logged, StringComparison.Ordinal);
+        Assert.Contains("the form fell over", logged, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Several_sends_in_flight_each_reach_their_own_callbacks_whatever_order_the_answers_come_in()
+    {
+        // Holds every answer until all three requests are in, then answers the last first.
+        var arrived = new List<(string Text, TaskCompletionSource Go)>();
+        using var server = LoopbackServer.Start(async (context, request, cancel) =>
+        {
+            string text = JsonDocument.Parse(request.Body).RootElement.GetProperty("feedback").GetString()!;
+            var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            lock (arrived)
+            {
+                arrived.Add((text, go));
+                if (arrived.Count == 3)
+                {
+                    foreach (var waiting in arrived.OrderByDescending(a => a.Text))
+                    {
+                        waiting.Go.SetResult();
+                        Thread.Sleep(20);
+                    }
+                }
+            }
+
+            await go.Task.WaitAsync(cancel);
+            int status = text == "two" ? 500 : 200;
+            await LoopbackServer.Reply(status, $$"""{"echo":"{{text}}"}""")(context, request, cancel);
+        });
+        using var rig = new SenderRig(server.Base);
+        foreach (string text in new[] { "one", "two", "three" })
+        {
+            rig.Send("a@b.org", text);
+        }
+
+        rig.StepUntil(() => rig.Calls.Count == 3);
+        rig.Linger();
+
+        Assert.Equal(3, rig.Calls.Count);
+        Assert.All(rig.Calls, c => Assert.Equal(rig.SteppingThread, c.Thread));
+        Assert.Equal(["one:success", "three:success", "two:error"], rig.Calls.Select(c => $"{c.Tag}:{c.Callback}").Order());
+        foreach (var call in rig.Calls)
+        {
+            HttpResponse response = call.Value as HttpResponse ?? ((RequestError)call.Value).Response!;
+            Assert.Equal($$"""{"echo":"{{call.Tag}}"}""", response.Body);
+        }
+    }
+
+    [Theory]
+    [InlineData("ftp://feedback.example")]
+    [InlineData("feedback.example")]
+    [InlineData("/sendUserFB")]
+    [InlineData("")]
+    [InlineData("http://feedback.example?key=1")]
+    public void A_base_that_is_not_an_absolute_http_address_is_refused_through_error_and_nothing_is_sent(string baseAddress)
+    {
+        var client = new ScriptedClient(_ => Task.FromResult(new HttpResponse(200, "{}")));
+        using var rig = new SenderRig(baseAddress, client);
+        rig.Send("a@b.org", "hi");
+        Assert.Empty(rig.Calls); // later, on the main thread, as every outcome
+        rig.StepUntil(() => rig.Calls.Count > 0);
+        rig.Linger();
+
+        var call = Assert.Single(rig.Calls);
+        Assert.Equal("error", call.Callback);
+        Assert.Contains(VorlaFeedbackManager.BaseVariable, ((RequestError)call.Value).Message, StringComparison.Ordinal);
+        Assert.Empty(client.Requests);
+        Assert.DoesNotContain(rig.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
+    }
+}
+
+/// <summary>The environment is shared by the whole process, so these run alone.</summary>
+[CollectionDefinition(nameof(EnvironmentCollection), DisableParallelization = true)]
+public sealed class EnvironmentCollection
+{
+}
+
+[Collection(nameof(EnvironmentCollection))]
+public class SettingTests
+{
+    [Theory]
+    [InlineData(null, VorlaFeedbackManager.LocalServiceBase)]
+    [InlineData("https://feedback.example/api/", "https://feedback.example/api")]
+    [InlineData(" http://feedback.example:9000 ", "http://feedback.example:9000")]
+    [InlineData("nonsense", "nonsense")]
+    public void The_base_address_comes_from_the_environment_and_defaults_to_the_local_service(string? variable, string expected)
+    {
+        string? before = Environment.GetEnvironmentVariable(VorlaFeedbackManager.BaseVariable);
+        try
+        {
+            Environment.SetEnvironmentVariable(VorlaFeedbackManager.BaseVariable, variable);
+            Assert.Equal(expected, new VorlaFeedbackManager().CLOUD_FUNCTION_FEEDBACK_BASE);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(VorlaFeedbackManager.BaseVariable, before);
+        }
+    }
+}
