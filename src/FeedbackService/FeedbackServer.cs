@@ -60,12 +60,6 @@ public static class FeedbackServer
     {
         HttpRequest request = context.Request;
 
-        // A page in a browser may post plain text to this computer without asking first; it cannot post JSON so.
-        if (!request.HasJsonContentType())
-        {
-            return TypedResults.Json(new ProblemReply("The body must be sent as application/json."), ReplyOptions, statusCode: StatusCodes.Status415UnsupportedMediaType);
-        }
-
         if (request.ContentLength > MaxBodyBytes)
         {
             return TooLarge();

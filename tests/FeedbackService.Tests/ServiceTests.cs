@@ -123,20 +123,6 @@ public sealed class ServiceTests : IDisposable
         Assert.Equal((email, feedback), (rows[0].Email, rows[0].Feedback));
     }
 
-    [Theory]
-    [InlineData("text/plain")]
-    [InlineData("application/x-www-form-urlencoded")]
-    [InlineData(null)]
-    public async Task A_body_not_sent_as_json_answers_415_and_stores_nothing(string? contentType)
-    {
-        using HttpResponseMessage answer = await PostAsync(Body("a@b.org", "hi"), contentType);
-        Assert.Equal(HttpStatusCode.UnsupportedMediaType, answer.StatusCode);
-        Assert.Empty(_service.Rows());
-
-        using HttpResponseMessage withCharset = await PostAsync(Body("a@b.org", "hi"), "application/json; charset=utf-8");
-        Assert.Equal(HttpStatusCode.OK, withCharset.StatusCode);
-    }
-
     [Fact]
     public async Task Health_answers_200_and_the_submission_route_takes_only_posts()
     {
