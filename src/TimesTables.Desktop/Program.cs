@@ -29,7 +29,8 @@ internal static class Program
         var sink = new ConsoleLogSink();
         var log = new Log(sink);
         // Read while the window opens: the two do not depend on each other, and opening the window is slow.
-        Task<FilePreferenceStore> preferences = Task.Run(() => FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log));
+        var storage = new PreferenceFileOptions { KnownKeys = PreferenceKeys.All, SyncFolder = FolderSync.Flush };
+        Task<IPreferenceStore> preferences = Task.Run(() => FilePreferenceStore.OpenForUser(log, storage));
 
         Task warmUp = options.StartScreen == DesktopOptions.TestCardScreen ? Task.CompletedTask : WarmUp.Start(options.WindowWidth, options.WindowHeight);
         DesktopWindow window;
