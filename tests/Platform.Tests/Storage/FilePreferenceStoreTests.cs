@@ -365,15 +365,22 @@ public sealed class FilePreferenceStoreTests : IDisposable
     {
         Fifo,
         LinkToAFifo,
+        FifoAtTheLockName,
     }
 
     [UnixTheory]
     [InlineData(OddThing.Fifo)]
     [InlineData(OddThing.LinkToAFifo)]
+    [InlineData(OddThing.FifoAtTheLockName)]
     public async Task OnlyARegularFileIsOpened(OddThing odd)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
-        string fifo = odd == OddThing.Fifo ? StorePath : _folder.Combine("elsewhere.fifo");
+        string fifo = odd switch
+        {
+            OddThing.Fifo => StorePath,
+            OddThing.FifoAtTheLockName => StorePath + ".lock",
+            _ => _folder.Combine("elsewhere.fifo"),
+        };
         using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo]))
         {
             await mkfifo.WaitForExitAsync();
@@ -393,7 +400,15 @@ public sealed class FilePreferenceStoreTests : IDisposable
             store.SetInt("a", 1);
             Assert.True(store.IsSaving);
             Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, ReadFileAsObject(StorePath));
-            Assert.Contains(StorePath, Assert.Single(Warnings), StringComparison.Ordinal);
+            if (odd == OddThing.FifoAtTheLockName)
+            {
+                // The store goes on without the lock, as in a folder where it cannot make one.
+                Assert.Empty(_sink.Entries);
+            }
+            else
+            {
+                Assert.Contains(StorePath, Assert.Single(Warnings), StringComparison.Ordinal);
+            }
         }
         finally
         {
