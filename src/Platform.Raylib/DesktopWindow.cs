@@ -87,7 +87,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         Rl.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         _shapes = new EdgeShapes(multisample ? 0 : 1);
-        Rl.InitWindow(width, height, title);
+        WindowStart.InitWindow(log, width, height, title);
         if (!Rl.IsWindowReady())
         {
             throw new DesktopWindowException("Could not open the game window. Check that the graphics driver supports OpenGL 3.3.");

@@ -38,19 +38,29 @@ internal static unsafe class DisplayCheck
 
             var open = (delegate* unmanaged<byte*, nint>)openPtr;
             var close = (delegate* unmanaged<nint, int>)closePtr;
+            var defaultScreen = NativeLibrary.TryGetExport(x11, "XDefaultScreen", out nint screenPtr) ? (delegate* unmanaged<nint, int>)screenPtr : null;
             nint connection = open(null);
             if (connection == 0)
             {
                 return $"Cannot reach the X display \"{display}\": is the desktop session (or Xvfb) still running?";
             }
 
+            if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+            {
+                close(connection);
+                return "The OpenGL library libGL.so.1 is missing (Debian: apt-get install libgl1 libgl1-mesa-dri).";
+            }
+
             try
             {
-                return GlxProblem(connection, display);
+                return GlxProblem(gl, connection, defaultScreen is null ? 0 : defaultScreen(connection), display);
             }
             finally
             {
+                // In this order: asking GLX about the display hooks libGL into the display's closing, so the library
+                // must still be there when it closes. Raylib loads libGL itself; our reference going leaves its own.
                 close(connection);
+                NativeLibrary.Free(gl);
             }
         }
         finally
@@ -59,30 +69,46 @@ internal static unsafe class DisplayCheck
         }
     }
 
-    private static string? GlxProblem(nint connection, string display)
+    // What raylib's window needs of GLX: GLFW refuses anything older than GLX 1.3, and raylib asks it for an
+    // OpenGL 3.3 core context, which takes the two context extensions.
+    private static string? GlxProblem(nint gl, nint connection, int screen, string display)
     {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint queryPtr))
         {
-            return "The OpenGL library libGL.so.1 is missing (Debian: apt-get install libgl1 libgl1-mesa-dri).";
+            return null;
         }
 
-        try
+        var query = (delegate* unmanaged<nint, int*, int*, int>)queryPtr;
+        int error, eventBase;
+        if (query(connection, &error, &eventBase) == 0)
         {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint queryPtr))
+            return $"The X display \"{display}\" offers no OpenGL (GLX), which the game needs to draw.";
+        }
+
+        if (NativeLibrary.TryGetExport(gl, "glXQueryVersion", out nint versionPtr))
+        {
+            var version = (delegate* unmanaged<nint, int*, int*, int>)versionPtr;
+            int major, minor;
+            if (version(connection, &major, &minor) != 0 && (major, minor) is (< 1, _) or (1, < 3))
             {
-                return null;
+                return $"The X display \"{display}\" offers GLX {major}.{minor}; the game's window needs GLX 1.3 or later.";
             }
+        }
 
-            var query = (delegate* unmanaged<nint, int*, int*, int>)queryPtr;
-            int error, eventBase;
-            return query(connection, &error, &eventBase) == 0
-                ? $"The X display \"{display}\" offers no OpenGL (GLX), which the game needs to draw."
-                : null;
-        }
-        finally
+        if (NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out nint extensionsPtr))
         {
-            // Raylib loads libGL itself right after; unloading our reference leaves its own in place.
-            NativeLibrary.Free(gl);
+            var extensions = (delegate* unmanaged<nint, int, byte*>)extensionsPtr;
+            string offered = Marshal.PtrToStringUTF8((nint)extensions(connection, screen)) ?? string.Empty;
+            string[] names = offered.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            foreach (string needed in new[] { "GLX_ARB_create_context", "GLX_ARB_create_context_profile" })
+            {
+                if (!names.Contains(needed, StringComparer.Ordinal))
+                {
+                    return $"The X display \"{display}\" cannot make an OpenGL 3.3 context (its GLX lacks {needed}); check that the graphics driver supports OpenGL 3.3.";
+                }
+            }
         }
+
+        return null;
     }
 }

@@ -41,6 +41,7 @@ internal sealed class FontLibrary : IDisposable
     private static readonly int[] Steps = BuildSteps();
 
     private readonly Log _log;
+    private readonly FontLocator _locator;
     private readonly Dictionary<(FontStyle Style, int Size), Entry> _loaded = new();
     private readonly string?[] _files = new string?[4];
     private readonly bool[] _located = new bool[4];
@@ -52,7 +53,11 @@ internal sealed class FontLibrary : IDisposable
     private long _frame;
     private long _lastDrawnFrame;
 
-    public FontLibrary(Log log) => _log = log;
+    public FontLibrary(Log log, FontLocator? locator = null)
+    {
+        _log = log;
+        _locator = locator ?? FontLocator.ForThisMachine();
+    }
 
     /// <summary>The pixel size text of the given size is drawn at.</summary>
     public static int PixelSize(float size) =>
@@ -197,12 +202,7 @@ internal sealed class FontLibrary : IDisposable
             file = Locate(style);
         }
 
-        if (!_warnedDefault)
-        {
-            _warnedDefault = true;
-            _log.Warning("No TrueType font was found (install DejaVu Sans, Debian package fonts-dejavu-core); text uses raylib's small built-in font and will look blocky.");
-        }
-
+        // Locating said so once when there was no file left to try.
         return new Entry(Rl.GetFontDefault(), Owned: false);
     }
 
@@ -211,11 +211,42 @@ internal sealed class FontLibrary : IDisposable
         int slot = (int)style;
         if (!_located[slot])
         {
-            _files[slot] = FontLocator.Find(style, _brokenFiles);
+            var skipped = new List<SkippedFont>();
+            _files[slot] = _locator.Find(style, _brokenFiles, skipped);
             _located[slot] = true;
+            foreach (SkippedFont bad in skipped)
+            {
+                _brokenFiles.Add(bad.File);
+            }
+
+            Report(style, _files[slot], skipped);
         }
 
         return _files[slot];
+    }
+
+    // One warning for what a search met: the damaged files passed over, and raylib's built-in font the first time
+    // nothing at all was left. A file is checked, and named, once a run.
+    private void Report(FontStyle style, string? file, List<SkippedFont> skipped)
+    {
+        string passedOver = string.Join("; ", skipped.Select(s => $"{s.File}: {s.Reason}"));
+        if (file is not null)
+        {
+            if (skipped.Count > 0)
+            {
+                _log.Warning($"Skipped damaged font files ({passedOver}); {Name(style)} text uses {file}.");
+            }
+        }
+        else if (!_warnedDefault)
+        {
+            _warnedDefault = true;
+            string also = skipped.Count > 0 ? $" (skipped damaged font files: {passedOver})" : string.Empty;
+            _log.Warning($"No usable TrueType font was found{also}; text uses raylib's small built-in font and will look blocky. Install DejaVu Sans (Debian package fonts-dejavu-core).");
+        }
+        else if (skipped.Count > 0)
+        {
+            _log.Info($"fonts: also skipped damaged font files ({passedOver})");
+        }
     }
 
     // Between frames nothing of the last one waits in raylib's batch, so any atlas may go. One the latest drawn

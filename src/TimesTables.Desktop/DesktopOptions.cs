@@ -1,5 +1,6 @@
 using System.Globalization;
 using Platform;
+using TimesTablesApp.Screens;
 
 namespace TimesTablesApp;
 
@@ -17,6 +18,12 @@ public sealed record DesktopOptions
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
+    /// <summary>The developer screen that shows the backend's test card instead of the game.</summary>
+    public const string TestCardScreen = "test-card";
+
+    /// <summary>What <c>--screen</c> takes, in the case it is stored in; it is matched in any case.</summary>
+    public static readonly IReadOnlyList<string> Screens = [.. GameScenes.StartScenes, TestCardScreen];
+
     public const string Usage =
         """
         Usage: TimesTables.Desktop [options]
@@ -26,7 +33,7 @@ public sealed record DesktopOptions
           --safe-inset T,R,B,L        pretend the screen edges are covered by T, R, B, L pixels (a notch)
           --layout-dump FILE          write the rectangles of the widgets on screen to FILE
           --events FILE               write what happens in the game to FILE, one line per event
-          --screen NAME               start on a developer screen (for example "widgets", or "test-card")
+          --screen NAME               start on another screen: splash, menu, game, widgets or test-card
           --frames N                  quit after N frames (for tests)
           --help                      show this text
         """;
@@ -150,7 +157,14 @@ public sealed record DesktopOptions
                     return false;
                 }
 
-                options = options with { StartScreen = value.Trim() };
+                string? screen = Screens.FirstOrDefault(s => string.Equals(s, value.Trim(), StringComparison.OrdinalIgnoreCase));
+                if (screen is null)
+                {
+                    error = $"Unknown screen \"{value}\"; --screen takes one of {string.Join(", ", Screens).ToLowerInvariant()} (in any case).";
+                    return false;
+                }
+
+                options = options with { StartScreen = screen };
                 return true;
             default:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)

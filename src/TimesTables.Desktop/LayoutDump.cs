@@ -36,19 +36,43 @@ public sealed class LayoutDump
         }
 
         json.Append("}}");
+
+        // A name nobody can guess, created only if nothing is there, so the dump never writes through a link or a
+        // file someone left beside it; readers see the old dump or the new one, never half of one.
+        string? temp = $"{_path}.{Guid.NewGuid():N}.tmp";
         try
         {
-            string temp = _path + ".tmp";
-            File.WriteAllText(temp, json.ToString());
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var writer = new StreamWriter(stream))
+            {
+                writer.Write(json.ToString());
+            }
+
             File.Move(temp, _path, overwrite: true);
+            temp = null;
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _runtime.Log.Warning($"Could not write the layout dump to {_path}: {ex.Message}");
         }
-        catch (UnauthorizedAccessException ex)
+        finally
         {
-            _runtime.Log.Warning($"Could not write the layout dump to {_path}: {ex.Message}");
+            if (temp is not null)
+            {
+                TryDelete(temp);
+            }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Nothing more to do for a developer tool; the write's own failure was reported.
         }
     }
 

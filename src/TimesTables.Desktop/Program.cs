@@ -8,9 +8,6 @@ internal static class Program
 {
     public const string Title = "Times Tables";
 
-    /// <summary>The developer screen that shows the backend's test card instead of the game.</summary>
-    public const string TestCardScreen = "test-card";
-
     private static readonly Color Background = TimesTablesApp.Screens.Palette.Background;
 
     private static int Main(string[] args)
@@ -32,9 +29,10 @@ internal static class Program
         var sink = new ConsoleLogSink();
         var log = new Log(sink);
         // Read while the window opens: the two do not depend on each other, and opening the window is slow.
-        Task<FilePreferenceStore> preferences = Task.Run(() => FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log));
+        var storage = new PreferenceFileOptions { KnownKeys = PreferenceKeys.All, SyncFolder = FolderSync.Flush };
+        Task<IPreferenceStore> preferences = Task.Run(() => FilePreferenceStore.OpenForUser(log, storage));
 
-        Task warmUp = options.StartScreen == TestCardScreen ? Task.CompletedTask : WarmUp.Start(options.WindowWidth, options.WindowHeight);
+        Task warmUp = options.StartScreen == DesktopOptions.TestCardScreen ? Task.CompletedTask : WarmUp.Start(options.WindowWidth, options.WindowHeight);
         DesktopWindow window;
         try
         {
@@ -65,7 +63,7 @@ internal static class Program
         Func<bool> stop = StartupReport.Watch(runtime, limit);
         try
         {
-            if (options.StartScreen == TestCardScreen)
+            if (options.StartScreen == DesktopOptions.TestCardScreen)
             {
                 ShowTestCard(window, log, limit);
             }

@@ -9,6 +9,13 @@ public static class GameScenes
     /// <summary>The developer screen with one of every control; it joins the registry only when asked for.</summary>
     public const string Widgets = "Widgets";
 
+    /// <summary>The scenes a run may start on, as they are registered.</summary>
+    public static readonly IReadOnlyList<string> StartScenes = ["Splash", "Menu", "Game", Widgets];
+
+    /// <summary>The registered name of a start scene written in any case, or null when there is none of that name.</summary>
+    public static string? StartScene(string name) =>
+        StartScenes.FirstOrDefault(scene => string.Equals(scene, name.Trim(), StringComparison.OrdinalIgnoreCase));
+
     /// <summary>The scene registry alone; the music plays from whichever scene is up when it arrives.</summary>
     public static void Register(Runtime runtime, PendingClip music)
     {
@@ -33,19 +40,15 @@ public static class GameScenes
         SoundSetting.Apply(runtime);
         SceneReporter.Attach(runtime);
         Register(runtime, music);
-        string first = string.IsNullOrEmpty(firstScene) ? "Splash" : firstScene;
+        string first = (string.IsNullOrEmpty(firstScene) ? null : StartScene(firstScene)) ?? "Splash";
 
         // Kept out of the registry otherwise, so the game's build order stays 0 to 2.
-        if (string.Equals(first, Widgets, StringComparison.OrdinalIgnoreCase))
+        if (first == Widgets)
         {
             runtime.Scenes.Register(Widgets, WidgetsScreen.Build);
-            first = Widgets;
         }
 
-        if (!runtime.LoadScene(first))
-        {
-            runtime.LoadScene("Splash");
-        }
+        runtime.LoadScene(first);
     }
 
     /// <summary>Reports "scene NAME" once the new scene's components have started and updated, so the scene is ready for input.</summary>

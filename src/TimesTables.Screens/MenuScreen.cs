@@ -257,6 +257,15 @@ public static class MenuScreen
 
         Label summary = Ui.Text(board, "Summary", string.Empty, Palette.BodySize);
         board.AddComponent(new MenuSummary { label = summary });
+
+        // Shown only while the settings cannot be saved: beside the summary line, by the play button in landscape and
+        // under the line in portrait. It follows the window's turns itself, and only while it is shown.
+        Label notSaved = Ui.Text(board, "SavingNotice", "Settings will not be kept", Palette.SmallSize);
+        notSaved.Node.AddComponent(new MenuLayout
+        {
+            Arrange = portrait => notSaved.Node.At(0.5f, 0, portrait ? 0 : 560, portrait ? 34 : 130, portrait ? 1000 : 560, 48),
+        });
+        board.AddComponent(new SavingNotice { notice = notSaved.Node });
         board.AddComponent(new MenuStateLog { tables = tables, customisation = panel.Customisation, settingsBar = ui });
 
         board.AddComponent(new MenuLayout

@@ -20,7 +20,10 @@ public sealed class DesktopOptionsTests
         { ["--layout-dump", "out/layout.json"], new DesktopOptions { LayoutDumpPath = "out/layout.json" } },
         { ["--events", "out/events.txt"], new DesktopOptions { EventsPath = "out/events.txt" } },
         { ["--events=run.txt", "--layout-dump=run.json"], new DesktopOptions { EventsPath = "run.txt", LayoutDumpPath = "run.json" } },
-        { ["--screen", "widgets", "--frames", "600"], new DesktopOptions { StartScreen = "widgets", Frames = 600 } },
+        { ["--screen", "widgets", "--frames", "600"], new DesktopOptions { StartScreen = "Widgets", Frames = 600 } },
+        { ["--screen", "MENU"], new DesktopOptions { StartScreen = "Menu" } },
+        { ["--screen=sPlAsH"], new DesktopOptions { StartScreen = "Splash" } },
+        { ["--screen", "Test-Card"], new DesktopOptions { StartScreen = "test-card" } },
         { ["--frames=1", "--help"], new DesktopOptions { Frames = 1, ShowHelp = true } },
         { ["--size", "640x480", "--size", "700x500"], new DesktopOptions { WindowWidth = 700, WindowHeight = 500 } },
     };
@@ -43,6 +46,8 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames wants a whole number of frames, 1 or more")]
     [InlineData(new[] { "--frames", "ten" }, "--frames wants a whole number")]
     [InlineData(new[] { "--screen", " " }, "--screen wants a screen name")]
+    [InlineData(new[] { "--screen", "Nope" }, "Unknown screen \"Nope\"; --screen takes one of splash, menu, game, widgets, test-card")]
+    [InlineData(new[] { "--screen", "test card" }, "Unknown screen \"test card\"")]
     [InlineData(new[] { "--events" }, "--events needs a value, for example --events events.txt")]
     [InlineData(new[] { "--events", "" }, "--events wants a file name, for example --events events.txt")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option \"--fullscreen\"")]

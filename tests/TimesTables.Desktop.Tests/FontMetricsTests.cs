@@ -19,7 +19,7 @@ public sealed class FontMetricsTests
     [InlineData(FontStyle.Bold | FontStyle.Italic, 117)]
     public unsafe void Advances_read_from_the_file_are_those_raylib_rasterises(FontStyle style, int pixels)
     {
-        string? file = FontLocator.Find(style, new HashSet<string>());
+        string? file = FontLocator.ForThisMachine().Find(style, new HashSet<string>(), new List<SkippedFont>());
         if (file is null)
         {
             return; // No TrueType font on this machine: text falls back to raylib's own font and measurer.

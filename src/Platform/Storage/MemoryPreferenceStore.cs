@@ -7,6 +7,12 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
 
     public int Count => _values.Count;
 
+    /// <summary>True for tests, which stand it in for a store that saves; false where the program found nowhere to save.</summary>
+    public bool IsSaving { get; init; } = true;
+
+    /// <summary>Never raised: whether it saves is fixed when it is made.</summary>
+    public GameEvent SavingStopped { get; } = new();
+
     public int GetInt(string key, int defaultValue)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -10,4 +10,8 @@ public static class PreferenceKeys
     /// <summary>1 (any non-zero value) means sound on; the name is historical.</summary>
     public const string Muted = "Muted";
     public const string KeypadPlacement = "KeypadPlacement";
+
+    /// <summary>Every key the game stores: the fixed ones and one per table.</summary>
+    public static IReadOnlyList<string> All { get; } =
+        [NumberOfQuestions, SecondsPerQuestion, PracticeQuestionEnabled, PlayerUsingCustomSettings, TimerSwitch, Muted, KeypadPlacement, .. Enum.GetNames<TimesTables>()];
 }

@@ -55,7 +55,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         }
 
         Assert.Equal(written.Count, ReadFileAsObject(StorePath).Count);
-        Assert.Equal([StorePath], Directory.GetFiles(Path.GetDirectoryName(StorePath)!));
+        Assert.Equal([StorePath, second.LockPath], Directory.GetFiles(Path.GetDirectoryName(StorePath)!).Order(StringComparer.Ordinal));
         Assert.Empty(_sink.Entries);
     }
 
@@ -83,17 +83,18 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void SettingTheSameValueAgainDoesNotRewriteTheFile()
+    public void SettingTheSameValueAgainDoesNotRewriteTheFileAndAChangeKeepsWhatOthersWrote()
     {
         FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
         store.SetInt("a", 1);
         File.WriteAllText(StorePath, """{"marker": 5}""");
 
         store.SetInt("a", 1);
-        Assert.Equal(5, ReadFileAsObject(StorePath)["marker"]);
+        Assert.Equal(new Dictionary<string, int> { ["marker"] = 5 }, ReadFileAsObject(StorePath));
 
+        // Someone else's key stays; this store's change goes in over it.
         store.SetInt("a", 2);
-        Assert.Equal(new Dictionary<string, int> { ["a"] = 2 }, ReadFileAsObject(StorePath));
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 2, ["marker"] = 5 }, ReadFileAsObject(StorePath));
     }
 
     [Theory]
@@ -208,13 +209,14 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         Assert.False(store.IsSaving);
         Assert.Equal([0, 10, 20, 30, 40], Enumerable.Range(0, 5).Select(i => store.GetInt($"k{i}", -1)));
+        Assert.Empty(Directory.Exists(folder) ? Directory.GetFiles(folder, "*.tmp") : []);
         string warning = Assert.Single(Warnings);
         Assert.Contains("will not be saved", warning, StringComparison.Ordinal);
         Assert.Single(_sink.Entries);
     }
 
     [Fact]
-    public void OnlyStaleTempFilesOfOurOwnAreRemovedAndNoneAreRead()
+    public void TempFilesOfOurOwnLeftByKilledWritersAreRemovedAndNoneAreRead()
     {
         string folder = Path.GetDirectoryName(StorePath)!;
         Directory.CreateDirectory(folder);
@@ -232,11 +234,190 @@ public sealed class FilePreferenceStoreTests : IDisposable
 
         FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
 
+        // No copy writes without holding the store's lock, and this one holds it: every temp of ours is a leftover.
         Assert.Equal(1, store.GetInt("a", 0));
         Assert.False(File.Exists(stale));
-        Assert.True(File.Exists(fresh));
+        Assert.False(File.Exists(fresh));
         Assert.True(File.Exists(unrelated));
         Assert.Empty(_sink.Entries);
+    }
+
+    [Fact]
+    public void UnknownKeysPastTheLimitAreDroppedWithOneWarningSoTheFileStaysReadable()
+    {
+        // Compact, this is under the read limit; written back whole and indented it would be over it.
+        var original = new Dictionary<string, int> { ["NumberOfQuestions"] = 35, ["Muted"] = 1 };
+        for (int i = 0; i < 80_000; i++)
+        {
+            original[$"k{i}"] = 0;
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, JsonSerializer.Serialize(original));
+        var options = new PreferenceFileOptions { KnownKeys = ["NumberOfQuestions", "Muted", "SecondsPerQuestion"] };
+
+        FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log, options);
+        store.SetInt("Muted", 0);
+        store.SetInt("SecondsPerQuestion", 6);
+
+        Assert.InRange(new FileInfo(StorePath).Length, 1, FilePreferenceStore.MaxFileBytes);
+        var reopenedSink = new RecordingLogSink();
+        FilePreferenceStore reopened = FilePreferenceStore.Open(StorePath, new Log(reopenedSink), options);
+        Assert.Empty(reopenedSink.Entries);
+        Assert.Equal((35, 0, 6), (reopened.GetInt("NumberOfQuestions", 0), reopened.GetInt("Muted", -1), reopened.GetInt("SecondsPerQuestion", 0)));
+        Assert.Equal(3 + FilePreferenceStore.MaxOtherKeys, ReadFileAsObject(StorePath).Count);
+        string warning = Assert.Single(Warnings);
+        Assert.Contains("80000", warning, StringComparison.Ordinal);
+        string copy = Assert.Single(DamagedCopies());
+        Assert.Contains(copy, warning, StringComparison.Ordinal);
+        Assert.Equal(original.Count, ReadFileAsObject(copy).Count);
+    }
+
+    public static TheoryData<string, bool> Repeats => new()
+    {
+        // the file, whether it comes back before every start (a sync tool, a backup restored)
+        { """{"NumberOfQuestions": 30, "old": "x"}""", false },
+        { """{"NumberOfQuestions": 30, "old": "x"}""", true },
+        { "not json", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Repeats))]
+    public void OneCopyIsKeptAsideForEachDistinctDamagedContent(string contents, bool comesBack)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, contents);
+
+        for (int start = 0; start < 3; start++)
+        {
+            if (comesBack)
+            {
+                File.WriteAllText(StorePath, contents);
+            }
+
+            FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
+            Assert.True(store.IsSaving);
+            Assert.Equal(contents.StartsWith('{') ? 30 : 0, store.GetInt("NumberOfQuestions", 0));
+        }
+
+        string copy = Assert.Single(DamagedCopies());
+        Assert.Equal(contents, File.ReadAllText(copy));
+
+        // A bad entry is cleaned out of the file once it is kept, so a start without it coming back says nothing.
+        Assert.Equal(comesBack ? 3 : 1, Warnings.Count());
+        Assert.All(Warnings, w => Assert.Contains(copy, w, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("deleted")]
+    [InlineData("damaged")]
+    public void AFileLostWhileTheGameRunsGetsAllOfItsSettingsBackAtTheNextChange(string loss)
+    {
+        FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        if (loss == "deleted")
+        {
+            File.Delete(StorePath);
+        }
+        else
+        {
+            File.WriteAllText(StorePath, "{\"a\": 1, ");
+        }
+
+        store.SetInt("c", 3);
+
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2, ["c"] = 3 }, ReadFileAsObject(StorePath));
+        Assert.True(store.IsSaving);
+    }
+
+    [Fact]
+    public void EveryWriteFlushesTheFolderAfterTheRenameAndAFailedFlushIsSaidOnce()
+    {
+        var flushed = new List<(string Folder, int OnDisk)>();
+        bool fail = false;
+        var options = new PreferenceFileOptions
+        {
+            SyncFolder = folder =>
+            {
+                flushed.Add((folder, File.Exists(StorePath) ? ReadFileAsObject(StorePath).GetValueOrDefault("a", -1) : -2));
+                if (fail)
+                {
+                    throw new IOException("flush refused");
+                }
+            },
+        };
+
+        FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log, options);
+        store.SetInt("a", 7);
+        fail = true;
+        store.SetInt("a", 8);
+        store.SetInt("a", 9);
+
+        string folder = Path.GetDirectoryName(StorePath)!;
+        Assert.Equal([(folder, -1), (folder, 7), (folder, 8), (folder, 9)], flushed);
+        Assert.True(store.IsSaving);
+        string warning = Assert.Single(Warnings);
+        Assert.Contains("flush refused", warning, StringComparison.Ordinal);
+    }
+
+    public enum OddThing
+    {
+        Fifo,
+        LinkToAFifo,
+        FifoAtTheLockName,
+    }
+
+    [UnixTheory]
+    [InlineData(OddThing.Fifo)]
+    [InlineData(OddThing.LinkToAFifo)]
+    [InlineData(OddThing.FifoAtTheLockName)]
+    public async Task OnlyARegularFileIsOpened(OddThing odd)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        string fifo = odd switch
+        {
+            OddThing.Fifo => StorePath,
+            OddThing.FifoAtTheLockName => StorePath + ".lock",
+            _ => _folder.Combine("elsewhere.fifo"),
+        };
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo]))
+        {
+            await mkfifo.WaitForExitAsync();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        if (odd == OddThing.LinkToAFifo)
+        {
+            File.CreateSymbolicLink(StorePath, fifo);
+        }
+
+        Task<FilePreferenceStore> opening = Task.Run(() => FilePreferenceStore.Open(StorePath, _log));
+        try
+        {
+            // Only a guard against the hang this is about; opening takes milliseconds.
+            FilePreferenceStore store = await opening.WaitAsync(TimeSpan.FromSeconds(30));
+            store.SetInt("a", 1);
+            Assert.True(store.IsSaving);
+            Assert.Equal(new Dictionary<string, int> { ["a"] = 1 }, ReadFileAsObject(StorePath));
+            if (odd == OddThing.FifoAtTheLockName)
+            {
+                // The store goes on without the lock, as in a folder where it cannot make one.
+                Assert.Empty(_sink.Entries);
+            }
+            else
+            {
+                Assert.Contains(StorePath, Assert.Single(Warnings), StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            if (!opening.IsCompleted)
+            {
+                // Lets a reader stuck on the FIFO go, so the test run can end.
+                await using var writer = new FileStream(fifo, FileMode.Open, FileAccess.Write);
+            }
+        }
     }
 
     private string[] DamagedCopies() =>

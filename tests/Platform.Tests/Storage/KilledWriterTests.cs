@@ -48,6 +48,9 @@ public sealed class KilledWriterTests : IDisposable
             FilePreferenceStore reopened = FilePreferenceStore.Open(path, new Log(sink));
             Assert.Empty(sink.Entries);
             Assert.All(onDisk, entry => Assert.Equal(entry.Value, reopened.GetInt(entry.Key, -1)));
+
+            // Whatever temp file the kill left behind, the next start clears it away.
+            Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
         }
     }
 

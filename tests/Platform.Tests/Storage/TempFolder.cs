@@ -25,3 +25,16 @@ internal sealed class TempFolder : IDisposable
         }
     }
 }
+
+/// <summary>A table of tests of Unix file-system behaviour (FIFOs, links); skipped elsewhere.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+internal sealed class UnixTheoryAttribute : TheoryAttribute
+{
+    public UnixTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Skip = "FIFOs are a Unix file-system thing.";
+        }
+    }
+}
