@@ -65,6 +65,7 @@ public class FormTests
         Assert.True(form.SendButton.Interactable);
         Assert.Equal((string.Empty, "parent@example.org"), (form.MessageField!.Text, form.EmailField!.Text));
         Assert.Equal(form.SendButton, game.Focused);
+        Assert.Equal("feedback sent; form keeps 18 + 0 characters", Assert.Single(game.Events, e => e.StartsWith("feedback ", StringComparison.Ordinal)));
     }
 
     public enum Outcome
@@ -75,10 +76,10 @@ public class FormTests
     }
 
     [Theory]
-    [InlineData(Outcome.ErrorStatus, "answered with status 503")]
-    [InlineData(Outcome.NoConnection, "no connection")]
-    [InlineData(Outcome.TimedOut, "did not answer in time")]
-    public void A_failed_send_says_why_and_keeps_what_was_typed(Outcome outcome, string says)
+    [InlineData(Outcome.ErrorStatus, "answered with status 503", "status 503")]
+    [InlineData(Outcome.NoConnection, "no connection", "no connection")]
+    [InlineData(Outcome.TimedOut, "did not answer in time", "time-out")]
+    public void A_failed_send_says_why_and_keeps_what_was_typed(Outcome outcome, string says, string reason)
     {
         var client = new HeldClient();
         (HeadlessGame game, FeedbackPopup form) = Open(client);
@@ -104,6 +105,7 @@ public class FormTests
         Assert.Contains(says, game.Text(Card + "/Status"), StringComparison.Ordinal);
         Assert.Equal(("mum@example.org", "The music is too loud"), (form.EmailField!.Text, form.MessageField!.Text));
         Assert.True(form.SendButton!.Interactable);
+        Assert.Equal($"feedback failed: {reason}; form keeps 15 + 21 characters", Assert.Single(game.Events, e => e.StartsWith("feedback ", StringComparison.Ordinal)));
 
         // Sending again is one press away.
         game.Click("Send");
@@ -145,9 +147,8 @@ public class FormTests
 
         client.Answer(new HttpResponse(200, "{}"));
 
-        // Nothing shows the answer arriving at a closed form, so the test gives it a moment of real time.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        game.WaitForBackground(() => clock.Elapsed.TotalSeconds > 0.3, 10, "a moment");
+        // The events line is all that shows the answer arriving at a closed form.
+        game.WaitForBackground(() => game.Events.Contains("feedback sent; form closed"), 10, "the answer");
         Assert.Empty(game.Errors);
         Assert.Equal("""{"email":"","feedback":"No address, just thanks"}""", client.Requests.Single().Body);
     }

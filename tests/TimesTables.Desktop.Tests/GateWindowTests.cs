@@ -1,5 +1,6 @@
 using DesktopTests.Window;
 using Xunit.Abstractions;
+using static DesktopTests.ParentsCornerWindow;
 
 namespace DesktopTests;
 
@@ -7,16 +8,7 @@ namespace DesktopTests;
 [Collection(WindowCollection.Name)]
 public sealed class GateWindowTests
 {
-    private const string Padlock = "MenuCanvas/Board/SettingsBar/ParentsButton";
-    private const string Card = "PopUps/CustomContent/ParentLockPopup/Holder/Card";
-    private const string Validate = Card + "/ValidateButton";
-    private const string About = "PopUps/CustomContent/ParentsCorner/Holder/Card/Actions/AboutButton";
-
-    // The gate's buttons in their order; the events name the buttons by these texts.
-    private static readonly string[] Digits = ["2", "4", "7", "8", "9"];
-
-    // Longer than a freshly enabled control ignores the pointer: validate turns on with the sixth tap.
-    private static readonly TimeSpan FreshControl = TimeSpan.FromSeconds(Platform.Selectable.FreshControlSeconds + 0.15);
+    private const string About = CornerActions + "/AboutButton";
 
     private readonly ITestOutputHelper _output;
 
@@ -33,15 +25,7 @@ public sealed class GateWindowTests
             var layout = LayoutFile.WaitForSettled(game, dump, Padlock);
             game.Focus();
 
-            void Click(string path)
-            {
-                float[] r = layout[path];
-                game.Click((int)(r[0] + (r[2] / 2)), (int)(r[1] + (r[3] / 2)));
-            }
-
-            string Option(string digit) => $"{Card}/Options/Option{Array.IndexOf(Digits, digit)}";
-
-            Click(Padlock);
+            Click(game, layout, Padlock);
             game.WaitForEvent("popup ParentLockPopup shown");
             string[] asked = Asked(game.WaitForEvent("gate asks "));
             layout = LayoutFile.WaitForSettled(game, dump, Option("9"));
@@ -49,27 +33,16 @@ public sealed class GateWindowTests
 
             // Six taps on a button the sequence does not start with can never be right.
             string wrong = Digits.First(d => d != asked[0]);
-            for (int i = 0; i < 6; i++)
-            {
-                Click(Option(wrong));
-            }
-
-            Thread.Sleep(FreshControl);
-            Click(Validate);
+            Tap(game, layout, [wrong, wrong, wrong]);
+            Validate(game, layout);
             game.WaitForEvent("gate failed");
             asked = Asked(game.WaitForEvent("gate asks "));
 
             // The card shakes and comes back to rest; then the new sequence, each button twice.
-            layout = LayoutFile.WaitForSettled(game, dump, Validate);
-            foreach (string digit in asked)
-            {
-                Click(Option(digit));
-                Click(Option(digit));
-            }
-
+            layout = LayoutFile.WaitForSettled(game, dump, ValidateButton);
+            Tap(game, layout, asked);
             Shoot(game, "gate-six-taps");
-            Thread.Sleep(FreshControl);
-            Click(Validate);
+            Validate(game, layout);
             game.WaitForEvent("gate passed");
             game.WaitForEvent("popup ParentsCorner shown");
             LayoutFile.WaitForSettled(game, dump, About);
@@ -80,14 +53,6 @@ public sealed class GateWindowTests
         {
             File.Delete(dump);
         }
-    }
-
-    /// <summary>The buttons to press, from a "gate asks 7, 2, 9" line.</summary>
-    private static string[] Asked(string line)
-    {
-        string[] asked = line["gate asks ".Length..].Split(", ");
-        Assert.All(asked, d => Assert.Contains(d, Digits));
-        return asked;
     }
 
     private static void Shoot(GameProcess game, string label)

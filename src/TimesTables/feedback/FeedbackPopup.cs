@@ -1,3 +1,4 @@
+using System.Globalization;
 using Platform;
 using VorlaPopupManager;
 
@@ -41,6 +42,19 @@ public class FeedbackPopup : PopUp
             HttpErrorKind.Timeout => "Not sent: the feedback service did not answer in time. Please try again.",
             HttpErrorKind.Status => $"Not sent: the feedback service answered with status {failure.StatusCode}. Please try again later.",
             _ => "Not sent: feedback is not set up on this computer.",
+        };
+    }
+
+    /// <summary>Why a send failed, as the events line puts it: "no connection", "time-out", "status 503" or "not set up".</summary>
+    public static string FailureReason(RequestError failure)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        return failure.Kind switch
+        {
+            HttpErrorKind.Network => "no connection",
+            HttpErrorKind.Timeout => "time-out",
+            HttpErrorKind.Status => string.Create(CultureInfo.InvariantCulture, $"status {failure.StatusCode}"),
+            _ => "not set up",
         };
     }
 
@@ -102,15 +116,16 @@ public class FeedbackPopup : PopUp
         sender.SendFeedback(
             email,
             message,
-            _ => Finish(ThanksText, sentMessage: message, hadFocus, ringShown),
-            failure => Finish(FailureText(failure), sentMessage: null, hadFocus, ringShown));
+            _ => Finish("feedback sent", ThanksText, sentMessage: message, hadFocus, ringShown),
+            failure => Finish("feedback failed: " + FailureReason(failure), FailureText(failure), sentMessage: null, hadFocus, ringShown));
     }
 
-    private void Finish(string status, string? sentMessage, bool hadFocus, bool ringShown)
+    private void Finish(string outcome, string status, string? sentMessage, bool hadFocus, bool ringShown)
     {
         // The form may have been closed while the request was on its way.
         if (!IsAlive)
         {
+            GameEvents.Report(Runtime, outcome + "; form closed");
             return;
         }
 
@@ -126,6 +141,10 @@ public class FeedbackPopup : PopUp
         {
             Runtime.Ui.SetFocus(SendButton, ringShown);
         }
+
+        // The lengths only: what a parent typed stays out of every log and file.
+        GameEvents.Report(Runtime, string.Create(
+            CultureInfo.InvariantCulture, $"{outcome}; form keeps {EmailField?.Text.Length ?? 0} + {MessageField?.Text.Length ?? 0} characters"));
     }
 
     private void SetSending(bool sending)

@@ -18,6 +18,10 @@ using Platform;
 /// <item>"gate asks A, B, C": the adult gate has drawn a sequence; the texts of the buttons to tap, in order, each
 /// to be tapped twice (as many times as the gate asks)</item>
 /// <item>"gate passed" or "gate failed": the adult gate has validated the taps</item>
+/// <item>"feedback sent; form keeps E + M characters" or "feedback failed: REASON; form keeps E + M characters":
+/// the feedback form has the service's answer and shows it; REASON is "no connection", "time-out", "status CODE" or
+/// "not set up"; E and M are the lengths of the e-mail address and the message the form now holds (never their
+/// text). "...; form closed" in place of the lengths when the form was closed before the answer came</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents
