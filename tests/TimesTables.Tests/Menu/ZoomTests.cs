@@ -8,8 +8,8 @@ namespace GameTests.Menu;
 /// <summary>The zoom buttons beside the real menu's table switches.</summary>
 public sealed class ZoomTests
 {
-    private const string ZoomIn = Board + "/ZoomIn";
-    private const string ZoomOut = Board + "/ZoomOut";
+    private const string ZoomIn = Board + "/Tables/Zoom/ZoomIn";
+    private const string ZoomOut = Board + "/Tables/Zoom/ZoomOut";
 
     private static float Scale(HeadlessGame game)
     {

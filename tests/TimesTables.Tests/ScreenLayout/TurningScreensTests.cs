@@ -8,8 +8,8 @@ namespace GameTests.ScreenLayout;
 /// <summary>The real screens turn between landscape and portrait by the screen's one orientation source.</summary>
 public class TurningScreensTests
 {
-    private const string TablesGrid = "MenuCanvas/Board/TablesGrid";
-    private const string ZoomIn = "MenuCanvas/Board/ZoomIn";
+    private const string TablesGrid = "MenuCanvas/Board/Tables/TablesGrid";
+    private const string ZoomIn = "MenuCanvas/Board/Tables/Zoom/ZoomIn";
 
     // Window sizes in turn, and whether each is portrait; 1000 x 1000 after 1280 x 720 is no turn.
     private static readonly (int Width, int Height, bool Portrait)[] Turns =
