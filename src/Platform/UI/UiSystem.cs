@@ -81,6 +81,9 @@ public sealed class UiSystem
     /// <summary>Raised after every layout run (for tools that record where things are).</summary>
     public GameEvent LayoutChanged { get; } = new();
 
+    /// <summary>Raised after each frame handed to the renderer: text is laid out as drawn by then (for tools that read it).</summary>
+    public GameEvent Drawn { get; } = new();
+
     public void Attach(IInputSource? input, IRenderer? renderer, ITextMeasurer? text)
     {
         _input = input;
@@ -254,6 +257,7 @@ public sealed class UiSystem
         BuildDrawList();
         _renderer.Render(DrawList);
         FramesDrawn++;
+        Drawn.Raise();
     }
 
     /// <summary>Fills <see cref="DrawList"/> with the frame's drawing (all of it: nothing is kept from an earlier frame).</summary>
