@@ -190,8 +190,8 @@ public static class MenuScreen
         var switcher = grid.AddComponent(new Switcher
         {
             gridToModify = cells,
-            landscapeConfig = TablesGridConfig(new Vector2Int(180, 120), columns: 4),
-            portraitConfig = TablesGridConfig(new Vector2Int(200, 140), columns: 3),
+            landscapeConfig = TablesGridConfig(new Vector2Int(180, 120), new Vector2Int(20, 20), columns: 4),
+            portraitConfig = TablesGridConfig(new Vector2Int(200, 140), new Vector2Int(24, 24), columns: 3),
         });
 
         // The first frame already shows the shape of the window the menu opens in.
@@ -252,9 +252,9 @@ public static class MenuScreen
         play.Node.AddComponent(new AnimateOnClick { butt = play });
         play.Node.Sized(460, 140);
 
-        // Two lines' room: the summary wraps in portrait. A notice under it takes one more line of the column.
+        // One line across a landscape window, two down a portrait one. A notice under it takes one more line of the column.
         Label summary = Ui.Text(board, "Summary", string.Empty, Palette.BodySize);
-        summary.Node.Sized(0, 110, flexibleWidth: 1, minHeight: 56);
+        LayoutElement summaryLines = summary.Node.Sized(0, 56, flexibleWidth: 1);
         board.AddComponent(new MenuSummary { label = summary });
         board.AddComponent(new MenuStateLog { tables = tables, customisation = panel.Customisation, settingsBar = ui });
 
@@ -270,6 +270,7 @@ public static class MenuScreen
                 }
 
                 title.Align = subtitle.Align = portrait ? TextAlign.Center : TextAlign.Left;
+                summaryLines.MinHeight = summaryLines.PreferredHeight = portrait ? 110 : 56;
                 tablesFlow.Vertical = portrait;
                 zoomFlow.Vertical = !portrait;
 
@@ -279,10 +280,10 @@ public static class MenuScreen
         });
     }
 
-    private static Switcher.GridLayoutConfig TablesGridConfig(Vector2Int cell, int columns) => new()
+    private static Switcher.GridLayoutConfig TablesGridConfig(Vector2Int cell, Vector2Int spacing, int columns) => new()
     {
         cellSize = cell,
-        spacing = new Vector2Int(24, 24),
+        spacing = spacing,
         childAlignment = TextAnchor.MiddleCenter,
         constraint = GridConstraint.FixedColumnCount,
         constraintCount = columns,
