@@ -153,8 +153,10 @@ public static class MenuScreen
         board.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         board.AddComponent(new VerticalLayoutGroup
         {
-            Padding = new Padding(60, 60, 24, 16),
-            Spacing = 12,
+            Padding = new Padding(60, 60, 16, 12),
+
+            // Where room is short the pieces close up to this, still a finger's width apart.
+            Spacing = 14,
             ChildAlignment = TextAnchor.UpperCenter,
             ChildControlWidth = true,
             ChildControlHeight = true,
