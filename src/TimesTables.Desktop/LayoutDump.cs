@@ -1,17 +1,23 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Platform;
 
 namespace TimesTablesApp;
 
 /// <summary>
-/// A developer tool: after every layout run it writes where each visible control and graphic is, in
-/// window pixels (x, y of the upper-left corner, width, height), so window tests can aim real clicks.
+/// A developer tool: whenever the layout changed, once the frame is drawn, it writes where each visible control
+/// and graphic is in window pixels (x, y of the upper-left corner, width, height) under "nodes", so window tests can
+/// aim real clicks; which of them are controls that a press at their centre reaches now under "controls"; each
+/// shown text's smallest type as drawn (pixel size and line height) under "texts"; and the safe area under "safe".
+/// A path that repeats (copies of one template side by side) is told apart by "#2", "#3" after it.
 /// </summary>
 public sealed class LayoutDump
 {
     private readonly Runtime _runtime;
     private readonly string _path;
+    private readonly HashSet<string> _written = new();
+    private bool _changed;
 
     private LayoutDump(Runtime runtime, string path)
     {
@@ -22,20 +28,47 @@ public sealed class LayoutDump
     public static void Attach(Runtime runtime, string path)
     {
         var dump = new LayoutDump(runtime, path);
-        runtime.Ui.LayoutChanged.Add(dump.Write);
+
+        // Text takes its lines (and any shrinking to fit) as it is drawn, so the file waits for the frame; a
+        // runtime that draws nothing has no frame to wait for.
+        if (runtime.Ui.HasRenderer)
+        {
+            runtime.Ui.LayoutChanged.Add(() => dump._changed = true);
+            runtime.Ui.Drawn.Add(dump.WriteIfChanged);
+        }
+        else
+        {
+            runtime.Ui.LayoutChanged.Add(() =>
+            {
+                dump._changed = true;
+                dump.WriteIfChanged();
+            });
+        }
     }
 
-    private void Write()
+    private void WriteIfChanged()
     {
-        var json = new StringBuilder();
-        json.Append(CultureInfo.InvariantCulture, $"{{\"window\":[{_runtime.Screen.Width},{_runtime.Screen.Height}],\"scene\":\"{_runtime.ActiveScene?.Name}\",\"nodes\":{{");
-        bool first = true;
-        foreach (Canvas canvas in _runtime.Ui.Canvases)
+        if (!_changed)
         {
-            Visit(canvas.Node, canvas.Node.Name, json, ref first);
+            return;
         }
 
-        json.Append("}}");
+        _changed = false;
+        var nodes = new StringBuilder();
+        var controls = new StringBuilder();
+        var texts = new StringBuilder();
+        _written.Clear();
+        foreach (Canvas canvas in _runtime.Ui.Canvases)
+        {
+            Visit(canvas.Node, canvas.Node.Name, 1f, nodes, controls, texts);
+        }
+
+        Screen screen = _runtime.Screen;
+        RectF safe = screen.SafeArea;
+        var json = new StringBuilder();
+        json.Append(CultureInfo.InvariantCulture, $"{{\"window\":[{screen.Width},{screen.Height}],\"scene\":\"{_runtime.ActiveScene?.Name}\",");
+        json.Append(CultureInfo.InvariantCulture, $"\"safe\":[{safe.X:0.#},{screen.Height - safe.Y - safe.Height:0.#},{safe.Width:0.#},{safe.Height:0.#}],");
+        json.Append("\"nodes\":{").Append(nodes).Append("},\"controls\":[").Append(controls).Append("],\"texts\":{").Append(texts).Append("}}");
 
         // A name nobody can guess, created only if nothing is there, so the dump never writes through a link or a
         // file someone left beside it; readers see the old dump or the new one, never half of one.
@@ -76,24 +109,68 @@ public sealed class LayoutDump
         }
     }
 
-    private void Visit(Node node, string path, StringBuilder json, ref bool first)
+    private void Visit(Node node, string path, float opacity, StringBuilder nodes, StringBuilder controls, StringBuilder texts)
     {
         if (!node.ActiveInHierarchy)
         {
             return;
         }
 
-        if (node.GetComponent<Selectable>() is not null || node.GetComponent<Graphic>() is not null)
+        // What is see-through is not drawn, so its text has no lines to report.
+        opacity *= node.Opacity;
+
+        Selectable? control = node.GetComponent<Selectable>();
+        if (control is not null || node.GetComponent<Graphic>() is not null)
         {
+            string key = Unique(path.Replace("\"", "'", StringComparison.Ordinal));
             RectF r = _runtime.Ui.PixelRect(node);
-            json.Append(first ? string.Empty : ",");
-            json.Append(CultureInfo.InvariantCulture, $"\"{path.Replace("\"", "'", StringComparison.Ordinal)}\":[{r.X:0.#},{r.Y:0.#},{r.Width:0.#},{r.Height:0.#}]");
-            first = false;
+            Separate(nodes).Append(CultureInfo.InvariantCulture, $"\"{key}\":[{r.X:0.#},{r.Y:0.#},{r.Width:0.#},{r.Height:0.#}]");
+            if (control is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true } && Reached(control, r))
+            {
+                Separate(controls).Append(CultureInfo.InvariantCulture, $"\"{key}\"");
+            }
+
+            if (opacity > 0.001f && node.GetComponent<Label>() is { IsActiveAndEnabled: true } label && Smallest(label) is { } size)
+            {
+                Separate(texts).Append(CultureInfo.InvariantCulture, $"\"{key}\":[{size:0.#},{_runtime.Ui.Text.LineHeight(size):0.#}]");
+            }
         }
 
         foreach (Node child in node.Children)
         {
-            Visit(child, path + "/" + child.Name, json, ref first);
+            Visit(child, path + "/" + child.Name, opacity, nodes, controls, texts);
         }
+    }
+
+    private static StringBuilder Separate(StringBuilder list) => list.Length > 0 ? list.Append(',') : list;
+
+    private string Unique(string path)
+    {
+        string key = path;
+        for (int n = 2; !_written.Add(key); n++)
+        {
+            key = string.Create(CultureInfo.InvariantCulture, $"{path}#{n}");
+        }
+
+        return key;
+    }
+
+    /// <summary>Whether a press at the control's centre reaches it (nothing drawn over it takes the press).</summary>
+    private bool Reached(Selectable control, RectF r) =>
+        r.Width > 0 && r.Height > 0 && UiSystem.ControlOf(_runtime.Ui.HitGraphic(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)))) == control;
+
+    /// <summary>The pixel size of the smallest type the label drew, or null when it shows no text.</summary>
+    private static float? Smallest(Label label)
+    {
+        float? smallest = null;
+        foreach ((string text, _, float size, _) in label.Pieces)
+        {
+            if (text.Trim().Length > 0 && (smallest is null || size < smallest))
+            {
+                smallest = size;
+            }
+        }
+
+        return smallest;
     }
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Platform;
 using VorlaGameManager;
+using VorlaStandardClasses;
+using Switcher = GridLayoutGroupOrientationSwitcher.GridLayoutGroupOrientationSwitcher;
 
 namespace TimesTablesApp.Screens;
 
@@ -30,6 +32,7 @@ public static class GameScreen
         BuildTopBar(canvas, gameUi, timer, panels);
         Node play = canvas.CreateChild("PlayArea").Fill();
         play.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -240));
+        play.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         BuildCogs(play, gameUi);
         BuildQuestionArea(play, gameUi);
         scene.CreateRoot("AutoInput").AddComponent(new AutoInput { answerInput = gameUi.answerInput });
@@ -49,11 +52,10 @@ public static class GameScreen
 
     private static void BuildTopBar(Node canvas, GameUI gameUi, Timer timer, UIManager panels)
     {
-        Node bar = canvas.CreateChild("TopBar");
-        bar.Rect.AnchorMin = new Vector2(0, 1);
-        bar.Rect.AnchorMax = new Vector2(1, 1);
-        bar.Rect.Pivot = new Vector2(0.5f, 1);
-        bar.Rect.SetOffsets(new Vector2(60, -220), new Vector2(-60, -28));
+        // Over the part of the window no notch covers; its pieces hang from its top edge.
+        Node bar = canvas.CreateChild("TopBar").Fill();
+        bar.Rect.SetOffsets(new Vector2(60, 0), new Vector2(-60, -28));
+        bar.AddComponent(new SafeArea { ConformX = true, ConformY = true });
 
         Label counter = Ui.Text(bar, "QuestionNumber", string.Empty, Palette.CounterSize, Palette.Primary, bold: true, align: TextAlign.Left);
         counter.Node.Rect.AnchorMin = new Vector2(0, 1);
@@ -62,14 +64,14 @@ public static class GameScreen
         gameUi.questionNumber = counter;
 
         Button pause = IconButton(bar, "PauseButton", Pictures.Pause(), panels.SetPauseState, true);
-        pause.Node.At(1, 1, 0, 0, 112, 112, px: 1, py: 1);
+        pause.Node.Pin(TextAnchor.UpperRight, 112, 112);
         panels.pauseButton = pause.Node;
 
         Node sliderNode = bar.CreateChild("TimerSlider");
-        sliderNode.Rect.AnchorMin = Vector2.Zero;
-        sliderNode.Rect.AnchorMax = new Vector2(1, 0);
-        sliderNode.Rect.Pivot = new Vector2(0.5f, 0);
-        sliderNode.Rect.SetOffsets(new Vector2(0, 8), new Vector2(0, 48));
+        sliderNode.Rect.AnchorMin = new Vector2(0, 1);
+        sliderNode.Rect.AnchorMax = Vector2.One;
+        sliderNode.Rect.Pivot = new Vector2(0.5f, 1);
+        sliderNode.Rect.SetOffsets(new Vector2(0, -184), new Vector2(0, -144));
 
         // A countdown shows the time left; nobody drags it, and it must not look disabled for that.
         var slider = sliderNode.AddComponent(new Slider
@@ -141,21 +143,28 @@ public static class GameScreen
         Node keypadNode = holder.CreateChild("Keypad");
         var keypad = keypadNode.AddComponent(new Keypad { answerInput = answer });
         gameUi.keypad = keypad;
+        // Three keys across, four down: squat keys beside the question, taller and wider ones under it in portrait.
+        // The block is scaled to the room the split leaves it.
         Node keys = keypadNode.CreateChild("Keys");
-        keys.AddComponent(new ScaleToFit { DesignSize = new Vector2(680, 720) });
+        keys.AddComponent(new ScaleToFit { SizeFromContent = true });
+        var keyGrid = keys.AddComponent(new GridLayoutGroup());
+        var switcher = keys.AddComponent(new Switcher
+        {
+            gridToModify = keyGrid,
+            landscapeConfig = KeypadConfig(new Vector2Int(204, 156), new Vector2Int(32, 24)),
+            portraitConfig = KeypadConfig(new Vector2Int(280, 176), new Vector2Int(40, 28)),
+        });
+        switcher.ApplyGridConfig(play.Runtime.Screen.IsPortrait ? switcher.portraitConfig : switcher.landscapeConfig);
         var buttons = new List<Button>();
         string[] layout = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "Delete", "0", "Enter"];
         for (int i = 0; i < layout.Length; i++)
         {
-            float x = ((i % 3) - 1) * 236;
-            float y = 270 - ((i / 3) * 180);
             Button key = layout[i] switch
             {
                 "Delete" => IconButton(keys, "KeyDelete", Pictures.DeleteArrow(), _ => keypad.DeleteKey(), false, Palette.Panel),
                 "Enter" => KeyButton(keys, "KeyEnter", "Enter", keypad.EnterKey, Palette.EnterKey, Palette.OnPrimary, Palette.BodySize + 8),
                 string digit => KeyButton(keys, "Key" + digit, digit, () => keypad.KeyPress(int.Parse(digit, CultureInfo.InvariantCulture)), Color.White, Palette.Primary, Palette.KeySize),
             };
-            key.Node.At(0.5f, 0.5f, x, y, 204, 156);
             buttons.Add(key);
         }
 
@@ -163,9 +172,20 @@ public static class GameScreen
         holder.AddComponent(new QuizSplitLayout { main = questionPanel, side = keypadNode, landscapeMainShare = 0.56f, portraitMainShare = 0.4f, gap = 40 });
     }
 
+    private static Switcher.GridLayoutConfig KeypadConfig(Vector2Int key, Vector2Int gap) => new()
+    {
+        cellSize = key,
+        spacing = gap,
+        padding = new Padding(8, 8, 8, 8),
+        childAlignment = TextAnchor.MiddleCenter,
+        constraint = GridConstraint.FixedColumnCount,
+        constraintCount = 3,
+    };
+
     private static void BuildInstructions(Node canvas, GameManager manager, UIManager panels)
     {
         Node panel = canvas.CreateChild("InstructPanel").Fill(inset: 60);
+        panel.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = Card(panel, new Vector2(1240, 820), portraitSize: new Vector2(720, 980));
         // The heading sits a little lower than on the other cards: the help button has the corner above it.
         Heading(card, "How to play", top: 120);
@@ -198,6 +218,7 @@ public static class GameScreen
     private static void BuildPausePanel(Node canvas, UIManager panels)
     {
         Node panel = canvas.CreateChild("PausePanel").Fill(inset: 60);
+        panel.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = Card(panel, new Vector2(900, 700), portraitSize: new Vector2(720, 860));
         Heading(card, "Paused");
         Button resume = Ui.Button(card, "ResumeButton", "Carry on", () => panels.SetPauseState(false), textSize: 52);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Platform;
 using VorlaGameManager;
 using VorlaPopupManager;
+using VorlaStandardClasses;
+using Switcher = GridLayoutGroupOrientationSwitcher.GridLayoutGroupOrientationSwitcher;
 
 namespace TimesTablesApp.Screens;
 
@@ -11,10 +13,6 @@ namespace TimesTablesApp.Screens;
 /// </summary>
 public static class MenuScreen
 {
-    /// <summary>Design sizes of the menu's board: what the layout below is written for.</summary>
-    private static readonly Vector2 Landscape = new(1920, 1080);
-    private static readonly Vector2 Portrait = new(1080, 1920);
-
     private static readonly (TimesTables Table, bool On)[] Tables =
     {
         (TimesTables.twoTimesTable, true), (TimesTables.threeTimesTable, false), (TimesTables.fourTimesTable, false),
@@ -53,6 +51,7 @@ public static class MenuScreen
         backdrop.SetActive(false);
 
         Node holder = canvas.CreateChild("CustomisationPanel").Fill(inset: 24);
+        holder.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = holder.CreateChild("Card");
         card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970) });
         card.AddComponent(new Image(Color.White) { CornerRadius = 48, ShadowColor = Palette.Shadow });
@@ -147,72 +146,58 @@ public static class MenuScreen
     private static void BuildBoard(Scene scene, Panel panel)
     {
         Node canvas = Ui.Canvas(scene, "MenuCanvas", background: Palette.Background);
-        Node board = canvas.CreateChild("Board");
-        var fit = board.AddComponent(new ScaleToFit { DesignSize = Landscape });
+
+        // One column, top to bottom, inside the part of the window no notch covers: the title, the settings bar
+        // (beside the title in landscape, pinned to the corner), the tables with their zoom, play and the summary.
+        Node board = canvas.CreateChild("Board").Fill();
+        board.AddComponent(new SafeArea { ConformX = true, ConformY = true });
+        board.AddComponent(new VerticalLayoutGroup
+        {
+            Padding = new Padding(60, 60, 16, 12),
+
+            // Where room is short the pieces close up to this, still a finger's width apart.
+            Spacing = 14,
+            ChildAlignment = TextAnchor.UpperCenter,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
 
         Label title = Ui.Text(board, "Title", "Times Tables", Palette.HeadingSize + 24, Palette.Primary, bold: true, align: TextAlign.Left);
+        title.Node.Sized(0, 110, flexibleWidth: 1);
         Label subtitle = Ui.Text(board, "Subtitle", "Pick the tables to practise", Palette.BodySize, align: TextAlign.Left);
+        subtitle.Node.Sized(0, 56, flexibleWidth: 1);
 
-        // The settings bar: sound, keypad side, customisation, help, parents' corner.
-        Node bar = Ui.Panel(board, "SettingsBar", Color.White, radius: -0.3f, shadow: true);
-        Picture soundOff = Pictures.Speaker(on: false), panelClosed = Pictures.Settings();
-        var ui = bar.AddComponent(new UICode
+        (Node bar, UICode ui) = BuildSettingsBar(board, panel);
+        var barPlace = bar.AddComponent(new LayoutElement());
+
+        // The switches beside their zoom in landscape, above it in portrait; the grid keeps room to grow to its largest zoom.
+        Node tablesArea = board.CreateChild("Tables");
+        tablesArea.Sized(0, 0, flexibleWidth: 1, flexibleHeight: 1).PreferredHeight = -1;
+        tablesArea.GetComponent<LayoutElement>()!.MinHeight = -1;
+        var tablesFlow = tablesArea.AddComponent(new StackLayoutGroup
         {
-            muteOnIcon = Pictures.Speaker(on: true),
-            muteOffIcon = soundOff,
-            customisationOnIcon = Pictures.CrossMark(),
-            customisationOffIcon = panelClosed,
-            customisationPanel = panel.Holder,
-            backFade = panel.Backdrop,
-        });
-        (Button sound, Image soundIcon) = Ui.PictureButton(bar, "SoundButton", soundOff, ui.ToggleSound);
-        sound.Node.At(0, 1, 30, -20, 100, 100, px: 0, py: 1);
-        ui.muteBTN = soundIcon;
-
-        Node side = Ui.Panel(bar, "KeypadSide", Palette.ControlFace, radius: -0.5f).At(0, 1, 160, -20, 236, 100, px: 0, py: 1);
-        side.GetComponent<Image>()!.HitTarget = false;
-        var sides = side.AddComponent(new ToggleGroup { AllowSwitchOff = false });
-        ui.KeypadLeft = Ui.Switch(side, "KeypadLeft", "L", new Toggle { Group = sides });
-        ui.KeypadLeft.Node.At(0, 0.5f, 8, 0, 106, 88, px: 0);
-        ui.KeypadRight = Ui.Switch(side, "KeypadRight", "R", new Toggle { Group = sides });
-        ui.KeypadRight.Node.At(1, 0.5f, -8, 0, 106, 88, px: 1);
-        foreach (Toggle keypad in new[] { ui.KeypadLeft, ui.KeypadRight })
-        {
-            keypad.OffColor = Palette.ControlFace;
-            keypad.Background!.OutlineWidth = 0;
-            keypad.Background.ShadowColor = Color.Clear;
-            keypad.Background.CornerRadius = -0.5f;
-        }
-
-        ui.KeypadLeft.ValueChanged.Add(ui.SetKeypadPlacementLeft);
-        ui.KeypadRight.ValueChanged.Add(ui.SetKeypadPlacementRight);
-
-        (Button customise, Image customiseIcon) = Ui.PictureButton(bar, "CustomisationButton", panelClosed, ui.ToggleCustomsMenu);
-        customise.Node.At(0, 1, 426, -20, 100, 100, px: 0, py: 1);
-        ui.customisationBTN = customiseIcon;
-        panel.Done.Clicked.Add(ui.ToggleCustomsMenu);
-
-        Button help = Ui.SignButton(bar, "HelpButton", "?", () => Popups.OpenHowToPlay());
-        help.Node.At(0, 1, 556, -20, 100, 100, px: 0, py: 1);
-
-        // The parents' corner, behind the adult gate.
-        (Button parents, _) = Ui.PictureButton(bar, "ParentsButton", Pictures.Padlock(), OpenParentsCornerThroughGate);
-        parents.Node.At(0, 1, 686, -20, 100, 100, px: 0, py: 1);
-
-        (string Text, float X, float W)[] captions = { ("sound", 80, 140), ("keypad", 278, 236), ("settings", 476, 150), ("help", 606, 150), ("parents", 736, 150) };
-        foreach ((string text, float x, float w) in captions)
-        {
-            Ui.Text(bar, $"{char.ToUpperInvariant(text[0])}{text[1..]}Caption", text, Palette.SmallSize).Node.At(0, 0, x, 34, w, 44);
-        }
-
-        // The switches, in table order, and the all button as the last cell.
-        Node grid = board.CreateChild("TablesGrid");
-        var cells = grid.AddComponent(new GridLayoutGroup
-        {
-            Spacing = new Vector2(20, 20),
-            Constraint = GridConstraint.FixedColumnCount,
+            Spacing = 24,
             ChildAlignment = TextAnchor.MiddleCenter,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
         });
+
+        // The switches, in table order, and the all button as the last cell; four columns across, three in portrait.
+        Node grid = tablesArea.CreateChild("TablesGrid");
+        var cells = grid.AddComponent(new GridLayoutGroup());
+        var switcher = grid.AddComponent(new Switcher
+        {
+            gridToModify = cells,
+            landscapeConfig = TablesGridConfig(new Vector2Int(180, 120), new Vector2Int(20, 20), columns: 4),
+            portraitConfig = TablesGridConfig(new Vector2Int(200, 140), new Vector2Int(24, 24), columns: 3),
+        });
+
+        // The first frame already shows the shape of the window the menu opens in.
+        switcher.ApplyGridConfig(scene.Runtime.Screen.IsPortrait ? switcher.portraitConfig : switcher.landscapeConfig);
         var tables = grid.AddComponent(new ToggleMan());
         foreach ((TimesTables table, bool on) in Tables)
         {
@@ -234,19 +219,32 @@ public static class MenuScreen
         all.Node.AddComponent(new AnimateOnClick { butt = all });
 
         var zoom = board.AddComponent(new Zoom { grid = grid, minSize = 0.75f, maxSize = 1.5f });
-        (Button zoomIn, _) = Ui.PictureButton(board, "ZoomIn", Pictures.Plus(), zoom.ZoomIn, Palette.Secondary);
-        (Button zoomOut, _) = Ui.PictureButton(board, "ZoomOut", Pictures.Minus(), zoom.ZoomOut, Palette.Secondary);
+        grid.AddComponent(new ZoomRoom { grid = cells, zoom = zoom });
+
+        Node zoomControls = tablesArea.CreateChild("Zoom");
+        var zoomFlow = zoomControls.AddComponent(new StackLayoutGroup
+        {
+            Spacing = 24,
+            ChildAlignment = TextAnchor.MiddleCenter,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
+        (Button zoomIn, _) = Ui.PictureButton(zoomControls, "ZoomIn", Pictures.Plus(), zoom.ZoomIn, Palette.Secondary);
+        (Button zoomOut, _) = Ui.PictureButton(zoomControls, "ZoomOut", Pictures.Minus(), zoom.ZoomOut, Palette.Secondary);
         foreach (Button b in new[] { zoomIn, zoomOut })
         {
             Image face = b.Node.GetComponent<Image>()!;
             face.OutlineWidth = 4;
             face.OutlineColor = Palette.Primary;
             face.ShadowColor = Palette.Shadow;
+            b.Node.Sized(Palette.MinTarget + 12, Palette.MinTarget + 12);
         }
 
         zoom.zoomInButton = zoomIn;
         zoom.zoomOutButton = zoomOut;
-        Label zoomLabel = Ui.Text(board, "ZoomLabel", "zoom", Palette.SmallSize);
+        Ui.Text(zoomControls, "ZoomLabel", "zoom", Palette.SmallSize).Node.Sized(120, 44);
 
         Button play = Ui.Button(board, "PlayButton", "Play", () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64);
         play.Node.GetComponent<Image>()!.Color = Palette.Play;
@@ -254,57 +252,132 @@ public static class MenuScreen
         Node arrow = play.Node.CreateChild("Arrow").At(0, 0.5f, 70, 0, 76, 76, px: 0);
         arrow.AddComponent(new Image { Picture = Pictures.PlayArrow(), Color = Palette.OnPrimary, HitTarget = false });
         play.Node.AddComponent(new AnimateOnClick { butt = play });
+        play.Node.Sized(460, 140);
 
+        // One line across a landscape window, two down a portrait one. A notice under it takes one more line of the column.
         Label summary = Ui.Text(board, "Summary", string.Empty, Palette.BodySize);
+        LayoutElement summaryLines = summary.Node.Sized(0, 56, flexibleWidth: 1);
         board.AddComponent(new MenuSummary { label = summary });
 
-        // Shown only while the settings cannot be saved: beside the summary line, by the play button in landscape and
-        // under the line in portrait. It follows the window's turns itself, and only while it is shown.
+        // Shown only while the settings cannot be saved: one more line of the column, under the summary.
         Label notSaved = Ui.Text(board, "SavingNotice", "Settings will not be kept", Palette.SmallSize);
-        notSaved.Node.AddComponent(new MenuLayout
-        {
-            Arrange = portrait => notSaved.Node.At(0.5f, 0, portrait ? 0 : 560, portrait ? 34 : 130, portrait ? 1000 : 560, 48),
-        });
+        notSaved.Node.Sized(0, 48, flexibleWidth: 1);
         board.AddComponent(new SavingNotice { notice = notSaved.Node });
         board.AddComponent(new MenuStateLog { tables = tables, customisation = panel.Customisation, settingsBar = ui });
 
-        board.AddComponent(new MenuLayout
+        // A turn flips these few properties; the grid's own shape follows the switcher.
+        board.AddComponent(new TurnLayout
         {
             Arrange = portrait =>
             {
-                fit.DesignSize = portrait ? Portrait : Landscape;
-                bar.At(portrait ? 0.5f : 1, 1, portrait ? 0 : -40, portrait ? -230 : -36, 816, 180, px: portrait ? 0.5f : 1, py: 1);
-                if (portrait)
+                barPlace.IgnoreLayout = !portrait;
+                if (!portrait)
                 {
-                    // Three columns: the grid at its largest zoom still fits the width.
-                    title.Align = subtitle.Align = TextAlign.Center;
-                    title.Node.At(0.5f, 1, 0, -40, 1000, 120, py: 1);
-                    subtitle.Node.At(0.5f, 1, 0, -160, 1000, 60, py: 1);
-                    cells.CellSize = new Vector2(200, 140);
-                    cells.ConstraintCount = 3;
-                    grid.At(0.5f, 1, 0, -915, 640, 620);
-                    zoomOut.Node.At(0.5f, 1, -150, -1450, 100, 100);
-                    zoomLabel.Node.At(0.5f, 1, 0, -1450, 160, 50);
-                    zoomIn.Node.At(0.5f, 1, 150, -1450, 100, 100);
-                    play.Node.At(0.5f, 1, 0, -1620, 460, 150);
-                    summary.Node.At(0.5f, 1, 0, -1790, 1000, 130);
+                    bar.Pin(TextAnchor.UpperRight, bar.Rect.Size.X, bar.Rect.Size.Y, marginX: 40, marginY: 24);
                 }
-                else
-                {
-                    // Four columns, placed so that the grid at its largest zoom stays between the title and play.
-                    title.Align = subtitle.Align = TextAlign.Left;
-                    title.Node.At(0, 1, 60, -36, 900, 120, px: 0, py: 1);
-                    subtitle.Node.At(0, 1, 64, -156, 900, 60, px: 0, py: 1);
-                    cells.CellSize = new Vector2(180, 120);
-                    cells.ConstraintCount = 4;
-                    grid.At(0.5f, 1, 0, -520, 780, 400);
-                    zoomIn.Node.At(0.5f, 1, 680, -430, 100, 100);
-                    zoomOut.Node.At(0.5f, 1, 680, -550, 100, 100);
-                    zoomLabel.Node.At(0.5f, 1, 680, -630, 160, 50);
-                    play.Node.At(0.5f, 0, 0, 180, 460, 140);
-                    summary.Node.At(0.5f, 0, 0, 60, 1700, 64);
-                }
+
+                title.Align = subtitle.Align = portrait ? TextAlign.Center : TextAlign.Left;
+                summaryLines.MinHeight = summaryLines.PreferredHeight = portrait ? 110 : 56;
+                tablesFlow.Vertical = portrait;
+                zoomFlow.Vertical = !portrait;
+
+                // Minus, the word, plus along a row; plus above minus down a column.
+                zoomIn.Node.SiblingIndex = portrait ? 2 : 0;
             },
         });
+    }
+
+    private static Switcher.GridLayoutConfig TablesGridConfig(Vector2Int cell, Vector2Int spacing, int columns) => new()
+    {
+        cellSize = cell,
+        spacing = spacing,
+        childAlignment = TextAnchor.MiddleCenter,
+        constraint = GridConstraint.FixedColumnCount,
+        constraintCount = columns,
+    };
+
+    /// <summary>
+    /// The settings bar: sound, keypad side, customisation, help and the padlock of the parents' corner, in a row,
+    /// each with its word under it; it takes the size its row asks for.
+    /// </summary>
+    private static (Node Bar, UICode Ui) BuildSettingsBar(Node board, Panel panel)
+    {
+        Node bar = Ui.Panel(board, "SettingsBar", Color.White, radius: -0.3f, shadow: true);
+        bar.AddComponent(new HorizontalLayoutGroup
+        {
+            Padding = new Padding(30, 30, 20, 64),
+            Spacing = 30,
+            ChildAlignment = TextAnchor.UpperCenter,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
+        bar.AddComponent(new FitToContent { HorizontalFit = ContentFit.PreferredSize, VerticalFit = ContentFit.PreferredSize });
+
+        Picture soundOff = Pictures.Speaker(on: false), panelClosed = Pictures.Settings();
+        var ui = bar.AddComponent(new UICode
+        {
+            muteOnIcon = Pictures.Speaker(on: true),
+            muteOffIcon = soundOff,
+            customisationOnIcon = Pictures.CrossMark(),
+            customisationOffIcon = panelClosed,
+            customisationPanel = panel.Holder,
+            backFade = panel.Backdrop,
+        });
+        (Button sound, Image soundIcon) = Ui.PictureButton(bar, "SoundButton", soundOff, ui.ToggleSound);
+        ui.muteBTN = soundIcon;
+        BarItem(sound.Node, "sound");
+
+        // The two sides as a pill of two switches, with a finger's room between them.
+        Node side = Ui.Panel(bar, "KeypadSide", Palette.ControlFace, radius: -0.5f);
+        side.GetComponent<Image>()!.HitTarget = false;
+        side.AddComponent(new HorizontalLayoutGroup
+        {
+            Padding = new Padding(6, 6, 6, 6),
+            Spacing = 24,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
+        var sides = side.AddComponent(new ToggleGroup { AllowSwitchOff = false });
+        ui.KeypadLeft = Ui.Switch(side, "KeypadLeft", "L", new Toggle { Group = sides });
+        ui.KeypadRight = Ui.Switch(side, "KeypadRight", "R", new Toggle { Group = sides });
+        foreach (Toggle keypad in new[] { ui.KeypadLeft, ui.KeypadRight })
+        {
+            keypad.OffColor = Palette.ControlFace;
+            keypad.Background!.OutlineWidth = 0;
+            keypad.Background.ShadowColor = Color.Clear;
+            keypad.Background.CornerRadius = -0.5f;
+            keypad.Node.Sized(104, Palette.MinTarget);
+        }
+
+        ui.KeypadLeft.ValueChanged.Add(ui.SetKeypadPlacementLeft);
+        ui.KeypadRight.ValueChanged.Add(ui.SetKeypadPlacementRight);
+        BarItem(side, "keypad", width: 6 + 104 + 24 + 104 + 6);
+
+        (Button customise, Image customiseIcon) = Ui.PictureButton(bar, "CustomisationButton", panelClosed, ui.ToggleCustomsMenu);
+        ui.customisationBTN = customiseIcon;
+        panel.Done.Clicked.Add(ui.ToggleCustomsMenu);
+        BarItem(customise.Node, "settings");
+
+        Button help = Ui.SignButton(bar, "HelpButton", "?", () => Popups.OpenHowToPlay());
+        BarItem(help.Node, "help");
+
+        // The parents' corner, behind the adult gate.
+        (Button parents, _) = Ui.PictureButton(bar, "ParentsButton", Pictures.Padlock(), OpenParentsCornerThroughGate);
+        BarItem(parents.Node, "parents");
+        return (bar, ui);
+    }
+
+    /// <summary>Sizes one piece of the settings bar and hangs its word under it, so the word moves with it.</summary>
+    private static void BarItem(Node item, string word, float width = 100)
+    {
+        item.Sized(width, 100);
+        Label caption = Ui.Text(item, "Word", word, Palette.SmallSize);
+        caption.Wrap = false;
+        caption.Node.Pin(TextAnchor.LowerCenter, 160, 44, marginY: -50);
+        caption.Node.AddComponent(new LayoutElement { IgnoreLayout = true });
     }
 }

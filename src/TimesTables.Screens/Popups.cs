@@ -2,6 +2,7 @@ using System.Numerics;
 using Platform;
 using VorlaFeedback;
 using VorlaPopupManager;
+using VorlaStandardClasses;
 
 namespace TimesTablesApp.Screens;
 
@@ -87,7 +88,7 @@ public static partial class Popups
 
     /// <summary>
     /// The frame every popup template shares: a dimmed backdrop over the whole window that swallows the
-    /// pointer, a white card of the given design size that scales with the window, and a state machine that
+    /// pointer, a white card of the given design size that scales with the window inside its safe area, and a state machine that
     /// starts hidden, scales and fades in while "Show" is true and out when it turns false. Leaving the
     /// closing state ends the popup.
     /// </summary>
@@ -100,7 +101,9 @@ public static partial class Popups
         backdrop.Rect.Stretch();
         backdrop.AddComponent(new Image(Palette.Dim));
 
+        // The backdrop dims the whole window; the card keeps to the part no notch covers.
         Node holder = root.CreateChild("Holder").Fill(inset: 24);
+        holder.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = holder.CreateChild("Card");
         card.AddComponent(new ScaleToFit { DesignSize = cardSize });
         card.AddComponent(new Image(Color.White) { CornerRadius = 48, ShadowColor = Palette.Shadow });

@@ -1,20 +1,26 @@
 using System.Globalization;
 using System.Numerics;
 using Platform;
+using VorlaStandardClasses;
 
 namespace TimesTablesApp.Screens;
 
 /// <summary>
-/// The results board: tables 2 to 12 across, multipliers 2 to 11 down, a marker per answered question;
-/// beside it (below in portrait) the totals, the answer box and the way back to the menu.
+/// The results board: tables 2 to 12 across, multipliers 2 to 11 down, a marker per answered question, and the
+/// key to the markers under them. Beside it in landscape (the board takes the whole height) and under it in
+/// portrait: the heading, the totals, the answer box and the way back to the menu. The cells share out the
+/// room the board has, so the markers are as big as the window allows, with a fifth of a cell between them.
 /// </summary>
 public static class ResultsBoard
 {
-    // The grid's design: a heading row and column, then 11 columns of tables by 10 rows of multipliers.
-    private const float CardWidth = 1160;
-    private const float CardHeight = 1000;
-    private const float CellsWidth = 1000;
-    private const float CellsHeight = 770;
+    // Inside the card: its margin, the column of multipliers, the row of tables and the key along the bottom.
+    private const float Margin = 10;
+    private const float RowLabels = 64;
+    private const float HeadingRow = 50;
+    private const float LegendRow = 52;
+
+    /// <summary>The share of a cell's room on each side, on each axis, that its marker keeps clear.</summary>
+    private const float CellInset = 0.09f;
 
     public static Node Build(Node canvas, UIManager panels)
     {
@@ -29,15 +35,12 @@ public static class ResultsBoard
         entrance.AddAlphaTrack().Key(0, 0).Key(0.35f, 1);
         entrance.AddScaleTrack(ease: Ease.OutCubic).Key(0, 0.94f).Key(0.35f, 1);
 
-        Label title = Ui.Text(root, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
-        title.Node.Rect.AnchorMin = new Vector2(0, 1);
-        title.Node.Rect.SetOffsets(new Vector2(60, -150), new Vector2(-60, -30));
-
         Node body = root.CreateChild("Body").Fill();
-        body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
+        body.Rect.SetOffsets(new Vector2(24, 24), new Vector2(-24, -24));
+        body.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node boardArea = body.CreateChild("BoardArea");
         Node sideArea = body.CreateChild("SideArea");
-        body.AddComponent(new QuizSplitLayout { main = boardArea, side = sideArea, landscapeMainShare = 0.63f, portraitMainShare = 0.56f, gap = 40 });
+        body.AddComponent(new QuizSplitLayout { main = boardArea, side = sideArea, landscapeMainShare = 0.7f, portraitMainShare = 0.62f, gap = 40 });
 
         BuildGrid(boardArea, board);
         BuildSide(sideArea, board, panels);
@@ -48,20 +51,22 @@ public static class ResultsBoard
 
     private static void BuildGrid(Node area, ScoreBoard board)
     {
-        Node card = GameScreen.Card(area, new Vector2(CardWidth, CardHeight));
-        card.Name = "BoardCard";
-        Node cells = card.CreateChild("Cells").At(0.5f, 0.5f, 55, -10, CellsWidth, CellsHeight);
+        Node card = Ui.Panel(area, "BoardCard", Color.White, radius: 48, shadow: true);
+        card.Rect.Stretch();
+        Node cells = card.CreateChild("Cells").Fill();
+        cells.Rect.SetOffsets(new Vector2(Margin + RowLabels, Margin + LegendRow + 6), new Vector2(-Margin - 6, -Margin - HeadingRow));
 
         // Soft bands on every other row help the eye along a line of markers.
         for (int m = 2; m <= 11; m += 2)
         {
             Node band = Ui.Panel(cells, $"Band{m}", Palette.Background, radius: 20);
-            band.Rect.AnchorMin = new Vector2(-0.09f, RowBottom(m));
+            band.Rect.AnchorMin = new Vector2(0, RowBottom(m));
             band.Rect.AnchorMax = new Vector2(1, RowTop(m));
-            band.Rect.SetOffsets(Vector2.Zero, Vector2.Zero);
+            band.Rect.SetOffsets(new Vector2(-RowLabels, 0), new Vector2(6, 0));
             band.GetComponent<Image>()!.HitTarget = false;
         }
 
+        float rowInset = CellInset / 10;
         for (int table = 1; table <= 12; table++)
         {
             Node column = cells.CreateChild($"Table{table}");
@@ -74,9 +79,9 @@ public static class ResultsBoard
             for (int m = 1; m <= 11; m++)
             {
                 Node cell = column.CreateChild($"Cell{m}");
-                cell.Rect.AnchorMin = new Vector2(0, RowBottom(m));
-                cell.Rect.AnchorMax = new Vector2(1, RowTop(m));
-                cell.Rect.SetOffsets(new Vector2(3, 2), new Vector2(-3, -2));
+                cell.Rect.AnchorMin = new Vector2(CellInset, RowBottom(m) + rowInset);
+                cell.Rect.AnchorMax = new Vector2(1 - CellInset, RowTop(m) - rowInset);
+                cell.Rect.SetOffsets(Vector2.Zero, Vector2.Zero);
                 coloums.cells.Add(cell);
 
                 // Multiplier 1 has a cell for the board's indexing, never a question.
@@ -90,7 +95,7 @@ public static class ResultsBoard
                 Label heading = Ui.Text(cells, $"Heading{table}", "x" + table.ToString(CultureInfo.InvariantCulture), Palette.BoardHeadingSize, Palette.Primary, bold: true);
                 heading.Node.Rect.AnchorMin = new Vector2(left, 1);
                 heading.Node.Rect.AnchorMax = new Vector2(right, 1);
-                heading.Node.Rect.SetOffsets(new Vector2(0, 8), new Vector2(0, 78));
+                heading.Node.Rect.SetOffsets(new Vector2(0, 4), new Vector2(0, HeadingRow));
                 heading.Wrap = false;
             }
         }
@@ -100,10 +105,12 @@ public static class ResultsBoard
             Label row = Ui.Text(cells, $"Row{m}", m.ToString(CultureInfo.InvariantCulture), Palette.BoardHeadingSize, Palette.Primary, bold: true);
             row.Node.Rect.AnchorMin = new Vector2(0, RowBottom(m));
             row.Node.Rect.AnchorMax = new Vector2(0, RowTop(m));
-            row.Node.Rect.SetOffsets(new Vector2(-100, 0), new Vector2(-10, 0));
+            row.Node.Rect.SetOffsets(new Vector2(-RowLabels, 0), new Vector2(-8, 0));
         }
 
-        Node legend = card.CreateChild("Legend").At(0.5f, 0, 0, 24, 1060, 76, py: 0);
+        // The key, a third of the card's width each, along the bottom.
+        Node legend = card.CreateChild("Legend").Fill(0, 0, 1, 0);
+        legend.Rect.SetOffsets(new Vector2(Margin + 6, Margin), new Vector2(-Margin, Margin + LegendRow));
         (string Text, Picture Mark, Color Outer, Color Inner, Color Ink)[] items =
         [
             ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Color.White),
@@ -112,12 +119,11 @@ public static class ResultsBoard
         ];
         for (int i = 0; i < items.Length; i++)
         {
-            Node item = legend.CreateChild($"Key{i}").At(i / 3f, 0.5f, 0, 0, 340, 76, px: 0);
-            item.Rect.Position = new Vector2(10, 0);
-            Node disc = item.CreateChild("Marker").At(0, 0.5f, 0, 0, 64, 64, px: 0);
+            Node item = legend.CreateChild($"Key{i}").Fill(i / 3f, 0, (i + 1) / 3f, 1);
+            Node disc = item.CreateChild("Marker").At(0, 0.5f, 0, 0, 48, 48, px: 0);
             MarkerFace(disc, items[i].Outer, items[i].Inner, items[i].Mark).Symbol.Color = items[i].Ink;
             Label text = Ui.Text(item, "Text", items[i].Text, Palette.SmallSize + 4, Palette.Text, align: TextAlign.Left);
-            text.Node.Rect.SetOffsets(new Vector2(80, 0), Vector2.Zero);
+            text.Node.Rect.SetOffsets(new Vector2(62, 0), Vector2.Zero);
             text.Wrap = false;
         }
     }
@@ -128,31 +134,58 @@ public static class ResultsBoard
 
     private static void BuildSide(Node area, ScoreBoard board, UIManager panels)
     {
-        // A little shorter in portrait, where the column sits under the board: it then fills the room
-        // beneath instead of shrinking to fit the height.
+        // A column: the heading, the totals and the answer box (one above the other beside the board, side by
+        // side under it in portrait), and the menu button.
         Node side = area.CreateChild("Side");
-        var fit = side.AddComponent(new ScaleToFit { DesignSize = new Vector2(640, 920) });
-        side.AddComponent(new QuizCardLayout { card = fit, landscapeSize = new Vector2(640, 920), portraitSize = new Vector2(640, 900) });
+        side.Rect.Stretch();
+        side.AddComponent(new StackLayoutGroup
+        {
+            Vertical = true,
+            Spacing = 24,
+            ChildAlignment = TextAnchor.UpperCenter,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
 
-        Node totals = Ui.Panel(side, "Totals", Color.White, radius: 48, shadow: true).At(0.5f, 1, 0, 0, 640, 310, py: 1);
-        Ui.Text(totals, "YouGot", "You got", Palette.BodySize, Palette.Text).Node.At(0.5f, 1, 0, -24, 600, 64, py: 1);
+        Label title = Ui.Text(side, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true);
+        title.Wrap = false;
+        title.Node.Sized(0, 100, flexibleWidth: 1);
+
+        Node info = side.CreateChild("Info");
+        info.Sized(0, 0, flexibleWidth: 1, flexibleHeight: 1).PreferredHeight = -1;
+        info.GetComponent<LayoutElement>()!.MinHeight = -1;
+        var infoFlow = info.AddComponent(new StackLayoutGroup
+        {
+            Vertical = true,
+            Spacing = 24,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
+
+        Node totals = Ui.Panel(info, "Totals", Color.White, radius: 48, shadow: true);
+        totals.Sized(0, 250, flexibleWidth: 1);
+        Ui.Text(totals, "YouGot", "You got", Palette.BodySize, Palette.Text).Node.At(0.5f, 0.5f, 0, 78, 460, 64);
         Label right = Ui.Text(totals, "RightCount", "0", Palette.TotalSize, Palette.Primary, bold: true, align: TextAlign.Right);
-        right.Node.At(0.5f, 0.5f, -160, 0, 300, 120);
+        right.Node.At(0.5f, 0.5f, -50, 0, 180, 110, px: 1);
         right.Wrap = false;
-        Ui.Text(totals, "RightWord", "right", Palette.HeadingSize - 8, Palette.Primary, bold: true, align: TextAlign.Left).Node.At(0.5f, 0.5f, 150, -4, 300, 120);
-        Ui.Text(totals, "OutOf", "out of", Palette.BodySize, Palette.Text, align: TextAlign.Right).Node.At(0.5f, 0, -110, 56, 200, 64, py: 0.5f);
+        Ui.Text(totals, "RightWord", "right", Palette.HeadingSize - 8, Palette.Primary, bold: true, align: TextAlign.Left).Node.At(0.5f, 0.5f, -34, -4, 240, 110, px: 0);
+        Ui.Text(totals, "OutOf", "out of", Palette.BodySize, Palette.Text, align: TextAlign.Right).Node.At(0.5f, 0.5f, 10, -78, 180, 64, px: 1);
         Label given = Ui.Text(totals, "GivenCount", "0", Palette.BodySize, Palette.Text, bold: true, align: TextAlign.Left);
-        given.Node.At(0.5f, 0, 100, 56, 200, 64, py: 0.5f);
+        given.Node.At(0.5f, 0.5f, 30, -78, 140, 64, px: 0);
         given.Wrap = false;
         board.questionsRightText = right;
         board.questionCountText = given;
 
-        // Between the totals and the menu button, whatever the column's height.
-        Node answers = side.CreateChild("Answers").Fill();
-        answers.Rect.SetOffsets(new Vector2(0, 180), new Vector2(0, -340));
+        // The hint until a marker is chosen, then the chosen marker's answers in its place.
+        Node answers = info.CreateChild("Answers");
+        answers.Sized(0, 330, flexibleWidth: 1, flexibleHeight: 1);
         Node instructions = Ui.Panel(answers, "InstructionPanel", Color.White, radius: 48, shadow: true);
         instructions.Rect.Stretch();
-        Ui.Text(instructions, "Text", "Tap a marker to see your answers", Palette.BodySize, Palette.Text).Node.Fill(inset: 50);
+        Ui.Text(instructions, "Text", "Tap a marker to see your answers", Palette.BodySize, Palette.Text).Node.Fill(inset: 40);
         board.InstructionPanel = instructions;
 
         // The box's own colour is set to the selected marker's; its white face keeps the text readable.
@@ -164,18 +197,28 @@ public static class ResultsBoard
         board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 108, height: 100);
         board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 33, height: 50);
         board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -37, height: 90);
-        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -127, height: 64);
+        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -122, height: 64);
         box.SetActive(false);
 
         Button menu = Ui.Button(side, "MenuButton", "Menu", panels.LoadScene, textSize: 56);
-        menu.Node.At(0.5f, 0, 0, 20, 440, 140, py: 0);
+        menu.Node.Sized(440, 140);
         menu.Node.AddComponent(new AnimateOnClick { butt = menu });
+
+        // Beside the board the two boxes stand one above the other; under it they sit side by side, as tall as the row.
+        side.AddComponent(new TurnLayout
+        {
+            Arrange = portrait =>
+            {
+                infoFlow.Vertical = !portrait;
+                infoFlow.ChildForceExpandHeight = portrait;
+            },
+        });
     }
 
     private static Label BoxText(Node box, string name, float size, bool bold, float y, float height)
     {
         Label label = Ui.Text(box, name, string.Empty, size, Palette.Text, bold);
-        label.Node.At(0.5f, 0.5f, 0, y, 560, height);
+        label.Node.Fill(0, 0.5f, 1, 0.5f).Rect.SetOffsets(new Vector2(30, y - (height / 2)), new Vector2(-30, y + (height / 2)));
         label.Wrap = false;
         return label;
     }

@@ -34,6 +34,37 @@ public static partial class Ui
         return node;
     }
 
+    /// <summary>
+    /// Named placement: pins a node of a size to a corner, an edge's middle or the centre of its parent, a margin
+    /// in from the edges it touches, so that it stays there whatever the parent's size.
+    /// </summary>
+    public static Node Pin(this Node node, TextAnchor place, float width, float height, float marginX = 0, float marginY = 0)
+    {
+        int column = (int)place % 3, row = (int)place / 3;
+        var anchor = new Vector2(column * 0.5f, 1 - (row * 0.5f));
+        node.Rect.AnchorMin = node.Rect.AnchorMax = anchor;
+        node.Rect.Pivot = anchor;
+        node.Rect.Size = new Vector2(width, height);
+        node.Rect.Position = new Vector2((1 - column) * marginX, (row - 1) * marginY);
+        return node;
+    }
+
+    /// <summary>
+    /// What a node asks of the layout group it is in (reference units): its size, and its share of spare room on
+    /// each axis; a minimum height below the preferred one lets it give way when room is short.
+    /// </summary>
+    public static LayoutElement Sized(this Node node, float width, float height, float flexibleWidth = 0, float flexibleHeight = 0, float? minHeight = null)
+    {
+        LayoutElement element = node.GetComponent<LayoutElement>() ?? node.AddComponent(new LayoutElement());
+        element.MinWidth = width;
+        element.PreferredWidth = width;
+        element.FlexibleWidth = flexibleWidth;
+        element.MinHeight = minHeight ?? height;
+        element.PreferredHeight = height;
+        element.FlexibleHeight = flexibleHeight;
+        return element;
+    }
+
     /// <summary>Stretches a node across a fraction of its parent's width (keeping its vertical anchoring); its width then follows the window.</summary>
     public static Node SpanX(this Node node, float minX, float maxX)
     {

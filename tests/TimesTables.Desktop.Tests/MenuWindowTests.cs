@@ -35,9 +35,9 @@ public sealed class MenuWindowTests
                 game.Click((int)(r[0] + (r[2] / 2)), (int)(r[1] + (r[3] / 2)));
             }
 
-            Click("MenuCanvas/Board/TablesGrid/TimesTableToggletwoTimesTable");
-            Click("MenuCanvas/Board/TablesGrid/TimesTableToggleeightTimesTable");
-            Click("MenuCanvas/Board/TablesGrid/TimesTableTogglesevenTimesTable");
+            Click("MenuCanvas/Board/Tables/TablesGrid/TimesTableToggletwoTimesTable");
+            Click("MenuCanvas/Board/Tables/TablesGrid/TimesTableToggleeightTimesTable");
+            Click("MenuCanvas/Board/Tables/TablesGrid/TimesTableTogglesevenTimesTable");
             Click("MenuCanvas/Board/SettingsBar/SoundButton");
             game.WaitForEvent(l => l.StartsWith("menu tables 5,7,8,10;", StringComparison.Ordinal) && l.EndsWith("sound on; keypad right", StringComparison.Ordinal));
 

@@ -1,14 +1,152 @@
+using System.Globalization;
 using GameKit;
 using Platform;
+using TimesTablesApp.Screens;
+using VorlaPopupManager;
+using Xunit.Abstractions;
 
 namespace DesktopTests;
 
-/// <summary>Every screen, laid out headless at window sizes from a small laptop to 4K and in portrait, keeps what it draws inside the window.</summary>
-public class ScreenFitTests
+/// <summary>
+/// Every screen, laid out headless at window sizes from the smallest window to 4K and in portrait, keeps what it draws
+/// inside the window; and every state a child meets is readable and tappable by the rules of its window's size.
+/// </summary>
+public class ScreenFitTests(ITestOutputHelper output)
 {
     private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (720, 1280), (800, 600), (600, 800), (3840, 2160), (1080, 2340)];
 
+    /// <summary>The sizes the rules name, and two with covered edges (a notch along the top of a phone, a bar at the side).</summary>
+    private static readonly (int Width, int Height, (float Top, float Right, float Bottom, float Left) Inset)[] FitSizes =
+    [
+        (1280, 720, default), (720, 1280, default), (1000, 1000, default), (800, 600, default), (480, 360, default),
+        (1280, 720, (30, 60, 24, 60)), (720, 1280, (80, 0, 48, 0)),
+    ];
+
     public static TheoryData<string> Screens => new() { "Splash", "Menu", "Game", "Widgets" };
+
+    public static TheoryData<string> States => new(Scenes.Keys);
+
+    /// <summary>Each state a child meets, reached as a child would from a fresh game.</summary>
+    private static readonly Dictionary<string, Func<HeadlessGame>> Scenes = new()
+    {
+        ["menu"] = () => HeadlessGame.Start("Menu"),
+        ["menu with the quiz settings"] = () => Then(HeadlessGame.Start("Menu"), g => g.Click("MenuCanvas/Board/SettingsBar/CustomisationButton")),
+        ["instructions"] = () => HeadlessGame.Start("Game", settings: [("SecondsPerQuestion", 14)]),
+        ["question"] = () => Then(HeadlessGame.Start("Game", settings: [("SecondsPerQuestion", 0)]), g =>
+        {
+            g.Click("GameCanvas/InstructPanel/Card/StartButton");
+            g.WaitForEvent("ready ");
+            g.Type("12");
+        }),
+        ["intermission"] = () => Then(HeadlessGame.Start("Game", settings: [("SecondsPerQuestion", 0), ("PracticeQuestionEnabled", 0)]), g =>
+        {
+            g.Click("GameCanvas/InstructPanel/Card/StartButton");
+            g.Seconds(0.5);
+        }),
+        ["pause"] = () => Then(HeadlessGame.Start("Game", settings: [("SecondsPerQuestion", 0)]), g =>
+        {
+            g.Click("GameCanvas/InstructPanel/Card/StartButton");
+            g.WaitForEvent("ready ");
+            g.Click("GameCanvas/TopBar/PauseButton");
+            g.Seconds(0.5);
+        }),
+        ["results board"] = FullestBoard,
+        ["adult gate"] = () => Then(HeadlessGame.Start("Menu"), g =>
+        {
+            g.Click("MenuCanvas/Board/SettingsBar/ParentsButton");
+            g.Seconds(0.5);
+        }),
+        ["parents' corner"] = () => Then(HeadlessGame.Start("Menu"), g =>
+        {
+            Popups.OpenParentsCorner();
+            g.Seconds(0.5);
+        }),
+        ["about"] = () => Then(HeadlessGame.Start("Menu"), g =>
+        {
+            Popups.OpenParentsCorner();
+            g.Seconds(0.5);
+            g.Click("About");
+            g.Seconds(0.5);
+        }),
+        ["how to play, slide 1"] = () => Slide(0),
+        ["how to play, slide 2"] = () => Slide(1),
+        ["how to play, slide 3"] = () => Slide(2),
+        ["how to play, slide 4"] = () => Slide(3),
+    };
+
+    private static HeadlessGame Then(HeadlessGame game, Action<HeadlessGame> steps)
+    {
+        try
+        {
+            steps(game);
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    private static HeadlessGame Slide(int index) => Then(HeadlessGame.Start("Menu"), g =>
+    {
+        g.Click("MenuCanvas/Board/SettingsBar/HelpButton");
+        g.Seconds(0.5);
+        var popUp = Assert.IsType<HowToPlayPopup>(Assert.Single(PopUpManager.Instance!.Registered));
+        for (int i = 0; i < index; i++)
+        {
+            popUp.Forward();
+        }
+
+        g.Seconds(0.5);
+    });
+
+    /// <summary>
+    /// The fullest board one quiz makes: every table on, 50 questions, the first answered right and every other
+    /// wrong, so questions asked twice show partly right; a marker selected, so the answer box shows.
+    /// </summary>
+    private static HeadlessGame FullestBoard() => Then(
+        HeadlessGame.Start("Game", settings: [.. Enum.GetValues<TimesTables>().Select(t => (t.ToString(), 1)), ("NumberOfQuestions", 50), ("PracticeQuestionEnabled", 0), ("SecondsPerQuestion", 0)], seed: 3),
+        g =>
+        {
+            g.Click("GameCanvas/InstructPanel/Card/StartButton");
+            var manager = g.The<GameManager>();
+            var seen = new HashSet<string>();
+            for (int i = 1; i <= manager.QuizLength; i++)
+            {
+                g.WaitForEvent($"ready {i}");
+                GameManager.Question q = manager.Questions[i - 1];
+                string key = $"{Math.Min(q.x, q.y)}x{Math.Max(q.x, q.y)}";
+                g.Type(seen.Add(key) ? q.answer.ToString(CultureInfo.InvariantCulture) : "1");
+                g.Press(Key.Return);
+            }
+
+            g.Seconds(1);
+            g.Click(g.Visible<Marker>().First());
+        });
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Every_state_is_readable_and_tappable_at_every_size_and_clear_of_covered_edges(string state)
+    {
+        using HeadlessGame game = Scenes[state]();
+        var faults = new List<string>();
+        foreach ((int w, int h, var inset) in FitSizes)
+        {
+            game.Runtime.Screen.SetSimulatedInset(inset.Top, inset.Right, inset.Bottom, inset.Left);
+            game.Resize(w, h);
+            game.Frames(3);
+            ScreenFit fit = ScreenFit.Measure(game);
+            output.WriteLine($"{state}{(inset == default ? string.Empty : " (inset)")}: {fit.Summary()}");
+            if (fit.Faults.Count > 0)
+            {
+                faults.Add($"{state} at {w} x {h}{(inset == default ? string.Empty : $" with {inset} covered")}:\n  {string.Join("\n  ", fit.Faults)}");
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Empty(game.Errors);
+    }
 
     [Theory]
     [MemberData(nameof(Screens))]

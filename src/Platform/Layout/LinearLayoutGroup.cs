@@ -205,3 +205,21 @@ public sealed class VerticalLayoutGroup : LinearLayoutGroup
 {
     private protected override bool IsVertical => true;
 }
+
+/// <summary>
+/// Places its children along the axis <see cref="Vertical"/> names: a row that turns into a column by flipping one
+/// property, for screens that lay the same pieces out across in landscape and down in portrait.
+/// </summary>
+public sealed class StackLayoutGroup : LinearLayoutGroup
+{
+    private bool _vertical;
+
+    /// <summary>Top to bottom when true, left to right when false.</summary>
+    public bool Vertical
+    {
+        get => _vertical;
+        set => SetProperty(ref _vertical, value);
+    }
+
+    private protected override bool IsVertical => _vertical;
+}

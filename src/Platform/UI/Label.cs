@@ -539,9 +539,9 @@ public sealed class Label : Graphic
         return total;
     }
 
-    /// <summary>The laid-out pieces as (text, window-pixel top-left), for tests and tools.</summary>
-    public IEnumerable<(string Text, Vector2 TopLeft, float Size)> Pieces =>
-        _placed.Select(p => (_plain.Substring(p.Start, p.Length), p.TopLeft, p.Size));
+    /// <summary>The pieces of the last layout: text, window-pixel top-left, pixel size and width, for tests and tools.</summary>
+    public IEnumerable<(string Text, Vector2 TopLeft, float Size, float Width)> Pieces =>
+        _placed.Select(p => (_plain.Substring(p.Start, p.Length), p.TopLeft, p.Size, p.Width));
 
     private readonly record struct Run(int Start, int Length, FontStyle Style, Color Color, bool HasColor, float Size);
 

@@ -27,6 +27,7 @@ public sealed class Screen
     private float _insetRight;
     private float _insetBottom;
     private float _insetLeft;
+    private RectF _announcedSafeArea = new(0, 0, 1280, 720);
 
     internal Screen(Log? log = null) => _log = log;
 
@@ -55,6 +56,12 @@ public sealed class Screen
     /// read, before that frame's layout. Nothing is raised, and nothing runs, while the window keeps its shape.
     /// </summary>
     public GameEvent<ScreenOrientation> OrientationChanged { get; } = new();
+
+    /// <summary>
+    /// Raised with the new safe area whenever it changes (the window's size or the simulated inset changed it),
+    /// at the moment it changes, so that what keeps clear of covered edges follows it without checking each frame.
+    /// </summary>
+    public GameEvent<RectF> SafeAreaChanged { get; } = new();
 
     /// <summary>
     /// Reports an orientation other than the window's shape gives (null goes back to the shape): how a tablet
@@ -96,6 +103,7 @@ public sealed class Screen
         Height = height;
         Version++;
         Follow();
+        AnnounceSafeArea();
     }
 
     private void Follow()
@@ -128,6 +136,19 @@ public sealed class Screen
         _insetBottom = Math.Max(0, bottom);
         _insetLeft = Math.Max(0, left);
         Version++;
+        AnnounceSafeArea();
+    }
+
+    private void AnnounceSafeArea()
+    {
+        RectF area = SafeArea;
+        if (area == _announcedSafeArea)
+        {
+            return;
+        }
+
+        _announcedSafeArea = area;
+        SafeAreaChanged.Raise(area, ex => _log?.Error($"A follower of the screen's safe area failed: {ex}"));
     }
 
     public Vector2 Size => new(Width, Height);

@@ -81,6 +81,12 @@ public sealed class UiSystem
     /// <summary>Raised after every layout run (for tools that record where things are).</summary>
     public GameEvent LayoutChanged { get; } = new();
 
+    /// <summary>Raised after each frame handed to the renderer: text is laid out as drawn by then (for tools that read it).</summary>
+    public GameEvent Drawn { get; } = new();
+
+    /// <summary>Whether frames are drawn at all (a headless runtime draws none).</summary>
+    public bool HasRenderer => _renderer is not null;
+
     public void Attach(IInputSource? input, IRenderer? renderer, ITextMeasurer? text)
     {
         _input = input;
@@ -254,6 +260,7 @@ public sealed class UiSystem
         BuildDrawList();
         _renderer.Render(DrawList);
         FramesDrawn++;
+        Drawn.Raise();
     }
 
     /// <summary>Fills <see cref="DrawList"/> with the frame's drawing (all of it: nothing is kept from an earlier frame).</summary>

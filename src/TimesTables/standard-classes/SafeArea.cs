@@ -3,7 +3,11 @@ using Platform;
 
 namespace VorlaStandardClasses;
 
-/// <summary>Keeps its object's anchors inside the screen's safe area on the chosen axes, so notches cover nothing.</summary>
+/// <summary>
+/// Keeps its object's anchors inside the screen's safe area on the chosen axes, so notches cover nothing. It
+/// follows the screen's safe-area event: a screen that keeps its shape and inset costs it nothing. Its object's
+/// parent should span the whole window (anchors are shares of the screen).
+/// </summary>
 public class SafeArea : Component
 {
     public bool ConformY;
@@ -11,12 +15,28 @@ public class SafeArea : Component
 
     private LayoutRect _panel = null!;
     private RectF _lastSafeArea = new(0, 0, 0, 0);
+    private Action<RectF>? _follow;
 
     protected override void OnCreated() => _panel = Node.Rect;
 
-    protected override void OnStarted() => Refresh();
+    // From the moment it is switched on, so a panel shown mid-frame is never drawn over the covered edges.
+    protected override void OnEnabled()
+    {
+        _follow ??= _ => Refresh();
+        Runtime.Screen.SafeAreaChanged.Add(_follow);
+        Refresh();
+    }
 
-    protected override void OnUpdate() => Refresh();
+    protected override void OnDisabled()
+    {
+        if (_follow is not null)
+        {
+            Runtime.Screen.SafeAreaChanged.Remove(_follow);
+        }
+    }
+
+    // A copy (a popup from its template) follows the screen for itself.
+    protected override void OnCloned(CloneMap map) => _follow = null;
 
     /// <summary>Reapplies only when the safe area itself moved; a resize that keeps it leaves the anchors alone.</summary>
     public void Refresh()

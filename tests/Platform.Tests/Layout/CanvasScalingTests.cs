@@ -57,6 +57,30 @@ public class CanvasScalingTests
         AssertInside(kit, panel, width, height);
     }
 
+    [Fact]
+    public void Scaled_from_its_content_a_grid_fits_its_room_as_its_cells_now_are()
+    {
+        using var kit = new LayoutKit();
+        Node room = LayoutKit.Box(kit.CanvasNode, "room", 0, 0, 600, 400);
+        Node keys = room.CreateChild("keys");
+        var fit = keys.AddComponent(new ScaleToFit { SizeFromContent = true });
+        var grid = keys.AddComponent(new GridLayoutGroup { Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3, CellSize = new Vector2(100, 100), Spacing = new Vector2(50, 50) });
+        LayoutKit.Children(keys, 6);
+        kit.Step();
+
+        // A block of 400 x 250 grows to the room's width: scale 1.5, centred.
+        Assert.Equal(new Vector2(400, 250), fit.DesignSize);
+        LayoutKit.AssertRect(new RectF(0, 12.5f, 600, 375), keys.Rect.CanvasBounds);
+
+        // Taller cells make a block that the room's height limits.
+        grid.CellSize = new Vector2(100, 300);
+        kit.Step();
+        Assert.Equal(new Vector2(400, 650), fit.DesignSize);
+        float scale = 400f / 650f;
+        LayoutKit.AssertRect(new RectF(300 - (200 * scale), 0, 400 * scale, 400), keys.Rect.CanvasBounds);
+        AssertInside(kit, keys.GetChild(5), 1920, 1080);
+    }
+
     private static RectF ToPixels(LayoutKit kit, Node node)
     {
         RectF r = node.Rect.CanvasBounds;

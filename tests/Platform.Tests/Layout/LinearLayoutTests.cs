@@ -88,4 +88,33 @@ public class LinearLayoutTests
         LayoutKit.AssertRect(new RectF(0, 340, 400, 40), panel.Rect.CanvasBounds);
         LayoutKit.AssertRect(new RectF(0, 450, 100, 50), gridNode.GetChild(0).Rect.CanvasBounds);
     }
+
+    [Fact]
+    public void A_stack_lays_the_same_children_across_or_down_as_its_one_property_says_and_follows_a_flip()
+    {
+        using var kit = new LayoutKit();
+        Node box = LayoutKit.Box(kit.CanvasNode, "box", 0, 0, 600, 600);
+        var stack = box.AddComponent(new StackLayoutGroup
+        {
+            Spacing = 20,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
+        foreach (float side in new[] { 100f, 200f })
+        {
+            box.CreateChild("c").AddComponent(new LayoutElement { PreferredWidth = side, PreferredHeight = side });
+        }
+
+        kit.Step();
+        LayoutKit.AssertRect(new RectF(0, 500, 100, 100), box.GetChild(0).Rect.CanvasBounds);
+        LayoutKit.AssertRect(new RectF(120, 400, 200, 200), box.GetChild(1).Rect.CanvasBounds);
+
+        // Flipped: the second child now goes under the first, from the top.
+        stack.Vertical = true;
+        kit.Step();
+        LayoutKit.AssertRect(new RectF(0, 500, 100, 100), box.GetChild(0).Rect.CanvasBounds);
+        LayoutKit.AssertRect(new RectF(0, 280, 200, 200), box.GetChild(1).Rect.CanvasBounds);
+    }
 }

@@ -121,4 +121,32 @@ public class ScreenTests
         kit.Step();
         Assert.Equal(scale, kit.Canvas.ScaleFactor, 4);
     }
+
+    [Fact]
+    public void The_safe_area_is_announced_with_its_new_value_whenever_a_resize_or_an_inset_moves_it_and_never_otherwise()
+    {
+        using var h = new Harness();
+        Screen screen = h.Runtime.Screen;
+        screen.SetSize(1280, 720);
+        var heard = new List<RectF>();
+        screen.SafeAreaChanged.Add(heard.Add);
+
+        screen.SetSize(1280, 720);
+        screen.SetSimulatedInset(0, 0, 0, 0);
+        h.Runtime.StepFrames(60);
+        Assert.Empty(heard);
+
+        screen.SetSimulatedInset(top: 30, right: 60, bottom: 24, left: 40);
+        screen.SetSimulatedInset(top: 30, right: 60, bottom: 24, left: 40);
+        screen.SetSize(720, 1280);
+        Assert.Equal(new[] { new RectF(40, 24, 1180, 666), new RectF(40, 24, 620, 1226) }, heard);
+
+        // A follower that fails does not keep the others from hearing.
+        screen.SafeAreaChanged.Add(_ => throw new InvalidOperationException("broken follower"));
+        var later = new List<RectF>();
+        screen.SafeAreaChanged.Add(later.Add);
+        screen.SetSimulatedInset(0, 0, 0, 0);
+        Assert.Equal(new RectF(0, 0, 720, 1280), Assert.Single(later));
+        Assert.Contains(h.Errors, e => e.Contains("safe area", StringComparison.Ordinal));
+    }
 }

@@ -186,7 +186,8 @@ public sealed class GameProcess : IDisposable
     /// when given, is the preference file the game finds on its first start, and <paramref name="ready"/> runs on
     /// the new game before it is handed back: should it throw (a wait, an assertion), the game is ended there and
     /// then, so a helper that prepares a game cannot leave one running. <paramref name="environment"/> adds
-    /// variables to the game's environment (or replaces them).
+    /// variables to the game's environment (or replaces them). <paramref name="screen"/> is the size of the
+    /// private virtual screen (1920 x 1080 when not given): a window turned to portrait needs a taller one.
     /// </summary>
     public static GameProcess Start(
         ITestOutputHelper? output,
@@ -194,7 +195,8 @@ public sealed class GameProcess : IDisposable
         string? name,
         string? settingsJson = null,
         Action<GameProcess>? ready = null,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null,
+        (int Width, int Height)? screen = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -213,7 +215,9 @@ public sealed class GameProcess : IDisposable
         XvfbServer? xvfb = null;
         try
         {
-            xvfb = WindowEnvironment.Xvfb is string xvfbPath ? XvfbServer.Start(xvfbPath) : null;
+            xvfb = WindowEnvironment.Xvfb is string xvfbPath
+                ? screen is { } size ? XvfbServer.Start(xvfbPath, size.Width, size.Height) : XvfbServer.Start(xvfbPath)
+                : null;
             string display = xvfb?.Display ?? WindowEnvironment.SessionDisplay!;
             string configHome = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
             Directory.CreateDirectory(configHome);

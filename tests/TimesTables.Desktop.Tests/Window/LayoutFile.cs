@@ -3,6 +3,18 @@ using System.Text.Json;
 
 namespace DesktopTests.Window;
 
+/// <summary>
+/// One layout dump: the window's size and safe area, every visible node's rectangle (x, y of the upper-left corner,
+/// width, height) by path, the controls a press reaches now, and each text's smallest type as drawn (pixel size, line height).
+/// </summary>
+public sealed record LayoutSnapshot(
+    int Width,
+    int Height,
+    float[] Safe,
+    Dictionary<string, float[]> Nodes,
+    IReadOnlyList<string> Controls,
+    Dictionary<string, float[]> Texts);
+
 /// <summary>Reads the game's layout dump (window-pixel rectangles of every visible control, by node path).</summary>
 public static class LayoutFile
 {
@@ -32,6 +44,15 @@ public static class LayoutFile
     /// <summary>Waits for a layout at rest whose nodes pass the test (<paramref name="what"/> says what it looks for).</summary>
     public static Dictionary<string, float[]> WaitForSettled(GameProcess game, string path, Func<Dictionary<string, float[]>, bool> holds, string what) =>
         Wait(game, path, (_, _, nodes) => holds(nodes), what, settled: true);
+
+    /// <summary>As <see cref="WaitForSettled(GameProcess, string, string, int?, int?)"/>, with all the dump says.</summary>
+    public static LayoutSnapshot WaitForSettledSnapshot(GameProcess game, string path, string mustHave, int? width = null, int? height = null)
+    {
+        Wait(game, path, Holding(mustHave, width, height), Describe(mustHave, width, height), settled: true);
+        return Read(path) is { } text && Parse(text) is { } layout
+            ? layout
+            : throw game.Fail($"The layout dump {path} went away or was cut short after it settled.");
+    }
 
     private static Func<int, int, Dictionary<string, float[]>, bool> Holding(string mustHave, int? width, int? height) =>
         (w, h, nodes) => (width is null || w == width) && (height is null || h == height) && nodes.ContainsKey(mustHave);
@@ -64,6 +85,10 @@ public static class LayoutFile
         throw game.Fail($"No {what}{(settled ? " at rest" : string.Empty)} appeared in {path} within {Timeout.TotalSeconds:0} s.");
     }
 
+    private static float[] Numbers(JsonElement array) => array.EnumerateArray().Select(v => v.GetSingle()).ToArray();
+
+    private static Dictionary<string, float[]> ByPath(JsonElement map) => map.EnumerateObject().ToDictionary(p => p.Name, p => Numbers(p.Value));
+
     private static string? Read(string path)
     {
         try
@@ -77,15 +102,20 @@ public static class LayoutFile
         }
     }
 
-    private static (int Width, int Height, Dictionary<string, float[]> Nodes)? Parse(string text)
+    private static LayoutSnapshot? Parse(string text)
     {
         try
         {
             using JsonDocument doc = JsonDocument.Parse(text);
-            JsonElement window = doc.RootElement.GetProperty("window");
-            var nodes = doc.RootElement.GetProperty("nodes").EnumerateObject()
-                .ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
-            return (window[0].GetInt32(), window[1].GetInt32(), nodes);
+            JsonElement root = doc.RootElement;
+            JsonElement window = root.GetProperty("window");
+            return new LayoutSnapshot(
+                window[0].GetInt32(),
+                window[1].GetInt32(),
+                Numbers(root.GetProperty("safe")),
+                ByPath(root.GetProperty("nodes")),
+                root.GetProperty("controls").EnumerateArray().Select(c => c.GetString()!).ToList(),
+                ByPath(root.GetProperty("texts")));
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {

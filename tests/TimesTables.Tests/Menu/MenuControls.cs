@@ -13,7 +13,7 @@ internal static class MenuControls
     public const string Bar = Board + "/SettingsBar";
     public const string SoundButton = Bar + "/SoundButton";
     public const string SettingsButton = Bar + "/CustomisationButton";
-    public const string Grid = Board + "/TablesGrid";
+    public const string Grid = Board + "/Tables/TablesGrid";
     public const string Summary = Board + "/Summary";
     public const string Panel = "PanelCanvas/CustomisationPanel";
     public const string Backdrop = "PanelCanvas/Backdrop";

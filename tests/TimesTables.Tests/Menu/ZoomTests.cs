@@ -8,8 +8,8 @@ namespace GameTests.Menu;
 /// <summary>The zoom buttons beside the real menu's table switches.</summary>
 public sealed class ZoomTests
 {
-    private const string ZoomIn = Board + "/ZoomIn";
-    private const string ZoomOut = Board + "/ZoomOut";
+    private const string ZoomIn = Board + "/Tables/Zoom/ZoomIn";
+    private const string ZoomOut = Board + "/Tables/Zoom/ZoomOut";
 
     private static float Scale(HeadlessGame game)
     {
@@ -74,6 +74,22 @@ public sealed class ZoomTests
         // Every switch still takes a tap at the smallest zoom.
         game.Click("x3");
         Assert.Contains(TimesTables.threeTimesTable, game.TablesShownOn());
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1000, 1000)]
+    [InlineData(800, 600)]
+    public void At_its_largest_zoom_the_grid_covers_nothing_around_it_and_stays_in_the_window(int width, int height)
+    {
+        using var game = HeadlessGame.Start("Menu", width: width, height: height);
+        game.Click(ZoomIn);
+        game.Click(ZoomIn);
+        Assert.Equal(1.5f, Scale(game));
+
+        // No size rules here: only what leaves the window, lies under a control or overlaps one.
+        ScreenFit.Check(game, new FitRules(0, 0, 0), "the menu at its largest zoom");
     }
 
     // Limits other than the menu's: the zoom starts at one whatever it held, and leaves the depth alone.

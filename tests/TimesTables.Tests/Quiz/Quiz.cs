@@ -22,10 +22,10 @@ internal static class Quiz
     public const string PausePanel = "GameCanvas/PausePanel";
     public const string Board = "GameCanvas/Scoreboard";
     public const string MarkerTemplate = Board + "/MarkerTemplate";
-    public const string RightCount = Side + "/Totals/RightCount";
-    public const string GivenCount = Side + "/Totals/GivenCount";
-    public const string BoardHint = Side + "/Answers/InstructionPanel";
-    public const string AnswerBox = Side + "/Answers/AnswerBox";
+    public const string RightCount = Side + "/Info/Totals/RightCount";
+    public const string GivenCount = Side + "/Info/Totals/GivenCount";
+    public const string BoardHint = Side + "/Info/Answers/InstructionPanel";
+    public const string AnswerBox = Side + "/Info/Answers/AnswerBox";
     public const string BoxQuestion = AnswerBox + "/Question";
     public const string BoxTitle = AnswerBox + "/AnswerTitle";
     public const string BoxAnswers = AnswerBox + "/AnswersGiven";

@@ -1,3 +1,4 @@
+using System.Numerics;
 using GameKit;
 using GameTests.Quiz;
 using Platform;
@@ -8,8 +9,8 @@ namespace GameTests.ScreenLayout;
 /// <summary>The real screens turn between landscape and portrait by the screen's one orientation source.</summary>
 public class TurningScreensTests
 {
-    private const string TablesGrid = "MenuCanvas/Board/TablesGrid";
-    private const string ZoomIn = "MenuCanvas/Board/ZoomIn";
+    private const string TablesGrid = "MenuCanvas/Board/Tables/TablesGrid";
+    private const string ZoomIn = "MenuCanvas/Board/Tables/Zoom/ZoomIn";
 
     // Window sizes in turn, and whether each is portrait; 1000 x 1000 after 1280 x 720 is no turn.
     private static readonly (int Width, int Height, bool Portrait)[] Turns =
@@ -38,6 +39,11 @@ public class TurningScreensTests
             }
 
             Assert.Equal(portrait ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft, watcher.Orientation);
+
+            // The switches' own grid follows through its switcher: three columns of taller cells in portrait.
+            GridLayoutGroup cells = game.Get<GridLayoutGroup>(TablesGrid);
+            Assert.Equal(portrait ? 3 : 4, cells.ConstraintCount);
+            Assert.Equal(portrait ? new Vector2(200, 140) : new Vector2(180, 120), cells.CellSize);
         }
 
         Assert.Equal(
@@ -72,6 +78,14 @@ public class TurningScreensTests
             {
                 Assert.True(keypad.X >= panel.XMax - 0.5f || keypad.XMax <= panel.X + 0.5f, $"at {w} x {h} the question ({panel}) is not beside the keypad ({keypad})");
                 Assert.True(keypad.Y < panel.YMax && panel.Y < keypad.YMax, $"at {w} x {h} the question ({panel}) and the keypad ({keypad}) are not side by side");
+            }
+
+            // The keys take their shape for the orientation and stay within the keypad's share.
+            Assert.Equal(portrait ? new Vector2(280, 176) : new Vector2(204, 156), game.Get<GridLayoutGroup>(Quiz.Quiz.Keypad + "/Keys").CellSize);
+            foreach (string key in Quiz.Quiz.KeyNames)
+            {
+                RectF r = game.PixelRect(Quiz.Quiz.Key(key));
+                Assert.True(r.X >= keypad.X - 0.5f && r.XMax <= keypad.XMax + 0.5f && r.Y >= keypad.Y - 0.5f && r.YMax <= keypad.YMax + 0.5f, $"at {w} x {h} the key {key} ({r}) leaves the keypad ({keypad})");
             }
 
             Assert.Equal(question.ToString(), Quiz.Quiz.Shown(game).ToString());

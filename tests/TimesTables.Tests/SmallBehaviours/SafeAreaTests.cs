@@ -63,25 +63,42 @@ public class SafeAreaTests
     }
 
     [Fact]
-    public void Each_frame_reapplies_only_when_the_safe_area_itself_changed()
+    public void It_follows_the_screens_safe_area_event_and_reapplies_only_when_the_area_itself_changed()
     {
         var (h, panel, _) = OnPhone(false, true);
         using Harness _h = h;
         h.Runtime.Step();
         panel.Rect.AnchorMin = AuthoredMin; // something else moved the anchors since
 
+        // Frames, and an inset written again as it was, change no area: the anchors stay where they were put.
+        h.Runtime.StepFrames(3);
+        h.Runtime.Screen.SetSimulatedInset(top: 84, right: 0, bottom: 63, left: 0);
         h.Runtime.StepFrames(3);
         Assert.Equal(AuthoredMin, panel.Rect.AnchorMin);
 
-        // A taller screen with the same safe area: nothing to redo, though the fractions would differ.
+        // A taller screen changes the area at once, between frames too.
         h.Runtime.Screen.SetSize(1080, 2400);
-        h.Runtime.Screen.SetSimulatedInset(top: 144, right: 0, bottom: 63, left: 0);
-        h.Runtime.StepFrames(3);
-        Assert.Equal(AuthoredMin, panel.Rect.AnchorMin);
+        Assert.Equal(63f / 2400f, panel.Rect.AnchorMin.Y, 5);
+        Assert.Equal(2316f / 2400f, panel.Rect.AnchorMax.Y, 5);
 
         h.Runtime.Screen.SetSimulatedInset(top: 144, right: 0, bottom: 0, left: 0);
-        h.Runtime.Step();
         Assert.Equal(0f, panel.Rect.AnchorMin.Y);
         Assert.Equal(2256f / 2400f, panel.Rect.AnchorMax.Y, 5);
+    }
+
+    [Fact]
+    public void A_switched_off_panel_hears_nothing_and_catches_up_when_it_is_switched_on_again()
+    {
+        var (h, panel, _) = OnPhone(false, true);
+        using Harness _h = h;
+        h.Runtime.Step();
+        panel.SetActive(false);
+        h.Runtime.Screen.SetSimulatedInset(top: 0, right: 0, bottom: 117, left: 0);
+        Assert.Equal(63f / 2340f, panel.Rect.AnchorMin.Y, 5);
+
+        panel.SetActive(true);
+        Assert.Equal(117f / 2340f, panel.Rect.AnchorMin.Y, 5);
+        Assert.Equal(1f, panel.Rect.AnchorMax.Y, 5);
+        Assert.Equal(1, h.Runtime.Screen.SafeAreaChanged.Count);
     }
 }

@@ -3,16 +3,17 @@ using Platform;
 namespace TimesTablesApp.Screens;
 
 /// <summary>
-/// Re-arranges a screen when the screen turns between landscape and portrait. It follows the screen's change
-/// event, which comes before the frame's layout, so a turn is arranged before anything is drawn; a still
-/// window costs it nothing.
+/// Flips the few properties a screen sets differently in landscape and portrait (a row that becomes a column, a
+/// piece pinned to a corner or taken into the column) when the screen turns. It follows the screen's change event,
+/// which comes before the frame's layout, so a turn is arranged before anything is drawn; a still window costs it
+/// nothing.
 /// </summary>
-public sealed class MenuLayout : Component
+public sealed class TurnLayout : Component
 {
     private bool? _portrait;
     private Action<ScreenOrientation>? _follow;
 
-    /// <summary>Places the screen's pieces; the argument is true for portrait.</summary>
+    /// <summary>Sets the properties for one shape; the argument is true for portrait.</summary>
     public Action<bool>? Arrange { get; set; }
 
     protected override void OnEnabled()
