@@ -33,6 +33,13 @@ public static class ResultsBoard
         title.Node.Rect.AnchorMin = new Vector2(0, 1);
         title.Node.Rect.SetOffsets(new Vector2(60, -150), new Vector2(-60, -30));
 
+        // The quiz's median time per answer, across the title's row from it.
+        Label median = Ui.Text(root, "MedianTime", string.Empty, Palette.BodySize, Palette.Text, align: TextAlign.Right);
+        median.Node.Rect.AnchorMin = new Vector2(0, 1);
+        median.Node.Rect.SetOffsets(new Vector2(60, -150), new Vector2(-60, -30));
+        median.Wrap = false;
+        board.medianTimeText = median;
+
         Node body = root.CreateChild("Body").Fill();
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
         Node boardArea = body.CreateChild("BoardArea");
@@ -161,10 +168,11 @@ public static class ResultsBoard
         Node face = Ui.Panel(box, "Face", Color.White, radius: 36);
         face.Rect.Stretch();
         face.Rect.SetOffsets(new Vector2(14, 14), new Vector2(-14, -14));
-        board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 108, height: 100);
-        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 33, height: 50);
-        board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -37, height: 90);
-        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -127, height: 64);
+        board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 118, height: 90);
+        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 52, height: 44);
+        board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -6, height: 76);
+        board.displayAnswerTimes = BoxText(box, "AnswerTimes", Palette.SmallSize, bold: false, y: -62, height: 40);
+        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -118, height: 56);
         box.SetActive(false);
 
         Button menu = Ui.Button(side, "MenuButton", "Menu", panels.LoadScene, textSize: 56);

@@ -10,4 +10,7 @@ public static class PreferenceKeys
     /// <summary>1 (any non-zero value) means sound on; the name is historical.</summary>
     public const string Muted = "Muted";
     public const string KeypadPlacement = "KeypadPlacement";
+
+    /// <summary>1: the quiz draws the facts the history marks as weak first (the "Practise weak facts" switch); off by default.</summary>
+    public const string PractiseWeakFacts = "PractiseWeakFacts";
 }
