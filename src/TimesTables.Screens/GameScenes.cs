@@ -3,7 +3,7 @@ using TimesTablesApp.Assets;
 
 namespace TimesTablesApp.Screens;
 
-/// <summary>How a runtime becomes the game: the scene registry (Splash 0, Menu 1, Game 2) and the first scene.</summary>
+/// <summary>How a runtime becomes the game: the scene registry (Splash 0, Menu 1, Game 2, Mastery 3) and the first scene.</summary>
 public static class GameScenes
 {
     /// <summary>The developer screen with one of every control; it joins the registry only when asked for.</summary>
@@ -15,6 +15,7 @@ public static class GameScenes
         runtime.Scenes.Register("Splash", scene => SplashScreen.Build(scene, music));
         runtime.Scenes.Register("Menu", scene => MenuScreen.Build(scene, music));
         runtime.Scenes.Register("Game", scene => GameScreen.Build(scene, music));
+        runtime.Scenes.Register(MasteryScreen.SceneName, scene => MasteryScreen.Build(scene, music));
     }
 
     /// <summary>
@@ -35,7 +36,7 @@ public static class GameScenes
         Register(runtime, music);
         string first = string.IsNullOrEmpty(firstScene) ? "Splash" : firstScene;
 
-        // Kept out of the registry otherwise, so the game's build order stays 0 to 2.
+        // Kept out of the registry otherwise, so the game's build order stays 0 to 3.
         if (string.Equals(first, Widgets, StringComparison.OrdinalIgnoreCase))
         {
             runtime.Scenes.Register(Widgets, WidgetsScreen.Build);
