@@ -48,7 +48,7 @@ public static class MasteryScreen
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
         Node mapArea = body.CreateChild("MapArea");
         Node sideArea = body.CreateChild("SideArea");
-        body.AddComponent(new QuizSplitLayout { main = mapArea, side = sideArea, landscapeMainShare = 0.64f, portraitMainShare = 0.58f, gap = 40 });
+        body.AddComponent(new QuizSplitLayout { main = mapArea, side = sideArea, landscapeMainShare = 0.64f, portraitMainShare = 0.54f, gap = 40 });
 
         BuildGrid(mapArea, view);
         BuildSide(sideArea, view, style);
@@ -158,10 +158,10 @@ public static class MasteryScreen
         {
             Arrange = portrait =>
             {
-                fit.DesignSize = portrait ? new Vector2(1000, 560) : new Vector2(640, 920);
+                fit.DesignSize = portrait ? new Vector2(1000, 660) : new Vector2(640, 920);
                 grid.ConstraintCount = portrait ? 2 : 1;
                 grid.CellSize = portrait ? new Vector2(440, 110) : new Vector2(540, 110);
-                legend.Rect.SetOffsets(new Vector2(0, portrait ? 170 : 190), Vector2.Zero);
+                legend.Rect.SetOffsets(new Vector2(0, 180), Vector2.Zero);
             },
         });
         for (int i = 0; i < MasteryStyle.LegendOrder.Length; i++)

@@ -58,7 +58,7 @@ public class ParentsCornerPopup : PopUp
         GameEvents.Report(Runtime, files is null ? "report not saved" : string.Create(CultureInfo.InvariantCulture, $"report saved {files.Answers} answers in {files.Folder}"));
         string message = files is null
             ? $"The report could not be saved in {history.ReportFolder}."
-            : $"Saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)} (the map)\n{Path.GetFileName(files.AnswersFile)} (every answer)";
+            : $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}";
         OpenOver(manager => manager.OpenDefault(message));
     }
 
