@@ -15,6 +15,9 @@ public interface IHistoryStore
     /// <summary>Up to <paramref name="perFact"/> of the latest tries at every fact asked, each fact's newest first.</summary>
     IReadOnlyList<FactTry> RecentTries(int perFact);
 
+    /// <summary>Every saved quiz with its settings and answers, oldest first.</summary>
+    IReadOnlyList<SavedQuiz> Quizzes();
+
     /// <summary>Every saved answer, oldest quiz first, in the order asked.</summary>
     IReadOnlyList<SavedAnswer> AllAnswers();
 

@@ -16,6 +16,9 @@ public sealed record QuizRecord(
     bool WeakFactsFirst,
     IReadOnlyList<AnswerRecord> Answers);
 
+/// <summary>A saved quiz with its number in the history.</summary>
+public sealed record SavedQuiz(long Id, QuizRecord Quiz);
+
 /// <summary>An answer as the history keeps it: its quiz (number and end), its place in the quiz (from 1) and the answer.</summary>
 public sealed record SavedAnswer(long QuizId, DateTimeOffset QuizFinishedAt, int Position, AnswerRecord Answer);
 

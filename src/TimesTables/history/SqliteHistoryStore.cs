@@ -168,7 +168,9 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         });
     }
 
-    public IReadOnlyList<SavedAnswer> AllAnswers() => Read(Array.Empty<SavedAnswer>(), connection =>
+    public IReadOnlyList<SavedAnswer> AllAnswers() => Read(Array.Empty<SavedAnswer>(), AllAnswers);
+
+    private static List<SavedAnswer> AllAnswers(SqliteConnection connection)
     {
         using SqliteCommand select = connection.CreateCommand();
         select.CommandText = """
@@ -185,6 +187,27 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         }
 
         return answers;
+    }
+
+    public IReadOnlyList<SavedQuiz> Quizzes() => Read(Array.Empty<SavedQuiz>(), connection =>
+    {
+        using SqliteCommand select = connection.CreateCommand();
+        select.CommandText = """
+            SELECT id, finished_at, tables, question_count, seconds_per_question, practice_question, weak_facts_first
+            FROM quizzes ORDER BY id;
+            """;
+        var quizzes = new List<(long Id, QuizRecord Quiz)>();
+        using (SqliteDataReader row = select.ExecuteReader())
+        {
+            while (row.Read())
+            {
+                int[] tables = row.GetString(2).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+                quizzes.Add((row.GetInt64(0), new QuizRecord(ParseTime(row.GetString(1)), tables, row.GetInt32(3), row.GetInt32(4), row.GetInt64(5) != 0, row.GetInt64(6) != 0, [])));
+            }
+        }
+
+        ILookup<long, AnswerRecord> answers = AllAnswers(connection).ToLookup(a => a.QuizId, a => a.Answer);
+        return quizzes.Select(q => new SavedQuiz(q.Id, q.Quiz with { Answers = answers[q.Id].ToList() })).ToList();
     });
 
     public bool Forget() => Run(

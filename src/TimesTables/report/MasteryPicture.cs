@@ -19,6 +19,13 @@ public static class MasteryPicture
     private const int Columns = Mastery.LastTable - Mastery.FirstTable + 1;
     private const int GridRows = Mastery.LastMultiplier - Mastery.FirstMultiplier + 1;
 
+    private const int GridLeft = Margin + 40 + RowLabels;
+    private const int GridTop = Margin + 140 + 64;
+
+    /// <summary>Where a fact's cell is in the picture: its upper left corner and side, in pixels.</summary>
+    public static (int X, int Y, int Size) CellBox(int table, int multiplier) =>
+        (GridLeft + ((table - Mastery.FirstTable) * Pitch), GridTop + ((multiplier - Mastery.FirstMultiplier) * Pitch), Cell);
+
     public static PixelCanvas Render(MasteryMap map, MasteryStyle style, string title, string subtitle)
     {
         ArgumentNullException.ThrowIfNull(map);
@@ -26,8 +33,7 @@ public static class MasteryPicture
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(subtitle);
 
-        int gridLeft = Margin + 40 + RowLabels;
-        int gridTop = Margin + 140 + 64;
+        const int gridLeft = GridLeft, gridTop = GridTop;
         int gridWidth = (Columns * Pitch) - Gap, gridHeight = (GridRows * Pitch) - Gap;
         int legendLeft = gridLeft + gridWidth + 80;
         string[] notes =
@@ -60,7 +66,8 @@ public static class MasteryPicture
             canvas.DrawText(label, gridLeft - 24 - PixelFont.Width(label, TextScale), y + ((Cell - (PixelFont.CapHeight * TextScale)) / 2), TextScale, style.Heading);
             for (int table = Mastery.FirstTable; table <= Mastery.LastTable; table++)
             {
-                DrawCell(canvas, style[map[table, multiplier]], gridLeft + ((table - Mastery.FirstTable) * Pitch), y, Cell);
+                (int x, int top, int size) = CellBox(table, multiplier);
+                DrawCell(canvas, style[map[table, multiplier]], x, top, size);
             }
         }
 
