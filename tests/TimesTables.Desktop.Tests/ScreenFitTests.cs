@@ -8,7 +8,7 @@ public class ScreenFitTests
 {
     private static readonly (int Width, int Height)[] Sizes = [(1280, 720), (720, 1280), (800, 600), (600, 800), (3840, 2160), (1080, 2340)];
 
-    public static TheoryData<string> Screens => new() { "Splash", "Menu", "Game", "Widgets" };
+    public static TheoryData<string> Screens => new() { "Splash", "Menu", "Game", "Mastery", "Widgets" };
 
     [Theory]
     [MemberData(nameof(Screens))]

@@ -134,8 +134,10 @@ public class GameManager : Component
         _ended = true;
         timer?.PauseTimer();
         CurrentQuestionIndex = QuizLength;
-        Runtime.FindFirst<ScoreBoard>()?.RefreshUI(null);
+
+        // Kept as the board appears, before its totals are announced (so that line stays the last of the quiz).
         SaveToHistory();
+        Runtime.FindFirst<ScoreBoard>()?.RefreshUI(null);
     }
 
     /// <summary>

@@ -28,7 +28,7 @@ public sealed class ParentsCornerTests
     }
 
     /// <summary>Through the padlock and the gate, as a grown-up would, until the corner is ready.</summary>
-    private static ParentsCornerPopup OpenCorner(HeadlessGame game)
+    internal static ParentsCornerPopup OpenCorner(HeadlessGame game)
     {
         game.Click(Padlock);
         game.Seconds(0.5);
