@@ -54,7 +54,7 @@ public static class MenuScreen
 
         Node holder = canvas.CreateChild("CustomisationPanel").Fill(inset: 24);
         Node card = holder.CreateChild("Card");
-        card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970 + WeakFactsRow.Height) });
+        card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970 + WeakFactsRow.CardGrowth) });
         card.AddComponent(new Image(Color.White) { CornerRadius = 48, ShadowColor = Palette.Shadow });
 
         Ui.Text(card, "Heading", "Quiz settings", Palette.HeadingSize, Palette.Primary, bold: true)
@@ -124,7 +124,7 @@ public static class MenuScreen
         Ui.Text(practiceNode, "Caption", "Practice question first", Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
-        WeakFactsRow.Add(card, -690 - WeakFactsRow.Height);
+        WeakFactsRow.Add(card, -690 - WeakFactsRow.Shift);
 
         Button reset = Ui.Button(
             card,
@@ -136,11 +136,11 @@ public static class MenuScreen
                 track.Follow();
             },
             primary: false);
-        reset.Node.At(0.5f, 1, -230, -850 - WeakFactsRow.Height, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
+        reset.Node.At(0.5f, 1, -230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
         Button done = Ui.Button(card, "Done", "Done", () => { });
-        done.Node.At(0.5f, 1, 230, -850 - WeakFactsRow.Height, 400, 120).AddComponent(new AnimateOnClick { butt = done });
+        done.Node.At(0.5f, 1, 230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, track, done);
     }

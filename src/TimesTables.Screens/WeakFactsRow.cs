@@ -8,14 +8,23 @@ public static class WeakFactsRow
 {
     public const string Caption = "Practise weak facts";
 
-    /// <summary>The height the row takes in the panel, gap below included.</summary>
-    public const float Height = 130;
+    public const float Height = 92;
+
+    /// <summary>How far the row moves what comes below it in the panel: its height and a gap above it.</summary>
+    public const float Shift = Height + 21;
+
+    /// <summary>
+    /// How much taller the panel's card grows: less than <see cref="Shift"/>, its margin below the buttons narrowing
+    /// to match the one above the heading, so that in a window 720 pixels high the card still shows the slider at
+    /// the full size a finger needs.
+    /// </summary>
+    public const float CardGrowth = 80;
 
     /// <summary>Adds the row to the panel's card with its centre <paramref name="y"/> below the card's top.</summary>
     public static Toggle Add(Node card, float y)
     {
         ArgumentNullException.ThrowIfNull(card);
-        Node row = card.CreateChild("WeakFacts").At(0.5f, 1, 0, y, 870, 110);
+        Node row = card.CreateChild("WeakFacts").At(0.5f, 1, 0, y, 870, Height);
         Image face = Ui.Face(row, Palette.Panel);
         Node box = row.CreateChild("Box").At(0, 0.5f, 30, 0, 76, 76, px: 0);
         Ui.Face(box, Color.White, outline: true, radius: -0.2f).HitTarget = false;
