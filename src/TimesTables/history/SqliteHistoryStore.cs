@@ -109,6 +109,9 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
 
             // No pooled handle may keep a deleted or moved file alive.
             Pooling = false,
+
+            // Another copy of the game writing at the same moment is waited for, but never for long.
+            DefaultTimeout = 2,
         }.ToString();
         return new SqliteHistoryStore(full, connection, log);
     }
