@@ -209,7 +209,7 @@ launch() {
     local args=() arg
     for arg in "$@"; do args+=("${arg//@EVENTS@/$APP_DIR/events.txt}"); done
     APP_T0=$EPOCHREALTIME
-    env -u WAYLAND_DISPLAY DISPLAY="$DISPLAY_NAME" XDG_CONFIG_HOME="$APP_DIR/config" LIBGL_ALWAYS_SOFTWARE=1 \
+    env -u WAYLAND_DISPLAY DISPLAY="$DISPLAY_NAME" XDG_CONFIG_HOME="$APP_DIR/config" XDG_DATA_HOME="$APP_DIR/data" XDG_DOCUMENTS_DIR="$APP_DIR/documents" LIBGL_ALWAYS_SOFTWARE=1 \
         "${args[@]}" >"$APP_DIR/out.txt" 2>&1 &
     APP_PID=$!
     STARTED_PIDS+=("$APP_PID")

@@ -33,7 +33,7 @@ public sealed record DesktopOptions
           --safe-inset T,R,B,L        pretend the screen edges are covered by T, R, B, L pixels (a notch)
           --layout-dump FILE          write the widgets on screen (rectangles, controls, text sizes) to FILE
           --events FILE               write what happens in the game to FILE, one line per event
-          --screen NAME               start on another screen: splash, menu, game, widgets or test-card
+          --screen NAME               start on another screen: splash, menu, game, mastery, widgets or test-card
           --frames N                  quit after N frames (for tests)
           --help                      show this text
         """;

@@ -1,6 +1,7 @@
 using Platform;
 using Platform.Raylib;
 using Platform.Storage;
+using VorlaProgress;
 
 namespace TimesTablesApp;
 
@@ -57,6 +58,10 @@ internal static class Program
             Audio = audio,
         });
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
+
+        // The history of finished quizzes and the reports stay on this machine, in the user's own folders.
+        using var history = SqliteHistoryStore.AtPath(SqliteHistoryStore.DefaultPath(), runtime.Log);
+        History.Use(runtime, history, UserFolders.Documents());
 
         int framesRun = 0;
         Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;

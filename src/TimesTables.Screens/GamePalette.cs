@@ -23,6 +23,9 @@ public static partial class Palette
     public static Color IncorrectInner => Incorrect;
     public static Color PartlySymbol => Text;
 
+    /// <summary>The edge of a mastery cell that is right but slow: a deeper shade of the sky blue.</summary>
+    public static readonly Color SlowOuter = Color.FromHex("#2F7FB0");
+
     /// <summary>Behind the instructions and pause cards: a pale veil, the quiz beneath is hidden anyway.</summary>
     public static Color Veil => Sky.WithAlpha(0.4f);
 

@@ -53,7 +53,7 @@ public static class MenuScreen
         Node holder = canvas.CreateChild("CustomisationPanel").Fill(inset: 24);
         holder.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = holder.CreateChild("Card");
-        card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970) });
+        card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970 + WeakFactsRow.CardGrowth) });
         card.AddComponent(new Image(Color.White) { CornerRadius = 48, ShadowColor = Palette.Shadow });
 
         Ui.Text(card, "Heading", "Quiz settings", Palette.HeadingSize, Palette.Primary, bold: true)
@@ -123,6 +123,7 @@ public static class MenuScreen
         Ui.Text(practiceNode, "Caption", "Practice question first", Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
+        WeakFactsRow.Add(card, -690 - WeakFactsRow.Shift);
 
         Button reset = Ui.Button(
             card,
@@ -134,11 +135,11 @@ public static class MenuScreen
                 track.Follow();
             },
             primary: false);
-        reset.Node.At(0.5f, 1, -230, -850, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
+        reset.Node.At(0.5f, 1, -230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
         Button done = Ui.Button(card, "Done", "Done", () => { });
-        done.Node.At(0.5f, 1, 230, -850, 400, 120).AddComponent(new AnimateOnClick { butt = done });
+        done.Node.At(0.5f, 1, 230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, track, done);
     }
@@ -246,13 +247,26 @@ public static class MenuScreen
         zoom.zoomOutButton = zoomOut;
         Ui.Text(zoomControls, "ZoomLabel", "zoom", Palette.SmallSize).Node.Sized(120, 44);
 
-        Button play = Ui.Button(board, "PlayButton", "Play", () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64);
+        // Play in the middle of its row, the child's map of what is known beside it (an empty cell of the same width
+        // on the other side keeps Play centred).
+        Node playRow = board.CreateChild("PlayRow");
+        playRow.Sized(0, 150, flexibleWidth: 1);
+        playRow.AddComponent(new HorizontalLayoutGroup
+        {
+            Spacing = 40,
+            ChildAlignment = TextAnchor.MiddleCenter,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
+        MasteryScreen.AddMenuButton(playRow);
+        Button play = Ui.Button(playRow, "PlayButton", "Play", () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64);
         play.Node.GetComponent<Image>()!.Color = Palette.Play;
         play.Node.GetComponentInChildren<Label>(includeInactive: true)!.Node.Rect.SetOffsets(new Vector2(120, 6), new Vector2(-40, -6));
         Node arrow = play.Node.CreateChild("Arrow").At(0, 0.5f, 70, 0, 76, 76, px: 0);
         arrow.AddComponent(new Image { Picture = Pictures.PlayArrow(), Color = Palette.OnPrimary, HitTarget = false });
         play.Node.AddComponent(new AnimateOnClick { butt = play });
         play.Node.Sized(460, 140);
+        playRow.CreateChild("Balance").Sized(MasteryScreen.MenuButtonSize.X, MasteryScreen.MenuButtonSize.Y);
 
         // One line across a landscape window, two down a portrait one. A notice under it takes one more line of the column.
         Label summary = Ui.Text(board, "Summary", string.Empty, Palette.BodySize);

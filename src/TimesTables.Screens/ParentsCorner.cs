@@ -5,16 +5,16 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The parents' corner behind the adult gate: a heading, what the game keeps, a close cross and a column of
-/// actions ("Actions"): "About" and "Send feedback".
+/// actions ("Actions"): "About", "Send feedback", "Save a report" and "Forget history", and where reports go.
 /// </summary>
 public static class ParentsCorner
 {
-    public static readonly Vector2 CardSize = new(1100, 720);
+    public static readonly Vector2 CardSize = new(1100, 1060);
 
     public const string Heading = "Parents' corner";
 
     public const string KeptText =
-        "Everything stays on this computer: the game keeps only its settings (tables, questions, timer, sound and keypad side), no names and no scores.";
+        "Everything stays on this computer: the game keeps its settings and the answers of finished quizzes, for the map and the report; no names.";
 
     public const string AboutText =
         "<b>Times Tables</b>\nPractise the tables from 2 to 12: pick the tables, answer at your own pace or against a timer, and see every answer on the results board.";
@@ -35,8 +35,8 @@ public static class ParentsCorner
         Ui.Text(card, "Heading", Heading, Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
         Ui.Text(card, "Kept", KeptText, Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
-        // Two actions; each further one is a single AddAction line (and a taller column).
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 194, ActionSize.X, (2 * ActionSize.Y) + 24);
+        // Each further action is a single AddAction line (and a taller column).
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 394, ActionSize.X, (4 * ActionSize.Y) + (3 * 24));
         actions.AddComponent(new VerticalLayoutGroup
         {
             Spacing = 24,
@@ -46,6 +46,11 @@ public static class ParentsCorner
         });
         Button about = AddAction(actions, "AboutButton", "About");
         Button feedback = AddAction(actions, "FeedbackButton", "Send feedback");
+        Button report = AddAction(actions, "ReportButton", "Save a report");
+        Button forget = AddAction(actions, "ForgetButton", "Forget history");
+        Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize - 4);
+        folder.Node.At(0.5f, 0, 0, 60, 980, 80);
+        folder.Wrap = true;
 
         return root.AddComponent(new ParentsCornerPopup
         {
@@ -55,7 +60,27 @@ public static class ParentsCorner
             AboutText = AboutText,
             FeedbackButton = feedback,
             OpenFeedback = Popups.OpenFeedback,
+            ReportButton = report,
+            ForgetButton = forget,
+            FolderText = folder,
+            ReportStyle = MasteryScreen.Style(),
+            OpenForget = Popups.OpenForgetHistory,
         });
+    }
+
+    /// <summary>The confirmation before the history is forgotten: "Keep" (first, so it takes the focus) and "Forget".</summary>
+    public static ForgetHistoryPopup ForgetTemplate(Node templates)
+    {
+        (Node root, Node card, StateAnimator animator) = Popups.Frame(templates, "ForgetHistory", new Vector2(1100, 640));
+        Ui.Text(card, "Heading", "Forget history?", Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 900, 100);
+        Label body = Ui.Text(card, "Body", "Every saved answer is removed from this computer and the map starts afresh. The settings stay as they are.", Palette.BodySize);
+        body.Wrap = true;
+        body.Node.At(0.5f, 1, 0, -290, 940, 220);
+        Button keep = Ui.Button(card, "KeepButton", "Keep it", () => { });
+        keep.Node.At(0.5f, 0, -230, 100, 400, 120).AddComponent(new AnimateOnClick { butt = keep });
+        Button forget = Ui.Button(card, "ForgetButton", "Forget", () => { }, primary: false);
+        forget.Node.At(0.5f, 0, 230, 100, 400, 120).AddComponent(new AnimateOnClick { butt = forget });
+        return root.AddComponent(new ForgetHistoryPopup { PopUpAnimator = animator, KeepButton = keep, ForgetButton = forget });
     }
 
     /// <summary>One more button in the corner's column of actions, below those already there.</summary>

@@ -50,6 +50,7 @@ public static partial class Popups
             HowToPlay = HowToPlay.Template(templates),
             ParentsCorner = ParentsCorner.Template(templates),
             Feedback = FeedbackTemplate(templates),
+            ForgetHistory = ParentsCorner.ForgetTemplate(templates),
         });
 
         // The feedback form's sender, for as long as this object lives (every scene).
@@ -60,6 +61,10 @@ public static partial class Popups
     public static HowToPlayPopup? OpenHowToPlay() =>
         PopUpManager.Instance is { } manager && PopupTemplates.Current?.HowToPlay is { } template ? manager.Open(template) : null;
 
+    /// <summary>Shows the confirmation before the history is forgotten; null before a scene has brought the popups.</summary>
+    public static ForgetHistoryPopup? OpenForgetHistory() =>
+        PopUpManager.Instance is { } manager && PopupTemplates.Current?.ForgetHistory is { } template ? manager.Open(template) : null;
+
     /// <summary>The templates of the game's own popups (besides the manager's two), on the manager's object.</summary>
     public sealed class PopupTemplates : Component
     {
@@ -68,6 +73,8 @@ public static partial class Popups
         public ParentsCornerPopup? ParentsCorner;
 
         public FeedbackPopup? Feedback;
+
+        public ForgetHistoryPopup? ForgetHistory;
 
         /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>
         public static PopupTemplates? Current => PopUpManager.Instance?.Node.GetComponent<PopupTemplates>();

@@ -153,6 +153,13 @@ public static class ResultsBoard
         title.Wrap = false;
         title.Node.Sized(0, 100, flexibleWidth: 1);
 
+        // The quiz's median time per answer, under the heading.
+        Label median = Ui.Text(side, "MedianTime", string.Empty, Palette.SmallSize, Palette.Text);
+        median.Wrap = false;
+        median.ShrinkToFit = true;
+        median.Node.Sized(0, 48, flexibleWidth: 1);
+        board.medianTimeText = median;
+
         Node info = side.CreateChild("Info");
         info.Sized(0, 0, flexibleWidth: 1, flexibleHeight: 1).PreferredHeight = -1;
         info.GetComponent<LayoutElement>()!.MinHeight = -1;
@@ -194,10 +201,11 @@ public static class ResultsBoard
         Node face = Ui.Panel(box, "Face", Color.White, radius: 36);
         face.Rect.Stretch();
         face.Rect.SetOffsets(new Vector2(14, 14), new Vector2(-14, -14));
-        board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 108, height: 100);
-        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 33, height: 50);
-        board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -37, height: 90);
-        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -122, height: 64);
+        board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 118, height: 90);
+        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 52, height: 44);
+        board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -6, height: 76);
+        board.displayAnswerTimes = BoxText(box, "AnswerTimes", Palette.SmallSize, bold: false, y: -62, height: 40);
+        board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -118, height: 56);
         box.SetActive(false);
 
         Button menu = Ui.Button(side, "MenuButton", "Menu", panels.LoadScene, textSize: 56);

@@ -3,12 +3,14 @@ using System.Numerics;
 using Platform;
 using Platform.Storage;
 using TimesTablesApp.Screens;
+using VorlaProgress;
 
 namespace GameKit;
 
 /// <summary>
 /// The real game, headless: its scenes as the program registers them, on a fixed-step clock with a seeded
-/// random source, an in-memory store and a window of a chosen size. Tests step frames or seconds, find
+/// random source, an in-memory store, a history in memory, reports in a private temp folder and a window of a
+/// chosen size. Tests step frames or seconds, find
 /// controls by path or caption, click, press and type as a player would, and read what the screens show.
 /// </summary>
 /// <example>
@@ -25,6 +27,8 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly ScriptedInput _input;
     private readonly List<string> _events = new();
+    private SqliteHistoryStore? _ownHistory;
+    private string? _ownReportFolder;
 
     private HeadlessGame(IPreferenceStore store, int seed, int width, int height, SilentAudioDevice audio, IHttpClient http)
     {
@@ -53,6 +57,12 @@ public sealed class HeadlessGame : IDisposable
 
     public RecordingLogSink Log { get; } = new();
 
+    /// <summary>Where this game keeps finished quizzes: the one given to <see cref="Start"/>, else a fresh one in memory.</summary>
+    public IHistoryStore History { get; private set; } = null!;
+
+    /// <summary>Where this game saves reports: the folder given to <see cref="Start"/>, else a private temp folder removed on dispose.</summary>
+    public string ReportFolder { get; private set; } = string.Empty;
+
     public IEnumerable<string> Errors => Log.Messages(LogLevel.Error);
 
     public IEnumerable<string> Warnings => Log.Messages(LogLevel.Warning);
@@ -68,6 +78,10 @@ public sealed class HeadlessGame : IDisposable
     /// the music the scenes play (a short silent clip when not given), possibly one still to arrive.
     /// <paramref name="http"/> carries out the game's HTTP requests; without one, every request fails at once as
     /// a refused connection would, so a test never reaches a service that happens to run on this computer.
+    /// <paramref name="history"/> keeps the finished quizzes (a fresh one in memory when not given: pass a game's
+    /// <see cref="History"/> to a second game to play on with it); <paramref name="reportFolder"/> takes the saved
+    /// reports (a private temp folder when not given); <paramref name="now"/> is the wall clock that dates answers.
+    /// Neither ever reaches the user's own data or documents folders.
     /// </summary>
     public static HeadlessGame Start(
         string scene = "Menu",
@@ -78,7 +92,10 @@ public sealed class HeadlessGame : IDisposable
         IPreferenceStore? store = null,
         float masterVolume = 1f,
         PendingClip? music = null,
-        IHttpClient? http = null)
+        IHttpClient? http = null,
+        IHistoryStore? history = null,
+        string? reportFolder = null,
+        Func<DateTimeOffset>? now = null)
     {
         store ??= new MemoryPreferenceStore();
         foreach ((string key, int value) in settings ?? [])
@@ -89,6 +106,22 @@ public sealed class HeadlessGame : IDisposable
         var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume }, http ?? new OfflineHttpClient());
         try
         {
+            if (history is null)
+            {
+                game._ownHistory = SqliteHistoryStore.InMemory(game.Runtime.Log);
+                history = game._ownHistory;
+            }
+
+            if (reportFolder is null)
+            {
+                game._ownReportFolder = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "times-tables-kit-reports-" + Guid.NewGuid().ToString("N")[..12]);
+                reportFolder = game._ownReportFolder;
+            }
+
+            game.History = history;
+            game.ReportFolder = reportFolder;
+            VorlaProgress.History.Use(game.Runtime, history, reportFolder, now);
+
             // A short silent tune unless the test brings its own: the real one takes a while to make.
             GameScenes.Start(game.Runtime, scene, music ?? PendingClip.Ready(new AudioClip("silence", new float[64], 1000)));
             game.WaitForScene(scene);
@@ -475,7 +508,15 @@ public sealed class HeadlessGame : IDisposable
         return string.Join('/', names);
     }
 
-    public void Dispose() => Runtime.Dispose();
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        _ownHistory?.Dispose();
+        if (_ownReportFolder is not null && Directory.Exists(_ownReportFolder))
+        {
+            Directory.Delete(_ownReportFolder, recursive: true);
+        }
+    }
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"{SceneName} at {Runtime.Screen.Width} x {Runtime.Screen.Height}, t = {Runtime.Time.Time:0.00}");
 

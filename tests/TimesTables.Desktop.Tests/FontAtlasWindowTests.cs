@@ -62,7 +62,7 @@ public sealed partial class FontAtlasWindowTests
             Counts("results board");
             Click(game, layout, "GameCanvas/Scoreboard/Body/SideArea/Side/MenuButton");
             game.WaitForEvent("scene Menu");
-            layout = LayoutFile.WaitForSettled(game, dump, "MenuCanvas/Board/PlayButton");
+            layout = LayoutFile.WaitForSettled(game, dump, "MenuCanvas/Board/PlayRow/PlayButton");
             Counts("menu");
             int[]? firstTrip = null;
 
@@ -70,7 +70,7 @@ public sealed partial class FontAtlasWindowTests
             // the pause panel's text, with the popups' scale animations on the way.
             for (int trip = 1; trip <= RoundTrips; trip++)
             {
-                Click(game, layout, "MenuCanvas/Board/PlayButton");
+                Click(game, layout, "MenuCanvas/Board/PlayRow/PlayButton");
                 game.WaitForEvent("scene Game");
                 LayoutFile.WaitForSettled(game, dump, "GameCanvas/InstructPanel/Card/StartButton");
                 game.Key("Return");
@@ -79,7 +79,7 @@ public sealed partial class FontAtlasWindowTests
                 layout = LayoutFile.WaitForSettled(game, dump, "GameCanvas/PausePanel/Card/MenuButton");
                 Click(game, layout, "GameCanvas/PausePanel/Card/MenuButton");
                 game.WaitForEvent("scene Menu");
-                layout = LayoutFile.WaitForSettled(game, dump, "MenuCanvas/Board/PlayButton");
+                layout = LayoutFile.WaitForSettled(game, dump, "MenuCanvas/Board/PlayRow/PlayButton");
                 firstTrip ??= Counts("menu after a round trip");
             }
 

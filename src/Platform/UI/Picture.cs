@@ -8,7 +8,7 @@ namespace Platform;
 /// </summary>
 public sealed class Picture
 {
-    private readonly List<Shape> _shapes = new();
+    private readonly List<PictureShape> _shapes = new();
 
     public Picture(string name) => Name = name;
 
@@ -16,17 +16,20 @@ public sealed class Picture
 
     public int ShapeCount => _shapes.Count;
 
+    /// <summary>The shapes in drawing order, for renderers other than the draw list (an image file).</summary>
+    public IReadOnlyList<PictureShape> Shapes => _shapes;
+
     /// <summary>A shape's own colour; <see cref="Tint"/> takes the image's colour instead.</summary>
     public static readonly Color Tint = new(-1, -1, -1, -1);
 
     public Picture Circle(float cx, float cy, float radius, Color? color = null) =>
-        Add(new Shape(ShapeKind.Ring, new Vector2(cx, cy), default, default, radius, 0, 0, 360, color ?? Tint));
+        Add(new PictureShape(PictureShapeKind.Ring, new Vector2(cx, cy), default, default, radius, 0, 0, 360, color ?? Tint));
 
     public Picture Ring(float cx, float cy, float inner, float outer, Color? color = null, float start = 0, float end = 360) =>
-        Add(new Shape(ShapeKind.Ring, new Vector2(cx, cy), default, default, outer, inner, start, end, color ?? Tint));
+        Add(new PictureShape(PictureShapeKind.Ring, new Vector2(cx, cy), default, default, outer, inner, start, end, color ?? Tint));
 
     public Picture Triangle(Vector2 a, Vector2 b, Vector2 c, Color? color = null) =>
-        Add(new Shape(ShapeKind.Triangle, a, b, c, 0, 0, 0, 0, color ?? Tint));
+        Add(new PictureShape(PictureShapeKind.Triangle, a, b, c, 0, 0, 0, 0, color ?? Tint));
 
     public Picture Rect(float x, float y, float w, float h, Color? color = null)
     {
@@ -35,7 +38,7 @@ public sealed class Picture
     }
 
     public Picture Line(Vector2 a, Vector2 b, float thickness, Color? color = null) =>
-        Add(new Shape(ShapeKind.Line, a, b, default, thickness, 0, 0, 0, color ?? Tint));
+        Add(new PictureShape(PictureShapeKind.Line, a, b, default, thickness, 0, 0, 0, color ?? Tint));
 
     /// <summary>A convex polygon, as a fan of triangles from its first point.</summary>
     public Picture Polygon(IReadOnlyList<Vector2> points, Color? color = null)
@@ -48,7 +51,7 @@ public sealed class Picture
         return this;
     }
 
-    private Picture Add(Shape shape)
+    private Picture Add(PictureShape shape)
     {
         _shapes.Add(shape);
         return this;
@@ -68,19 +71,19 @@ public sealed class Picture
         }
 
         float unitToPixels = Math.Min(w, h) * context.Scale;
-        foreach (Shape s in _shapes)
+        foreach (PictureShape s in _shapes)
         {
             Color color = s.Color == Tint ? tint : context.Fade(s.Color) with { A = context.Fade(s.Color).A * tint.A };
             switch (s.Kind)
             {
-                case ShapeKind.Ring:
+                case PictureShapeKind.Ring:
                     float rotation = RotationDegrees(context);
                     context.List.Ring(Map(context, s.A, ox, oy, w, h), s.Inner * unitToPixels, s.Size * unitToPixels, color, s.Start + rotation, s.End + rotation);
                     break;
-                case ShapeKind.Triangle:
+                case PictureShapeKind.Triangle:
                     context.List.Triangle(Map(context, s.A, ox, oy, w, h), Map(context, s.B, ox, oy, w, h), Map(context, s.C, ox, oy, w, h), color);
                     break;
-                case ShapeKind.Line:
+                case PictureShapeKind.Line:
                     context.List.Line(Map(context, s.A, ox, oy, w, h), Map(context, s.B, ox, oy, w, h), s.Size * unitToPixels, color);
                     break;
             }
@@ -97,12 +100,21 @@ public sealed class Picture
         return MathF.Atan2(x.Y, x.X) * (180f / MathF.PI);
     }
 
-    private enum ShapeKind
-    {
-        Ring,
-        Triangle,
-        Line,
-    }
-
-    private readonly record struct Shape(ShapeKind Kind, Vector2 A, Vector2 B, Vector2 C, float Size, float Inner, float Start, float End, Color Color);
 }
+
+public enum PictureShapeKind
+{
+    /// <summary>A ring or disc about <see cref="PictureShape.A"/>: radius <see cref="PictureShape.Size"/>, hole
+    /// <see cref="PictureShape.Inner"/>, from <see cref="PictureShape.Start"/> to <see cref="PictureShape.End"/>
+    /// degrees, clockwise from straight up.</summary>
+    Ring,
+
+    /// <summary>A filled triangle A, B, C.</summary>
+    Triangle,
+
+    /// <summary>A line from A to B, <see cref="PictureShape.Size"/> thick, with round ends.</summary>
+    Line,
+}
+
+/// <summary>One shape of a <see cref="Picture"/>, in its unit box (y down); <see cref="Color"/> is <see cref="Picture.Tint"/> for the image's colour.</summary>
+public readonly record struct PictureShape(PictureShapeKind Kind, Vector2 A, Vector2 B, Vector2 C, float Size, float Inner, float Start, float End, Color Color);

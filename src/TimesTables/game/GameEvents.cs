@@ -6,10 +6,12 @@ using Platform;
 /// <list type="bullet">
 /// <item>"scene NAME": a scene is loaded and its components have started and run once, so it takes input;
 /// lines its components report as they set themselves up ("quiz", the first "menu") come before it</item>
-/// <item>"quiz N questions[ after a practice question], S s each" or "..., no countdown": the pool is built</item>
+/// <item>"quiz N questions[ after a practice question], S s each" or "..., no countdown", with ", weak facts first" at the
+/// end when the pool was drawn weak facts first: the pool is built</item>
 /// <item>"question I X x Y": a question is announced (I is its number from 1, or "practice")</item>
 /// <item>"ready I": the intermission is over and the answer is taken</item>
 /// <item>"answer I X x Y "GIVEN" right|wrong": an answer is recorded</item>
+/// <item>"history saved N answers" or "history not saved": the finished quiz is kept (or could not be) as the board appears</item>
 /// <item>"board R right out of N": the results board shows its totals</item>
 /// <item>"marker X x Y: answers A, correct C": a marker on the board is shown</item>
 /// <item>"menu tables ...; questions ...": the menu's controls after they set themselves up and after each change</item>
@@ -22,6 +24,10 @@ using Platform;
 /// the feedback form has the service's answer and shows it; REASON is "no connection", "time-out", "status CODE" or
 /// "not set up"; E and M are the lengths of the e-mail address and the message the form now holds (never their
 /// text). "...; form closed" in place of the lengths when the form was closed before the answer came</item>
+/// <item>"mastery 2 x 3 known, 7 x 8 learning, 9 x 2 slow" (every fact asked, in table order) or "mastery nothing asked
+/// yet": the mastery map has read the history and shows it</item>
+/// <item>"report saved N answers in FOLDER" or "report not saved": the parents' corner saved the report (or could not)</item>
+/// <item>"history forgotten" or "history not forgotten": the history was cleared (or could not be)</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents

@@ -1,4 +1,6 @@
+using System.Globalization;
 using Platform;
+using VorlaProgress;
 
 /// <summary>
 /// The quiz controller of the game screen: builds the question pool from the player's settings and the
@@ -28,6 +30,11 @@ public class GameManager : Component
     private bool _quizHasPractice;
     private bool _started;
     private bool _ended;
+    private bool _weakFacts;
+    private bool _saved;
+    private int _quizSeconds;
+    private List<int> _quizTables = new();
+    private readonly List<AnswerRecord> _answers = new();
 
     /// <summary>Raised whenever the current question changes.</summary>
     public GameEvent OnQuestionChanged { get; } = new();
@@ -40,6 +47,15 @@ public class GameManager : Component
     public float timerTime => Math.Max(0, Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0));
 
     public int totalQuestions => Runtime.Preferences.GetInt(PreferenceKeys.NumberOfQuestions, 25);
+
+    /// <summary>Whether the next pool draws the weak facts first ("Practise weak facts" switched on).</summary>
+    public bool weakFactsActive => Runtime.Preferences.GetInt(PreferenceKeys.PractiseWeakFacts, 0) == 1;
+
+    /// <summary>Whether this quiz's pool was drawn weak facts first (fixed with the pool).</summary>
+    public bool QuizWeakFacts => _weakFacts;
+
+    /// <summary>The counted answers of this quiz so far, in the order given (never the practice question's).</summary>
+    public IReadOnlyList<AnswerRecord> Answers => _answers;
 
     /// <summary>
     /// The number of questions this quiz asks, fixed when the pool is built: a setting changed during the
@@ -69,7 +85,7 @@ public class GameManager : Component
         GenerateQuestionPool();
         GameEvents.Report(Runtime, string.Create(
             System.Globalization.CultureInfo.InvariantCulture,
-            $"quiz {QuizLength} questions{(QuizHasPractice ? " after a practice question" : string.Empty)}, {(timerActive ? $"{timerTime} s each" : "no countdown")}"));
+            $"quiz {QuizLength} questions{(QuizHasPractice ? " after a practice question" : string.Empty)}, {(timerActive ? $"{timerTime} s each" : "no countdown")}{(QuizWeakFacts ? ", weak facts first" : string.Empty)}"));
         if (timerActive && timer?.timerSliderGO is { } slider)
         {
             slider.SetActive(true);
@@ -118,7 +134,37 @@ public class GameManager : Component
         _ended = true;
         timer?.PauseTimer();
         CurrentQuestionIndex = QuizLength;
+
+        // Kept as the board appears, before its totals are announced (so that line stays the last of the quiz).
+        SaveToHistory();
         Runtime.FindFirst<ScoreBoard>()?.RefreshUI(null);
+    }
+
+    /// <summary>
+    /// Notes a counted question's answer for the history: the text given, whether it is the answer as written, and
+    /// the seconds of game time it took.
+    /// </summary>
+    public void RecordAnswer(Question question, string given, double seconds)
+    {
+        ArgumentNullException.ThrowIfNull(question);
+        ArgumentNullException.ThrowIfNull(given);
+        bool right = string.Equals(given, question.answer.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        _answers.Add(new AnswerRecord(question.x, question.y, given, right, seconds, History.Of(Runtime).Now()));
+    }
+
+    // Once, as the board appears: a quiz left from the pause panel never gets here, so it is never kept.
+    private void SaveToHistory()
+    {
+        if (_saved)
+        {
+            return;
+        }
+
+        _saved = true;
+        History history = History.Of(Runtime);
+        var quiz = new QuizRecord(history.Now(), _quizTables, QuizLength, _quizSeconds, QuizHasPractice, QuizWeakFacts, _answers.ToList());
+        bool kept = history.Store.Save(quiz);
+        GameEvents.Report(Runtime, kept ? string.Create(CultureInfo.InvariantCulture, $"history saved {_answers.Count} answers") : "history not saved");
     }
 
     // ---- the pool ----
@@ -127,6 +173,19 @@ public class GameManager : Component
     {
         _quizLength = EffectiveQuizLength(totalQuestions);
         _quizHasPractice = practiceActive;
+        _quizSeconds = (int)timerTime;
+        _weakFacts = weakFactsActive && timesTableQuestions.Count > 0;
+        _quizTables = GetListOfAvailableTimestable().Select(d => (int)d.timesTable).ToList();
+        if (_weakFacts)
+        {
+            // The usual pool below is left exactly as it is; this mode builds its own.
+            MasteryMap map = Mastery.Read(History.Of(Runtime).Store);
+            Questions = WeakFactsPool.Build(_quizTables, _quizLength, map, Runtime.Random, _quizHasPractice)
+                .Select(f => new Question(f.Table, f.Multiplier))
+                .ToList();
+            _quizLength = Math.Min(_quizLength, Questions.Count - (_quizHasPractice && Questions.Count > 0 ? 1 : 0));
+            return;
+        }
 
         bool built = false;
         foreach (TimesTablesData data in timesTableQuestions)

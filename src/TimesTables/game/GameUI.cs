@@ -35,6 +35,9 @@ public class GameUI : Component
     private Timer? _subscribedTimer;
     private Func<bool>? _answering;
 
+    // Game time of the frame that first showed the open question; NaN before one shows.
+    private double _shownAt = double.NaN;
+
     protected override void OnStarted()
     {
         // While a question is open, Return and the numeric keypad's Enter submit whatever has the focus.
@@ -118,12 +121,16 @@ public class GameUI : Component
             return;
         }
 
+        // Game time, so the instructions and the pause panel (which stop it) never count.
+        double seconds = double.IsNaN(_shownAt) ? 0 : Math.Max(0, Runtime.Time.Time - _shownAt);
+        _shownAt = double.NaN;
         int index = gameManager.CurrentQuestionIndex;
         if (index >= 0 && index < gameManager.Questions.Count)
         {
             GameManager.Question question = gameManager.Questions[index];
             string given = answerInput?.Text ?? string.Empty;
-            Board?.AddDataToLocation(given, question.x, question.y);
+            Board?.AddDataToLocation(given, question.x, question.y, seconds);
+            gameManager.RecordAnswer(question, given, seconds);
             ReportAnswer(question, given);
         }
         else if (index < 0 && gameManager.QuizHasPractice && gameManager.Questions.Count > 0)
@@ -168,6 +175,7 @@ public class GameUI : Component
         EnableKeyboard(true);
         gameManager?.timer?.ResetTimer();
         answerInput?.Activate();
+        _shownAt = Runtime.Time.Time;
         GameEvents.Report(Runtime, $"ready {QuestionLabel}");
     }
 

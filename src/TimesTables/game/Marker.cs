@@ -8,6 +8,9 @@ public class Marker : Component
 {
     public string answer = string.Empty;
     public List<string> yourAnswersList = new();
+
+    /// <summary>Seconds of game time each answer took, beside <see cref="yourAnswersList"/> (NaN where not known).</summary>
+    public List<double> answerSeconds = new();
     public Color correctOuter;
     public Color correctInner;
     public Color partialCorrectOuter;
@@ -48,6 +51,7 @@ public class Marker : Component
     {
         // A copy starts with its own answers and listeners, not the template's.
         yourAnswersList = new List<string>();
+        answerSeconds = new List<double>();
         onClick = new GameEvent<Marker>();
     }
 

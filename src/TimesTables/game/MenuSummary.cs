@@ -6,29 +6,34 @@ public class MenuSummary : Component
 {
     public Label? label;
 
-    private (int Count, int Seconds, bool Practice)? _shown;
+    private (int Count, int Seconds, bool Practice, bool WeakFacts)? _shown;
 
     /// <summary>The line for a set of choices, for example "25 questions, no timer, practice question on".</summary>
-    public static string Describe(int count, int seconds, bool practice) => string.Format(
+    public static string Describe(int count, int seconds, bool practice) => Describe(count, seconds, practice, weakFacts: false);
+
+    /// <summary>As the other, with ", weak facts first" at the end when that mode is on.</summary>
+    public static string Describe(int count, int seconds, bool practice, bool weakFacts) => string.Format(
         CultureInfo.InvariantCulture,
-        "{0} questions, {1}, practice question {2}",
+        "{0} questions, {1}, practice question {2}{3}",
         count,
         seconds > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} s per question", seconds) : "no timer",
-        practice ? "on" : "off");
+        practice ? "on" : "off",
+        weakFacts ? ", weak facts first" : string.Empty);
 
     protected override void OnUpdate()
     {
-        // Reading three numbers is cheap; the text is rebuilt only when one of them changed.
+        // Reading four numbers is cheap; the text is rebuilt only when one of them changed.
         var now = (
             GameManager.EffectiveQuizLength(Runtime.Preferences.GetInt(PreferenceKeys.NumberOfQuestions, 25)),
             Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0),
-            Runtime.Preferences.GetInt(PreferenceKeys.PracticeQuestionEnabled, 1) == 1);
+            Runtime.Preferences.GetInt(PreferenceKeys.PracticeQuestionEnabled, 1) == 1,
+            Runtime.Preferences.GetInt(PreferenceKeys.PractiseWeakFacts, 0) == 1);
         if (_shown == now || label is null)
         {
             return;
         }
 
         _shown = now;
-        label.Text = Describe(now.Item1, now.Item2, now.Item3);
+        label.Text = Describe(now.Item1, now.Item2, now.Item3, now.Item4);
     }
 }

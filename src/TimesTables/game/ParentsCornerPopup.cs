@@ -1,10 +1,13 @@
+using System.Globalization;
 using Platform;
 using VorlaPopupManager;
+using VorlaProgress;
 
 /// <summary>
 /// The parents' corner, reached through the adult gate: what the game keeps, and a column of actions for
 /// grown-ups. "About" shows the information popup with a fresh corner queued behind it, so that its okay
-/// button comes back here without a second gate.
+/// button comes back here without a second gate; so do the report, which saves the mastery map and every
+/// answer into the report folder and says where, and "Forget history", which asks first.
 /// </summary>
 public class ParentsCornerPopup : PopUp
 {
@@ -25,6 +28,80 @@ public class ParentsCornerPopup : PopUp
 
     /// <summary>Opens the feedback form (the screens know it; the corner only asks for it).</summary>
     public Func<PopUp?>? OpenFeedback;
+
+    public Button? ReportButton;
+
+    public Button? ForgetButton;
+
+    /// <summary>Says where reports go; its text is set as the corner opens.</summary>
+    public Label? FolderText;
+
+    /// <summary>The look of the map in the report's picture (the screens' own).</summary>
+    public MasteryStyle? ReportStyle;
+
+    /// <summary>Opens the confirmation before the history is forgotten.</summary>
+    public Func<ForgetHistoryPopup?>? OpenForget;
+
+    /// <summary>
+    /// Saves the report (the map as a PNG, every answer as a CSV) in the report folder and shows where, or that it
+    /// could not; the corner comes back when that message is closed.
+    /// </summary>
+    public void SaveReport()
+    {
+        if (ReportStyle is null)
+        {
+            return;
+        }
+
+        History history = History.Of(Runtime);
+        ReportFiles? files = ProgressReport.Save(history, ReportStyle, Runtime.Log);
+        GameEvents.Report(Runtime, files is null ? "report not saved" : string.Create(CultureInfo.InvariantCulture, $"report saved {files.Answers} answers in {files.Folder}"));
+        string message = files is null
+            ? $"The report could not be saved in {history.ReportFolder}."
+            : $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}";
+        OpenOver(manager => manager.OpenDefault(message));
+    }
+
+    /// <summary>Asks whether to forget the history, in the corner's place; the corner comes back afterwards either way.</summary>
+    public void ShowForget()
+    {
+        if (OpenForget is not { } open)
+        {
+            return;
+        }
+
+        ParentsCornerPopup? template = Template;
+        OpenOver(_ =>
+        {
+            ForgetHistoryPopup? confirm = open();
+            if (confirm is not null)
+            {
+                Runtime runtime = Runtime;
+                confirm.Forget = () => ForgetNow(runtime, template);
+            }
+
+            return confirm;
+        });
+    }
+
+    // The corner has gone by now; a fresh one waits behind the message that says what happened.
+    private static void ForgetNow(Runtime runtime, ParentsCornerPopup? template)
+    {
+        bool cleared = History.Of(runtime).Store.Forget();
+        GameEvents.Report(runtime, cleared ? "history forgotten" : "history not forgotten");
+        if (PopUpManager.Instance is not { } manager)
+        {
+            return;
+        }
+
+        manager.OpenDefault(cleared
+            ? "The history is forgotten: no answers are kept now, and the map starts afresh. The settings stay as they were."
+            : "The history could not be cleared.");
+        if (template is not null)
+        {
+            manager.Queue(template).Template = template;
+        }
+    }
 
     /// <summary>Shows the information popup (closing this corner) and brings a fresh corner back when it has gone.</summary>
     public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText));
@@ -59,5 +136,11 @@ public class ParentsCornerPopup : PopUp
         CloseButton?.Clicked.Add(() => PopUpManager.Instance?.Close(this));
         AboutButton?.Clicked.Add(ShowAbout);
         FeedbackButton?.Clicked.Add(ShowFeedback);
+        ReportButton?.Clicked.Add(SaveReport);
+        ForgetButton?.Clicked.Add(ShowForget);
+        if (FolderText is not null)
+        {
+            FolderText.Text = "Reports are saved in " + History.Of(Runtime).ReportFolder;
+        }
     }
 }

@@ -11,7 +11,10 @@ public static class PreferenceKeys
     public const string Muted = "Muted";
     public const string KeypadPlacement = "KeypadPlacement";
 
+    /// <summary>1: the quiz draws the facts the history marks as weak first (the "Practise weak facts" switch); off by default.</summary>
+    public const string PractiseWeakFacts = "PractiseWeakFacts";
+
     /// <summary>Every key the game stores: the fixed ones and one per table.</summary>
     public static IReadOnlyList<string> All { get; } =
-        [NumberOfQuestions, SecondsPerQuestion, PracticeQuestionEnabled, PlayerUsingCustomSettings, TimerSwitch, Muted, KeypadPlacement, .. Enum.GetNames<TimesTables>()];
+        [NumberOfQuestions, SecondsPerQuestion, PracticeQuestionEnabled, PlayerUsingCustomSettings, TimerSwitch, Muted, KeypadPlacement, PractiseWeakFacts, .. Enum.GetNames<TimesTables>()];
 }

@@ -17,6 +17,7 @@ public class SceneManager
         Splash = 1,
         Menu = 2,
         Game = 3,
+        Mastery = 4,
     }
 
     public LoadMode SceneLoadingMode { get; set; } = LoadMode.Single;

@@ -21,9 +21,19 @@ public class ScoreBoard : Component
     /// <summary>The selected question in the answer box ("7 x 4"), when the screen has a place for it.</summary>
     public Label? displayQuestion;
 
-    private readonly List<Marker> _markers = new();
+    /// <summary>How long each answer to the selected question took ("Times: 2.4 s, 5.1 s").</summary>
+    public Label? displayAnswerTimes;
 
-    public void AddDataToLocation(string? answer, int x, int y)
+    /// <summary>The quiz's median time per answer ("Usual answer time: 2.4 s").</summary>
+    public Label? medianTimeText;
+
+    private readonly List<Marker> _markers = new();
+    private readonly List<double> _seconds = new();
+
+    public void AddDataToLocation(string? answer, int x, int y) => AddDataToLocation(answer, x, y, double.NaN);
+
+    /// <summary>Puts an answer on the board with the seconds it took (NaN when not known).</summary>
+    public void AddDataToLocation(string? answer, int x, int y, double seconds)
     {
         Node? cell = CellAt(x, y);
         if (cell is null)
@@ -51,6 +61,12 @@ public class ScoreBoard : Component
 
         marker.answer = (x * y).ToString(CultureInfo.InvariantCulture);
         marker.yourAnswersList.Add(string.IsNullOrEmpty(answer) ? "-" : answer);
+        marker.answerSeconds.Add(seconds);
+        if (!double.IsNaN(seconds))
+        {
+            _seconds.Add(seconds);
+        }
+
         marker.onClick.Add(RefreshUI);
     }
 
@@ -110,6 +126,12 @@ public class ScoreBoard : Component
             displayQuestion.Text = _marker.question;
         }
 
+        if (displayAnswerTimes is not null)
+        {
+            List<double> known = _marker.answerSeconds.Where(t => !double.IsNaN(t)).ToList();
+            displayAnswerTimes.Text = known.Count == 0 ? string.Empty : (known.Count > 1 ? "Times: " : "Time: ") + string.Join(", ", known.Select(FormatSeconds));
+        }
+
         GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"marker {_marker.question}: answers {given}, correct {_marker.answer}"));
     }
 
@@ -136,7 +158,30 @@ public class ScoreBoard : Component
         {
             questionCountText.Text = getNumberOfAnswersGiven().ToString(CultureInfo.InvariantCulture);
         }
+
+        if (medianTimeText is not null)
+        {
+            medianTimeText.Text = MedianSeconds(_seconds) is double median ? "Usual answer time: " + FormatSeconds(median) : string.Empty;
+        }
     }
+
+    /// <summary>The middle of the times (the mean of the two middle ones for an even count); null for none.</summary>
+    public static double? MedianSeconds(IReadOnlyCollection<double> seconds)
+    {
+        ArgumentNullException.ThrowIfNull(seconds);
+        if (seconds.Count == 0)
+        {
+            return null;
+        }
+
+        double[] sorted = seconds.Order().ToArray();
+        int middle = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[middle] : (sorted[middle - 1] + sorted[middle]) / 2;
+    }
+
+    /// <summary>Seconds to a tenth, as the board shows them: "2.4 s".</summary>
+    public static string FormatSeconds(double seconds) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Math.Round(seconds, 1, MidpointRounding.AwayFromZero):0.0} s");
 
     /// <summary>Every active marker under the board right now.</summary>
     private List<Marker> Markers()

@@ -37,7 +37,11 @@ public static class DesktopProgram
             : "dotnet";
     }
 
-    /// <summary>Runs the program until it exits; <paramref name="environment"/> values of null remove a variable.</summary>
+    /// <summary>
+    /// Runs the program until it exits; <paramref name="environment"/> values of null remove a variable. Unless the
+    /// environment names them, the history (XDG_DATA_HOME) and the reports (XDG_DOCUMENTS_DIR) go to folders under
+    /// its XDG_CONFIG_HOME, so a run never writes into the user's own.
+    /// </summary>
     public static (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment)
     {
         var info = new ProcessStartInfo(DotnetHost())
@@ -51,6 +55,12 @@ public static class DesktopProgram
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
+        }
+
+        if (environment.TryGetValue("XDG_CONFIG_HOME", out string? configHome) && configHome is { Length: > 0 })
+        {
+            info.Environment["XDG_DATA_HOME"] = System.IO.Path.Combine(configHome, "data");
+            info.Environment["XDG_DOCUMENTS_DIR"] = System.IO.Path.Combine(configHome, "documents");
         }
 
         foreach ((string name, string? value) in environment)

@@ -86,6 +86,10 @@ public sealed class GameProcess : IDisposable
         info.Environment["DISPLAY"] = display;
         info.Environment["XDG_CONFIG_HOME"] = configHome;
 
+        // The history and the reports stay in the private folder too, never in the user's own.
+        info.Environment["XDG_DATA_HOME"] = DataHome;
+        info.Environment["XDG_DOCUMENTS_DIR"] = DocumentsFolder;
+
         // The window is X11; a Wayland session variable must not send it elsewhere.
         info.Environment.Remove("WAYLAND_DISPLAY");
 
@@ -125,6 +129,14 @@ public sealed class GameProcess : IDisposable
     public string ConfigHome { get; }
 
     public string PreferencesPath => Path.Combine(ConfigHome, "times-tables", "preferences.json");
+
+    /// <summary>The game's private data folder (XDG_DATA_HOME), where it keeps its history.</summary>
+    public string DataHome => Path.Combine(ConfigHome, "data");
+
+    public string HistoryPath => Path.Combine(DataHome, "times-tables", "history.db");
+
+    /// <summary>The game's private documents folder (XDG_DOCUMENTS_DIR), where reports go.</summary>
+    public string DocumentsFolder => Path.Combine(ConfigHome, "documents");
 
     /// <summary>The game's events file (in its private folder), one line per event as the game reports it.</summary>
     public string EventsPath { get; }

@@ -53,7 +53,7 @@ public sealed class PlayButtonTests
     public void A_double_click_on_play_opens_the_instructions_and_starts_nothing_until_start_is_clicked(int framesBetween)
     {
         using var game = HeadlessGame.Start("Menu");
-        Vector2 play = game.PixelRect(Board + "/PlayButton").Center;
+        Vector2 play = game.PixelRect(Board + "/PlayRow/PlayButton").Center;
 
         game.PointerDown(play);
         game.PointerUp();

@@ -69,7 +69,7 @@ public sealed class SavingNoticeTests : IDisposable
         RectF notice = menu.PixelRect(Notice);
         RectF board = menu.PixelRect(MenuControls.Board);
         Assert.True(notice.X >= board.X && notice.Y >= board.Y && notice.XMax <= board.XMax && notice.YMax <= board.YMax, $"{notice} is off the board {board}");
-        foreach (string other in new[] { MenuControls.Summary, MenuControls.Board + "/PlayButton", MenuControls.Grid, MenuControls.Bar })
+        foreach (string other in new[] { MenuControls.Summary, MenuControls.Board + "/PlayRow/PlayButton", MenuControls.Grid, MenuControls.Bar })
         {
             RectF r = menu.PixelRect(other);
             bool overlaps = notice.X < r.XMax && r.X < notice.XMax && notice.Y < r.YMax && r.Y < notice.YMax;

@@ -28,7 +28,7 @@ public sealed class ParentsCornerTests
     }
 
     /// <summary>Through the padlock and the gate, as a grown-up would, until the corner is ready.</summary>
-    private static ParentsCornerPopup OpenCorner(HeadlessGame game)
+    internal static ParentsCornerPopup OpenCorner(HeadlessGame game)
     {
         game.Click(Padlock);
         game.Seconds(0.5);
@@ -161,7 +161,7 @@ public sealed class ParentsCornerTests
         OpenCorner(game);
         var controls = new List<Selectable>();
         game.Find(CornerCard).GetComponentsInChildren(controls);
-        Assert.Equal(new[] { "CloseButton", "AboutButton", "FeedbackButton" }, controls.Select(c => c.Node.Name));
+        Assert.Equal(new[] { "CloseButton", "AboutButton", "FeedbackButton", "ReportButton", "ForgetButton" }, controls.Select(c => c.Node.Name));
         Assert.All(controls, c => Assert.True(
             c.Node.Rect.Rect.Width >= Palette.MinTarget && c.Node.Rect.Rect.Height >= Palette.MinTarget,
             $"{c.Node.Name} is {c.Node.Rect.Rect.Width} x {c.Node.Rect.Rect.Height}"));

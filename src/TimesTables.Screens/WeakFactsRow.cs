@@ -1,0 +1,39 @@
+using System.Numerics;
+using Platform;
+
+namespace TimesTablesApp.Screens;
+
+/// <summary>The customisation panel's row for the weak-facts mode: a tick box and its caption across the panel's width.</summary>
+public static class WeakFactsRow
+{
+    public const string Caption = "Practise weak facts";
+
+    public const float Height = 92;
+
+    /// <summary>How far the row moves what comes below it in the panel: its height and a gap above it.</summary>
+    public const float Shift = Height + 21;
+
+    /// <summary>
+    /// How much taller the panel's card grows: less than <see cref="Shift"/>, its margin below the buttons narrowing
+    /// to match the one above the heading, so that in a window 720 pixels high the card still shows the slider at
+    /// the full size a finger needs.
+    /// </summary>
+    public const float CardGrowth = 80;
+
+    /// <summary>Adds the row to the panel's card with its centre <paramref name="y"/> below the card's top.</summary>
+    public static Toggle Add(Node card, float y)
+    {
+        ArgumentNullException.ThrowIfNull(card);
+        Node row = card.CreateChild("WeakFacts").At(0.5f, 1, 0, y, 870, Height);
+        Image face = Ui.Face(row, Palette.Panel);
+        Node box = row.CreateChild("Box").At(0, 0.5f, 30, 0, 76, 76, px: 0);
+        Ui.Face(box, Color.White, outline: true, radius: -0.2f).HitTarget = false;
+        Node tick = box.CreateChild("Tick").Fill(inset: 10);
+        Image tickImage = tick.AddComponent(new Image { Picture = Pictures.TickMark(), Color = Palette.Primary, HitTarget = false });
+        Ui.Text(row, "Caption", Caption, Palette.BodySize, bold: true, align: TextAlign.Left)
+            .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
+        var toggle = row.AddComponent(new Toggle { TargetGraphic = face, Checkmark = tickImage });
+        row.AddComponent(new WeakFactsSwitch { toggle = toggle });
+        return toggle;
+    }
+}

@@ -1,0 +1,119 @@
+using System.Text;
+using GameKit;
+using Platform.Storage;
+using VorlaPopupManager;
+using VorlaProgress;
+using Corner = GameTests.PopUpTests.ParentsCornerTests;
+
+namespace GameTests.Progress;
+
+/// <summary>The parents' corner's report and "Forget history", behind the adult gate of the real menu.</summary>
+public sealed class ReportAndForgetTests
+{
+    private const string Actions = "PopUps/CustomContent/ParentsCorner/Holder/Card/Actions";
+    private const string Message = "PopUps/CustomContent/DefaultPopup/Holder/Card/Description";
+    private const string Confirm = "PopUps/CustomContent/ForgetHistory/Holder/Card";
+
+    private static readonly QuizRecord[] Played =
+    [
+        Histories.Quiz((2, 3, true, 1.5), (5, 5, false, 2)),
+        Histories.Quiz((2, 3, true, 1.25), (10, 4, true, 7)),
+    ];
+
+    [Fact]
+    public void Save_a_report_writes_the_map_and_every_answer_into_the_named_folder_says_where_and_comes_back_to_the_corner()
+    {
+        using SqliteHistoryStore history = Histories.With(Played);
+        using var folder = new TempFolder();
+        string reports = folder.File("Documents", "not yet made");
+        using HeadlessGame game = HeadlessGame.Start("Menu", history: history, reportFolder: reports);
+        Corner.OpenCorner(game);
+        Assert.Equal("Reports are saved in " + reports, game.Text("PopUps/CustomContent/ParentsCorner/Holder/Card/ReportFolder"));
+
+        game.Click("Save a report");
+        game.Seconds(0.5);
+        Assert.StartsWith("report saved 4 answers in " + reports, game.Events.Last(e => e.StartsWith("report ", StringComparison.Ordinal)), StringComparison.Ordinal);
+        string map = Assert.Single(Directory.GetFiles(reports, ProgressReport.MapPrefix + "*.png"));
+        string csv = Assert.Single(Directory.GetFiles(reports, ProgressReport.AnswersPrefix + "*.csv"));
+        string said = game.Text(Message);
+        Assert.Contains(reports, said, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(map), said, StringComparison.Ordinal);
+        Assert.Contains(Path.GetFileName(csv), said, StringComparison.Ordinal);
+
+        string[] rows = Encoding.UTF8.GetString(File.ReadAllBytes(csv)).Split("\r\n");
+        Assert.Equal(string.Join(',', AnswerCsv.Header), rows[0]);
+        Assert.Equal(["2 x 3", "5 x 5", "2 x 3", "10 x 4"], rows[1..5].Select(r => r.Split(',')[5]));
+        Assert.Equal(["1500", "2000", "1250", "7000"], rows[1..5].Select(r => r.Split(',')[9]));
+        Assert.Equal("", rows[^1]);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(map)[..4]);
+
+        // Saved twice, the report never writes over the first one.
+        game.Click("OK");
+        game.Seconds(0.5);
+        Assert.IsType<ParentsCornerPopup>(Assert.Single(PopUpManager.Instance!.Registered));
+        game.Click("Save a report");
+        game.Seconds(0.5);
+        Assert.Equal(2, Directory.GetFiles(reports, "*.png").Length);
+        Assert.Equal(2, Directory.GetFiles(reports, "*.csv").Length);
+        Assert.Empty(game.Warnings);
+    }
+
+    [Fact]
+    public void A_report_folder_that_cannot_be_made_is_said_so_with_a_warning_and_the_game_goes_on()
+    {
+        using var folder = new TempFolder();
+        File.WriteAllText(folder.File("Documents"), "a file where the folder should be");
+        using HeadlessGame game = HeadlessGame.Start("Menu", reportFolder: folder.File("Documents", "reports"));
+        Corner.OpenCorner(game);
+        game.Click("Save a report");
+        game.Seconds(0.5);
+        Assert.Contains("could not be saved", game.Text(Message), StringComparison.Ordinal);
+        Assert.Contains("report not saved", game.Events);
+        Assert.Single(game.Warnings);
+        game.Click("OK");
+        game.Seconds(0.5);
+        game.Press(Platform.Key.Escape);
+        game.Seconds(0.5);
+        game.Click("Play");
+        game.WaitForScene("Game");
+    }
+
+    [Fact]
+    public void Forget_history_asks_first_keeps_everything_on_Keep_and_on_Forget_clears_the_answers_and_nothing_else()
+    {
+        using SqliteHistoryStore history = Histories.With(Played);
+        var store = new MemoryPreferenceStore();
+        using HeadlessGame game = HeadlessGame.Start("Menu", store: store, history: history);
+        var settings = new Dictionary<string, int>(PreferencesOf(store));
+        Corner.OpenCorner(game);
+
+        game.Click("Forget history");
+        game.Seconds(0.5);
+        Assert.Equal("Forget history?", game.Text(Confirm + "/Heading"));
+        Assert.Equal(Confirm + "/KeepButton", HeadlessGame.Path(game.Focused!.Node));
+        game.Click("Keep it");
+        game.Seconds(0.5);
+        Assert.IsType<ParentsCornerPopup>(Assert.Single(PopUpManager.Instance!.Registered));
+        Assert.Equal(2, history.Quizzes().Count);
+
+        game.Click("Forget history");
+        game.Seconds(0.5);
+        game.Click("Forget");
+        game.Seconds(0.5);
+        Assert.Contains("history forgotten", game.Events);
+        Assert.Contains("forgotten", game.Text(Message), StringComparison.Ordinal);
+        Assert.Empty(history.Quizzes());
+        Assert.Equal(MasteryState.NotAsked, Mastery.Read(history)[2, 3]);
+        Assert.Equal(settings, PreferencesOf(store));
+
+        // The corner comes back after the message, without a second gate.
+        game.Click("OK");
+        game.Seconds(0.5);
+        Assert.IsType<ParentsCornerPopup>(Assert.Single(PopUpManager.Instance.Registered));
+        Assert.Single(game.Events, "popup ParentLockPopup shown");
+    }
+
+    private static Dictionary<string, int> PreferencesOf(MemoryPreferenceStore store) =>
+        new[] { PreferenceKeys.NumberOfQuestions, PreferenceKeys.SecondsPerQuestion, PreferenceKeys.PlayerUsingCustomSettings, "twoTimesTable", "fiveTimesTable" }
+            .ToDictionary(k => k, k => store.GetInt(k, int.MinValue));
+}
