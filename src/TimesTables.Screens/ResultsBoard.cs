@@ -141,7 +141,7 @@ public static class ResultsBoard
         side.AddComponent(new StackLayoutGroup
         {
             Vertical = true,
-            Spacing = 24,
+            Spacing = 16,
             ChildAlignment = TextAnchor.UpperCenter,
             ChildControlWidth = true,
             ChildControlHeight = true,
@@ -151,13 +151,12 @@ public static class ResultsBoard
 
         Label title = Ui.Text(side, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true);
         title.Wrap = false;
-        title.Node.Sized(0, 100, flexibleWidth: 1);
+        title.Node.Sized(0, 80, flexibleWidth: 1);
 
-        // The quiz's median time per answer, under the heading.
-        Label median = Ui.Text(side, "MedianTime", string.Empty, Palette.SmallSize, Palette.Text);
+        // The quiz's median time per answer, close under the heading (the column's spacing would push Menu off a short portrait window).
+        Label median = Ui.Text(side, "MedianTime", string.Empty, Palette.SmallSize + 4, Palette.Text);
         median.Wrap = false;
-        median.ShrinkToFit = true;
-        median.Node.Sized(0, 48, flexibleWidth: 1);
+        median.Node.Sized(0, 40, flexibleWidth: 1);
         board.medianTimeText = median;
 
         Node info = side.CreateChild("Info");

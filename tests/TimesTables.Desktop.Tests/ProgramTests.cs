@@ -13,7 +13,7 @@ public sealed class ProgramTests : IDisposable
         { ["--size", "big"], null, 2, "error: --size wants a width and height in pixels like --size 1280x720, not \"big\"." },
         { ["--frames"], null, 2, "error: --frames needs a value, for example --frames 600." },
         { ["--help"], null, 0, "Usage: TimesTables.Desktop [options]" },
-        { ["--screen", "Nope"], null, 2, "error: Unknown screen \"Nope\"; --screen takes one of splash, menu, game, widgets, test-card" },
+        { ["--screen", "Nope"], null, 2, "error: Unknown screen \"Nope\"; --screen takes one of splash, menu, game, mastery, widgets, test-card" },
     };
 
     public static TheoryData<string[], string?, int, string> Displays => new()
