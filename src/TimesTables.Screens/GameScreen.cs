@@ -218,7 +218,7 @@ public static class GameScreen
         back.Node.At(0, 1, 36, -36, 100, 100, px: 0, py: 1);
 
         // Tab reads the corners first, then Start.
-        back.Node.SiblingIndex = 0;
+        back.Node.SiblingIndex = help.Node.SiblingIndex;
         start.Node.AddComponent(new FocusOrder { Order = 1 });
         panel.AddComponent(new EscapeAction { Action = panels.LoadScene });
         panels.instructPanel = panel;
