@@ -280,7 +280,8 @@ public sealed class UiSystem
         if (_focusSoon is { } soon)
         {
             _focusSoon = null;
-            if (soon.IsAlive && soon.CanFocus)
+            // Already there (a screen focused it itself): its ring stays as it was set.
+            if (soon.IsAlive && soon.CanFocus && soon != Focused)
             {
                 SetFocus(soon, visible: KeyboardInUse);
             }
@@ -634,12 +635,16 @@ public sealed class UiSystem
     private void RouteKeyboard()
     {
         IReadOnlyList<Key> keys = Input.KeysDown;
+        if (keys.Count > 0)
+        {
+            KeyboardInUse = true;
+        }
+
         for (int k = 0; k < keys.Count; k++)
         {
             Key key = keys[k];
             if (key == Key.Tab)
             {
-                KeyboardInUse = true;
                 MoveFocus(Input.ShiftHeld ? -1 : 1);
                 _consumed.Add(key);
                 continue;
@@ -648,7 +653,6 @@ public sealed class UiSystem
             if (Focused is not null && Focused.IsActiveAndEnabled && Focused.IsInteractableInHierarchy && !IsReserved(key) && Focused.HandleKey(key))
             {
                 _consumed.Add(key);
-                KeyboardInUse = true;
                 FocusVisible = FocusVisible || key is not (Key.Backspace or Key.Delete);
                 continue;
             }
@@ -656,7 +660,6 @@ public sealed class UiSystem
             if (key is Key.Left or Key.Right or Key.Up or Key.Down && Focused is not null && MoveFocusByArrow(Focused, key))
             {
                 _consumed.Add(key);
-                KeyboardInUse = true;
             }
         }
 

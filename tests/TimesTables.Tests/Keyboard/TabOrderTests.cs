@@ -42,6 +42,9 @@ public class TabOrderTests
     {
         using HeadlessGame game = Open("board");
         Assert.Equal(BoardMenu, game.FocusPath);
+
+        // Answers were typed: the keyboard is in use, so the ring shows on Menu at once.
+        Assert.True(game.Runtime.Ui.FocusVisible);
         List<string> stops = game.TabStops();
         Assert.Equal(BoardMenu, stops[^1]);
         Assert.Equal(2, stops.Count - 1);
@@ -49,7 +52,7 @@ public class TabOrderTests
     }
 
     [Fact]
-    public void The_answer_field_has_the_focus_on_each_question_and_Play_again_on_the_next_menu()
+    public void Return_on_the_board_leaves_for_a_menu_that_starts_on_Play_with_the_ring_shown()
     {
         using HeadlessGame game = Open("board");
         game.Press(Key.Return);
