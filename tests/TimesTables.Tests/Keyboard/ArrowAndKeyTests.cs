@@ -52,6 +52,29 @@ public class ArrowAndKeyTests
     }
 
     [Fact]
+    public void The_arrows_step_along_the_gate_options_and_a_step_taps_nothing()
+    {
+        using HeadlessGame game = Open("menu");
+        TabTo(game, ParentsButton);
+        game.Press(Key.Return);
+        game.Seconds(0.5);
+        const string Options = "PopUps/CustomContent/ParentLockPopup/Holder/Card/Options/Option";
+        Focus(game, Options + "0");
+        var gate = game.Get<VorlaPopupManager.ParentLockPopup>("PopUps/CustomContent/ParentLockPopup");
+        for (int i = 1; i < 5; i++)
+        {
+            game.Press(Key.Right);
+            Assert.Equal(Options + i, game.FocusPath);
+        }
+
+        game.Press(Key.Right);
+        Assert.Equal(Options + "4", game.FocusPath);
+        game.Press(Key.Left);
+        Assert.Equal(Options + "3", game.FocusPath);
+        Assert.Empty(gate.UserInput);
+    }
+
+    [Fact]
     public void On_the_board_the_arrows_go_down_a_table_and_across_to_the_next()
     {
         // Two tables only and answers to every question: both columns hold markers.
