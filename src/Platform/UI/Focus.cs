@@ -54,7 +54,7 @@ public sealed class FocusReturn : Component
         UiSystem ui = Runtime.Ui;
         // Opened by a key, the focused control opened it; opened by a press, the control pressed did.
         Selectable? opener = ui.KeyboardInUse ? ui.Focused : ui.LastPressed ?? ui.Focused;
-        _opener = opener is not null && !IsInside(opener.Node, Node) ? opener : null;
+        _opener = opener is { IsAlive: true } && !IsInside(opener.Node, Node) ? opener : null;
         _open = true;
         if (First is not null)
         {
