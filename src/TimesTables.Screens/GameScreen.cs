@@ -148,6 +148,7 @@ public static class GameScreen
         Node keys = keypadNode.CreateChild("Keys");
         keys.AddComponent(new ScaleToFit { SizeFromContent = true });
         var keyGrid = keys.AddComponent(new GridLayoutGroup());
+        keys.AddComponent(new ArrowNavigation());
         var switcher = keys.AddComponent(new Switcher
         {
             gridToModify = keyGrid,
@@ -211,6 +212,15 @@ public static class GameScreen
         // The slides that explain the game, from a corner of the card, away from Start.
         Button help = Ui.SignButton(card, "HelpButton", "?", () => Popups.OpenHowToPlay(), Palette.Secondary, outline: true);
         help.Node.At(1, 1, -36, -36, 100, 100, px: 1, py: 1);
+
+        // The way back to the menu, in the other corner; Escape takes it too.
+        (Button back, _) = Ui.PictureButton(card, "BackButton", Pictures.CrossMark(), panels.LoadScene, Palette.Secondary);
+        back.Node.At(0, 1, 36, -36, 100, 100, px: 0, py: 1);
+
+        // Tab reads the corners first, then Start.
+        back.Node.SiblingIndex = help.Node.SiblingIndex;
+        start.Node.AddComponent(new FocusOrder { Order = 1 });
+        panel.AddComponent(new EscapeAction { Action = panels.LoadScene });
         panels.instructPanel = panel;
         panels.instructionsFocus = start;
     }
@@ -225,6 +235,7 @@ public static class GameScreen
         resume.Node.At(0.5f, 0.5f, 0, 20, 520, 150);
         Button leave = Ui.Button(card, "MenuButton", "Back to menu", panels.LoadScene, primary: false);
         leave.Node.At(0.5f, 0.5f, 0, -180, 520, 130);
+        panel.AddComponent(new FocusReturn { First = resume });
         panel.SetActive(false);
         panels.PausePanel = panel;
         panels.pauseFocus = resume;

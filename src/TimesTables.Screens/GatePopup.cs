@@ -51,6 +51,7 @@ public static class GatePopup
         gate.desiredInputTextObject.Node.At(0.5f, 1, 0, -345, 880, 90);
 
         Node holder = card.CreateChild("Options").At(0.5f, 1, 0, -490, 880, OptionSide + 20);
+        holder.AddComponent(new ArrowNavigation());
         holder.AddComponent(new HorizontalLayoutGroup
         {
             Spacing = 36,

@@ -69,6 +69,7 @@ public static class MenuScreen
         Ui.Text(card, "SecondsLabel", "Seconds per question", Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.At(0, 1, 70, -360, 860, 70, px: 0);
         Node secondsGrid = card.CreateChild("SecondsButtons").At(0.5f, 1, 0, -505, 870, 224);
+        secondsGrid.AddComponent(new ArrowNavigation());
         secondsGrid.AddComponent(new GridLayoutGroup
         {
             CellSize = new Vector2(270, 100),
@@ -200,6 +201,7 @@ public static class MenuScreen
         // The first frame already shows the shape of the window the menu opens in.
         switcher.ApplyGridConfig(scene.Runtime.Screen.IsPortrait ? switcher.portraitConfig : switcher.landscapeConfig);
         var tables = grid.AddComponent(new ToggleMan());
+        grid.AddComponent(new ArrowNavigation());
         foreach ((TimesTables table, bool on) in Tables)
         {
             var toggle = Ui.Switch(grid, table.ToString(), string.Empty, new SettingsToggle
@@ -266,6 +268,7 @@ public static class MenuScreen
         arrow.AddComponent(new Image { Picture = Pictures.PlayArrow(), Color = Palette.OnPrimary, HitTarget = false });
         play.Node.AddComponent(new AnimateOnClick { butt = play });
         play.Node.Sized(460, 140);
+        play.Node.AddComponent(new FocusOnShow());
         playRow.CreateChild("Balance").Sized(MasteryScreen.MenuButtonSize.X, MasteryScreen.MenuButtonSize.Y);
 
         // One line across a landscape window, two down a portrait one. A notice under it takes one more line of the column.
@@ -339,6 +342,10 @@ public static class MenuScreen
             customisationPanel = panel.Holder,
             backFade = panel.Backdrop,
         });
+        // Reached by Tab after Play: a child picks tables and plays; the bar's settings come last.
+        bar.AddComponent(new FocusOrder { Order = 1 });
+        panel.Holder.AddComponent(new FocusReturn());
+        panel.Holder.AddComponent(new EscapeAction { Action = ui.ToggleCustomsMenu });
         (Button sound, Image soundIcon) = Ui.PictureButton(bar, "SoundButton", soundOff, ui.ToggleSound);
         ui.muteBTN = soundIcon;
         BarItem(sound.Node, "sound");
@@ -356,6 +363,7 @@ public static class MenuScreen
             ChildForceExpandHeight = false,
         });
         var sides = side.AddComponent(new ToggleGroup { AllowSwitchOff = false });
+        side.AddComponent(new ArrowNavigation());
         ui.KeypadLeft = Ui.Switch(side, "KeypadLeft", "L", new Toggle { Group = sides });
         ui.KeypadRight = Ui.Switch(side, "KeypadRight", "R", new Toggle { Group = sides });
         foreach (Toggle keypad in new[] { ui.KeypadLeft, ui.KeypadRight })

@@ -54,6 +54,7 @@ public static class ResultsBoard
         Node card = Ui.Panel(area, "BoardCard", Color.White, radius: 48, shadow: true);
         card.Rect.Stretch();
         Node cells = card.CreateChild("Cells").Fill();
+        cells.AddComponent(new ArrowNavigation());
         cells.Rect.SetOffsets(new Vector2(Margin + RowLabels, Margin + LegendRow + 6), new Vector2(-Margin - 6, -Margin - HeadingRow));
 
         // Soft bands on every other row help the eye along a line of markers.
@@ -210,6 +211,10 @@ public static class ResultsBoard
         Button menu = Ui.Button(side, "MenuButton", "Menu", panels.LoadScene, textSize: 56);
         menu.Node.Sized(440, 140);
         menu.Node.AddComponent(new AnimateOnClick { butt = menu });
+
+        // The board's main control: focused when it appears and first for Tab, before the markers.
+        menu.Node.AddComponent(new FocusOnShow());
+        menu.Node.AddComponent(new FocusOrder { Order = -1 });
 
         // Beside the board the two boxes stand one above the other; under it they sit side by side, as tall as the row.
         side.AddComponent(new TurnLayout

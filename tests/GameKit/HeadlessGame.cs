@@ -496,6 +496,40 @@ public sealed class HeadlessGame : IDisposable
 
     public Selectable? Focused => Runtime.Ui.Focused;
 
+    /// <summary>The focused control's path (as <see cref="Find"/> takes it), or null when nothing has the focus.</summary>
+    public string? FocusPath => Focused is { } focused ? Path(focused.Node) : null;
+
+    /// <summary>
+    /// Presses Tab (Shift+Tab when <paramref name="backwards"/>) until the focus is back on the control it started
+    /// on, and returns the path of every stop, that control last. Throws when nothing has the focus, or when the
+    /// focus has not come back after 100 stops.
+    /// </summary>
+    public List<string> TabStops(bool backwards = false)
+    {
+        string start = FocusPath ?? throw new InvalidOperationException($"Nothing has the focus: {this}");
+        var stops = new List<string>();
+        while (stops.Count < 100)
+        {
+            if (backwards)
+            {
+                ShiftTab();
+            }
+            else
+            {
+                Press(Key.Tab);
+            }
+
+            string stop = FocusPath ?? throw new InvalidOperationException($"Tab left nothing focused after {string.Join(", ", stops)}");
+            stops.Add(stop);
+            if (stop == start)
+            {
+                return stops;
+            }
+        }
+
+        throw new InvalidOperationException($"The focus never came back to {start}: {string.Join(", ", stops)}");
+    }
+
     /// <summary>The object's path from its root, as <see cref="Find"/> takes it.</summary>
     public static string Path(Node node)
     {

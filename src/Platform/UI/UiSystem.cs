@@ -26,7 +26,12 @@ public sealed class UiSystem
     private int _drawnVersion = -1;
     private double _redrawAt = double.PositiveInfinity;
     private bool _focusVisible;
-    private Color _focusRingColor = Color.FromHex("#E69F00");
+    private Selectable? _focusSoon;
+    private Selectable? _givenFocus;
+    private double _givenFocusAt;
+    private Node? _focusSoonInto;
+    private Color _focusRingColor = Color.FromHex("#0B1F3A");
+    private Color _focusHaloColor = Color.White;
 
     internal UiSystem(Runtime runtime)
     {
@@ -65,6 +70,16 @@ public sealed class UiSystem
     /// <summary>The control under the pointer, if it can be worked.</summary>
     public Selectable? Hovered => _hovered;
 
+    /// <summary>The control the pointer last pressed (a panel's opener when buttons keep no focus), or null.</summary>
+    public Selectable? LastPressed { get; private set; }
+
+    /// <summary>Whether the keyboard was the last thing used to move about or work a control (not the pointer).</summary>
+    public bool KeyboardInUse { get; private set; }
+
+    /// <summary>
+    /// The ring's dark middle band. The ring is drawn dark between two light bands (<see cref="FocusHaloColor"/>),
+    /// so that whatever lies behind it, one of the two stands out from it.
+    /// </summary>
     public Color FocusRingColor
     {
         get => _focusRingColor;
@@ -73,6 +88,20 @@ public sealed class UiSystem
             if (_focusRingColor != value)
             {
                 _focusRingColor = value;
+                MarkRedraw();
+            }
+        }
+    }
+
+    /// <summary>The light bands either side of the ring's dark one.</summary>
+    public Color FocusHaloColor
+    {
+        get => _focusHaloColor;
+        set
+        {
+            if (_focusHaloColor != value)
+            {
+                _focusHaloColor = value;
                 MarkRedraw();
             }
         }
@@ -178,6 +207,25 @@ public sealed class UiSystem
         return first;
     }
 
+    /// <summary>
+    /// Gives a control the focus at the start of the next frame, if it can take it then (it may still be
+    /// appearing); the ring shows when the keyboard is in use. A later request replaces an earlier one.
+    /// </summary>
+    public void FocusSoon(Selectable control)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        _focusSoon = control;
+        _focusSoonInto = null;
+    }
+
+    /// <summary>As <see cref="FocusSoon(Selectable)"/>, for the first control below an object in reading order, found then.</summary>
+    public void FocusSoon(Node within)
+    {
+        ArgumentNullException.ThrowIfNull(within);
+        _focusSoonInto = within;
+        _focusSoon = null;
+    }
+
     /// <summary>Gives a control the keyboard focus (null clears it).</summary>
     public void SetFocus(Selectable? control, bool visible = false)
     {
@@ -223,6 +271,24 @@ public sealed class UiSystem
         if (Focused is not null && (!Focused.IsAlive || !Focused.CanFocus))
         {
             SetFocus(null);
+        }
+
+        if (_focusSoonInto is { } into)
+        {
+            _focusSoonInto = null;
+            _focusSoon = into.IsAlive ? FirstFocusable(into) : null;
+        }
+
+        if (_focusSoon is { } soon)
+        {
+            _focusSoon = null;
+            // Already there (a screen focused it itself): its ring stays as it was set.
+            if (soon.IsAlive && soon.CanFocus && soon != Focused)
+            {
+                SetFocus(soon, visible: KeyboardInUse);
+                _givenFocus = soon;
+                _givenFocusAt = _runtime.Time.UnscaledTime;
+            }
         }
 
         // The pointer is tested against this frame's layout, not last frame's (costs nothing when unchanged).
@@ -339,10 +405,17 @@ public sealed class UiSystem
     {
         var context = new DrawContext(DrawList, Text, control.Node.Rect, _canvasToPixels, _canvasToPixels.M11, 1f);
         RectF r = context.PixelRect;
-        float grow = 6 * context.Scale;
+
+        // Light, dark, light from the outside in, clear of the control by a small gap: the dark band stands
+        // out from light faces and pages, the light bands from dark or saturated ones (a marker, a yellow button).
+        float light = Math.Max(2, 2.5f * context.Scale);
+        float dark = Math.Max(3, 5 * context.Scale);
+        float grow = Math.Max(1, 2 * context.Scale) + light + dark + light;
         var ring = new RectF(r.X - grow, r.Y - grow, r.Width + (2 * grow), r.Height + (2 * grow));
         float radius = Math.Min(ring.Width, ring.Height) * 0.2f;
-        DrawList.RoundedRectOutline(ring, radius, Math.Max(2, 5 * context.Scale), FocusRingColor);
+        DrawList.RoundedRectOutline(ring, radius, light + dark + light, FocusHaloColor);
+        var middle = new RectF(ring.X + light, ring.Y + light, ring.Width - (2 * light), ring.Height - (2 * light));
+        DrawList.RoundedRectOutline(middle, Math.Max(0, radius - light), dark, FocusRingColor);
     }
 
     private void RefreshCanvases()
@@ -484,8 +557,10 @@ public sealed class UiSystem
             }
 
             _pressed = under;
+            KeyboardInUse = false;
             if (under is not null)
             {
+                LastPressed = under;
                 if (under.TakesFocusOnClick)
                 {
                     SetFocus(under);
@@ -547,6 +622,8 @@ public sealed class UiSystem
             return null;
         }
 
+        LastPressed = control;
+        KeyboardInUse = false;
         if (control.TakesFocusOnClick)
         {
             SetFocus(control);
@@ -562,6 +639,11 @@ public sealed class UiSystem
     private void RouteKeyboard()
     {
         IReadOnlyList<Key> keys = Input.KeysDown;
+        if (keys.Count > 0)
+        {
+            KeyboardInUse = true;
+        }
+
         for (int k = 0; k < keys.Count; k++)
         {
             Key key = keys[k];
@@ -572,10 +654,24 @@ public sealed class UiSystem
                 continue;
             }
 
+            // A control the screen has just handed the focus takes no press for a moment: a Return meant for the
+            // screen before (the last answer, as the countdown ran out) must not press the board's Menu at once.
+            if (key is Key.Return or Key.KeypadEnter or Key.Space && Focused is not null && Focused == _givenFocus
+                && _runtime.Time.UnscaledTime - _givenFocusAt < Selectable.FreshControlSeconds && !IsReserved(key))
+            {
+                continue;
+            }
+
             if (Focused is not null && Focused.IsActiveAndEnabled && Focused.IsInteractableInHierarchy && !IsReserved(key) && Focused.HandleKey(key))
             {
                 _consumed.Add(key);
                 FocusVisible = FocusVisible || key is not (Key.Backspace or Key.Delete);
+                continue;
+            }
+
+            if (key is Key.Left or Key.Right or Key.Up or Key.Down && Focused is not null && MoveFocusByArrow(Focused, key))
+            {
+                _consumed.Add(key);
             }
         }
 
@@ -609,11 +705,117 @@ public sealed class UiSystem
             return;
         }
 
+        SortByFocusOrder(_order);
         int index = Focused is null ? -1 : _order.IndexOf(Focused);
         int next = index < 0
             ? (direction > 0 ? 0 : _order.Count - 1)
             : ((index + direction) % _order.Count + _order.Count) % _order.Count;
         SetFocus(_order[next], visible: true);
+    }
+
+    private static void SortByFocusOrder(List<Selectable> order)
+    {
+        // A stable insertion sort by the nearest order above each control: reading order holds within an order.
+        bool any = false;
+        for (int i = 0; i < order.Count && !any; i++)
+        {
+            any = OrderOf(order[i]) != 0;
+        }
+
+        if (!any)
+        {
+            return;
+        }
+
+        for (int i = 1; i < order.Count; i++)
+        {
+            Selectable moving = order[i];
+            int key = OrderOf(moving);
+            int j = i - 1;
+            while (j >= 0 && OrderOf(order[j]) > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+
+            order[j + 1] = moving;
+        }
+    }
+
+    private static int OrderOf(Selectable control)
+    {
+        for (Node? node = control.Node; node is not null; node = node.Parent)
+        {
+            if (node.GetComponent<FocusOrder>() is { } order)
+            {
+                return order.Order;
+            }
+        }
+
+        return 0;
+    }
+
+    /// <summary>
+    /// Moves the focus from a control inside an <see cref="ArrowNavigation"/> group to the nearest control of the
+    /// group in the arrow's direction, rows and columns counting most; false when the control is in no group.
+    /// </summary>
+    private bool MoveFocusByArrow(Selectable from, Key key)
+    {
+        Node? group = from.Node.Parent;
+        while (group is not null && group.GetComponent<ArrowNavigation>() is not { IsActiveAndEnabled: true })
+        {
+            group = group.Parent;
+        }
+
+        if (group is null)
+        {
+            return false;
+        }
+
+        _order.Clear();
+        CollectFocusable(group, _order);
+        RectF a = PixelRect(from.Node);
+        float ax = a.X + (a.Width / 2), ay = a.Y + (a.Height / 2);
+        Selectable? best = null;
+        float bestScore = float.PositiveInfinity;
+        foreach (Selectable candidate in _order)
+        {
+            if (candidate == from)
+            {
+                continue;
+            }
+
+            RectF b = PixelRect(candidate.Node);
+            float dx = b.X + (b.Width / 2) - ax, dy = b.Y + (b.Height / 2) - ay;
+            (float along, float across) = key switch
+            {
+                Key.Right => (dx, dy),
+                Key.Left => (-dx, dy),
+                Key.Down => (dy, dx),
+                _ => (-dy, dx),
+            };
+
+            // Only what lies ahead; a step off the row or column costs twice a step along it.
+            if (along < 1)
+            {
+                continue;
+            }
+
+            float score = along + (2 * Math.Abs(across));
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = candidate;
+            }
+        }
+
+        _order.Clear();
+        if (best is not null)
+        {
+            SetFocus(best, visible: true);
+        }
+
+        return true;
     }
 
     private static void CollectFocusable(Node node, List<Selectable> into)

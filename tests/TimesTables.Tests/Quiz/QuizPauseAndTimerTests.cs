@@ -142,8 +142,6 @@ public class QuizPauseAndTimerTests
         game.The<GameManager>().StartGame();
         game.RealSeconds(10);
         Assert.DoesNotContain(game.Events, e => e.StartsWith("ready ", StringComparison.Ordinal));
-        game.Press(Key.Escape);
-        Assert.False(game.IsShown(Quiz.PausePanel));
         game.The<UIManager>().SetInstructionsActive(false);
         Quiz.WaitForQuestion(game);
         Assert.True(game.Control(Quiz.Key("1")).Interactable);
