@@ -210,12 +210,14 @@ public static class MenuScreen
             }, textSize: 60);
             toggle.text = toggle.Caption;
             Ui.AddTick(toggle, size: 30);
+            toggle.lockMark = Ui.AddLock(toggle, size: 30);
             tables.ToggleComponents.Add(toggle);
         }
 
-        Button all = Ui.Button(grid, "AllButton", "All", tables.AllPressed, textSize: 64);
+        Button all = Ui.Button(grid, "AllButton", ToggleMan.AllCaption, tables.AllPressed, textSize: 64);
         all.Node.GetComponent<Image>()!.Color = Palette.Highlight;
-        all.Node.GetComponentInChildren<Label>(includeInactive: true)!.Color = Palette.Text;
+        tables.allLabel = all.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+        tables.allLabel.Color = Palette.Text;
         all.Node.AddComponent(new AnimateOnClick { butt = all });
 
         var zoom = board.AddComponent(new Zoom { grid = grid, minSize = 0.75f, maxSize = 1.5f });
