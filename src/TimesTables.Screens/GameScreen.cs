@@ -57,6 +57,14 @@ public static class GameScreen
         bar.Rect.SetOffsets(new Vector2(60, 0), new Vector2(-60, -28));
         bar.AddComponent(new SafeArea { ConformX = true, ConformY = true });
 
+        // A white pill behind the counter: its blue and red (the quiz's own) are too close to the page's
+        // lightness for text of the counter's size in a small window.
+        Node counterBack = Ui.Panel(bar, "CounterBack", Color.White, radius: -0.5f);
+        counterBack.GetComponent<Image>()!.HitTarget = false;
+        counterBack.Rect.AnchorMin = counterBack.Rect.AnchorMax = new Vector2(0, 1);
+        counterBack.Rect.Pivot = new Vector2(0, 1);
+        counterBack.Rect.SetOffsets(new Vector2(-28, -112), new Vector2(Palette.CounterBackWidth - 28, 0));
+
         Label counter = Ui.Text(bar, "QuestionNumber", string.Empty, Palette.CounterSize, Palette.Primary, bold: true, align: TextAlign.Left);
         counter.Node.Rect.AnchorMin = new Vector2(0, 1);
         counter.Node.Rect.SetOffsets(new Vector2(0, -112), new Vector2(-160, 0));
@@ -79,6 +87,8 @@ public static class GameScreen
             ShowHandle = false,
             TrackColor = Palette.Panel,
             FillColor = Palette.Sky,
+            TrackEdge = Palette.CountdownEdge,
+            FillEdge = Palette.CountdownEdge,
             Interactable = false,
             DisabledTint = Color.White,
         });

@@ -64,7 +64,7 @@ public static class MenuScreen
         Label count = Ui.Text(card, "QuestionCount", "25", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Right);
         count.Node.At(1, 1, -70, -175, 220, 90, px: 1);
         Node sliderNode = card.CreateChild("QuestionSlider").At(0.5f, 1, 0, -265, 860, 90);
-        var slider = sliderNode.AddComponent(new Slider { Min = 0, Max = 5, WholeNumbers = true });
+        var slider = sliderNode.AddComponent(new Slider { Min = 0, Max = 5, WholeNumbers = true, TrackEdge = Palette.Primary });
 
         Ui.Text(card, "SecondsLabel", "Seconds per question", Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.At(0, 1, 70, -360, 860, 70, px: 0);
@@ -82,6 +82,9 @@ public static class MenuScreen
         {
             EnabledColour = Palette.Highlight,
             DisabledColour = Palette.Secondary,
+            EnabledOutline = Palette.ChosenEdge,
+            DisabledOutline = Palette.Primary,
+            EnabledOutlineWidth = Palette.ChosenEdgeWidth,
             questionSlider = slider,
             qSliderNum = count,
         });
@@ -348,9 +351,8 @@ public static class MenuScreen
         ui.KeypadRight = Ui.Switch(side, "KeypadRight", "R", new Toggle { Group = sides });
         foreach (Toggle keypad in new[] { ui.KeypadLeft, ui.KeypadRight })
         {
-            keypad.OffColor = Palette.ControlFace;
-            keypad.Background!.OutlineWidth = 0;
-            keypad.Background.ShadowColor = Color.Clear;
+            // Off: the white face and blue outline of every switch that is off, so it stands out from the pill.
+            keypad.Background!.ShadowColor = Color.Clear;
             keypad.Background.CornerRadius = -0.5f;
             keypad.Node.Sized(104, Palette.MinTarget);
         }

@@ -6,6 +6,7 @@ using GameTests.PopUpTests;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaPopupManager;
+using Xunit.Abstractions;
 
 namespace GameTests.Accessibility;
 
@@ -13,11 +14,11 @@ namespace GameTests.Accessibility;
 /// Every text and every mark that carries a state, read back from the frame each real screen draws, against
 /// what lies behind it and beside it, at a landscape laptop window and a small old one.
 /// </summary>
-public sealed class ContrastTests
+public sealed class ContrastTests(ITestOutputHelper output)
 {
     private const string Padlock = "MenuCanvas/Board/SettingsBar/ParentsButton";
     private const string Grid = "MenuCanvas/Board/Tables/TablesGrid";
-    private const string Card = "MenuCanvas/CustomisationPanel/Holder/Card";
+    private const string Card = MenuControls.Card;
     private const string KeypadSide = "MenuCanvas/Board/SettingsBar/KeypadSide";
 
     public static readonly TheoryData<string, int, int> ScreensAndSizes = Cross(
@@ -61,7 +62,7 @@ public sealed class ContrastTests
         // Only the two times table on: it is locked, the three times table is off.
         using HeadlessGame game = HeadlessGame.Start("Menu", settings: [.. Quiz.Quiz.TablesOff, (nameof(TimesTables.twoTimesTable), 1), (nameof(TimesTables.fiveTimesTable), 1)], width: width, height: height);
         string on = $"{Grid}/TimesTableToggle{nameof(TimesTables.twoTimesTable)}", off = $"{Grid}/TimesTableToggle{nameof(TimesTables.threeTimesTable)}";
-        var pairs = new Marks(game);
+        var pairs = new Marks(game, output);
         pairs.Edge("a table switch that is on, against the page", on, Side.Left);
         pairs.Edge("a table switch that is off, against the page", off, Side.Left);
         pairs.Edge("the keypad side that is on, against its pill", KeypadSide + "/KeypadRight", Side.Left);
@@ -69,7 +70,7 @@ public sealed class ContrastTests
         pairs.AssertAll();
 
         game.Click($"{Grid}/TimesTableToggle{nameof(TimesTables.fiveTimesTable)}");
-        pairs = new Marks(game);
+        pairs = new Marks(game, output);
         pairs.Across("the lock of the last switch on, against its face", on + "/Lock", on);
         pairs.AssertAll();
     }
@@ -79,7 +80,11 @@ public sealed class ContrastTests
     public void The_quiz_settings_show_their_choices(int width, int height)
     {
         using HeadlessGame game = Reach("customisation", width, height);
-        var pairs = new Marks(game);
+
+        // The slider half way, as a child would leave it, so that its fill and empty track both show.
+        game.Get<Slider>(MenuControls.Slider).Value = 2;
+        game.Frame();
+        var pairs = new Marks(game, output);
         int chosenSeconds = Assert.Single(game.HighlightedSeconds());
         string chosen = Menu.MenuControls.SecondsButton(chosenSeconds);
         string other = Menu.MenuControls.SecondsButton(Menu.MenuControls.SecondsChoices.First(s => s != chosenSeconds));
@@ -97,7 +102,7 @@ public sealed class ContrastTests
     {
         using HeadlessGame game = Reach("question", width, height);
         game.Seconds(2);
-        var pairs = new Marks(game);
+        var pairs = new Marks(game, output);
         pairs.Slider("the countdown", Quiz.Quiz.CountdownBar, handle: false);
         pairs.AssertAll();
     }
@@ -252,9 +257,12 @@ public sealed class ContrastTests
         private readonly List<string> _low = new();
         private readonly List<string> _all = new();
 
-        public Marks(HeadlessGame game)
+        private readonly ITestOutputHelper _output;
+
+        public Marks(HeadlessGame game, ITestOutputHelper output)
         {
             _game = game;
+            _output = output;
             _frame = DrawnFrame.Of(game, Palette.Background);
         }
 
@@ -322,16 +330,21 @@ public sealed class ContrastTests
             }
         }
 
-        public void AssertAll() => Assert.True(_low.Count == 0, $"At {_game.Runtime.Screen.Width} x {_game.Runtime.Screen.Height}:\n{string.Join("\n", _low)}\n(all pairs: {string.Join("; ", _all)})");
+        public void AssertAll()
+        {
+            _all.ForEach(_output.WriteLine);
+            Assert.True(_low.Count == 0, $"At {_game.Runtime.Screen.Width} x {_game.Runtime.Screen.Height}:\n{string.Join("\n", _low)}\n(all pairs: {string.Join("; ", _all)})");
+        }
 
         /// <summary>The strongest contrast, along the way from inside a mark to a point outside it, against that point.</summary>
         private double Boundary(Vector2 inside, Vector2 outside)
         {
             Color beside = _frame.At(outside);
             double best = 1;
-            for (int i = 0; i <= 64; i++)
+            int steps = Math.Max(64, (int)(Vector2.Distance(inside, outside) * 4)); // a quarter pixel: thin edges count
+            for (int i = 0; i <= steps; i++)
             {
-                best = Math.Max(best, Color.Contrast(_frame.At(Vector2.Lerp(inside, outside, i / 64f)), beside));
+                best = Math.Max(best, Color.Contrast(_frame.At(Vector2.Lerp(inside, outside, i / (float)steps)), beside));
             }
 
             return best;
