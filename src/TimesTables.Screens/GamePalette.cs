@@ -32,9 +32,6 @@ public static partial class Palette
     /// <summary>The countdown's edge around its pale track and its sky fill, so both stand out from the page and each other.</summary>
     public static Color CountdownEdge => Primary;
 
-    /// <summary>The white pill behind the question counter, wide enough for "Question: 25 / 25" and "Practice Question".</summary>
-    public const float CounterBackWidth = 720;
-
     /// <summary>The answer field's digits.</summary>
     public const float AnswerSize = 120;
 

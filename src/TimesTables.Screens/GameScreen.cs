@@ -59,17 +59,19 @@ public static class GameScreen
 
         // A white pill behind the counter: its blue and red (the quiz's own) are too close to the page's
         // lightness for text of the counter's size in a small window.
-        Node counterBack = Ui.Panel(bar, "CounterBack", Color.White, radius: -0.5f);
-        counterBack.GetComponent<Image>()!.HitTarget = false;
-        counterBack.Rect.AnchorMin = counterBack.Rect.AnchorMax = new Vector2(0, 1);
-        counterBack.Rect.Pivot = new Vector2(0, 1);
-        counterBack.Rect.SetOffsets(new Vector2(-28, -112), new Vector2(Palette.CounterBackWidth - 28, 0));
+        Node counterBack = bar.CreateChild("CounterBack");
+        counterBack.Rect.Stretch();
+        counterBack.Rect.AnchorMin = new Vector2(0, 1);
+        counterBack.Rect.SetOffsets(new Vector2(0, -112), new Vector2(-160, 0));
+        var backing = counterBack.AddComponent(new TextBacking { Color = Color.White, HitTarget = false });
 
         Label counter = Ui.Text(bar, "QuestionNumber", string.Empty, Palette.CounterSize, Palette.Primary, bold: true, align: TextAlign.Left);
         counter.Node.Rect.AnchorMin = new Vector2(0, 1);
         counter.Node.Rect.SetOffsets(new Vector2(0, -112), new Vector2(-160, 0));
         counter.Wrap = false;
+        backing.Label = counter;
         gameUi.questionNumber = counter;
+
 
         Button pause = IconButton(bar, "PauseButton", Pictures.Pause(), panels.SetPauseState, true);
         pause.Node.Pin(TextAnchor.UpperRight, 112, 112);
