@@ -77,6 +77,13 @@ public sealed class DrawnFrame
         return new DrawnFrame(game.Runtime.Ui.DrawList.Commands.ToArray(), page, game.Runtime.Ui.Text);
     }
 
+    /// <summary>A frame from drawing made by hand, for checking the reading itself.</summary>
+    public static DrawnFrame Of(DrawList list, Color page, ITextMeasurer measurer)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        return new DrawnFrame(list.Commands.ToArray(), page, measurer);
+    }
+
     /// <summary>What the pixel shows: every fill (text aside) that covers it, composited in order.</summary>
     public Color At(Vector2 p) => Composite(p, 0, _commands.Length, _page);
 
