@@ -9,17 +9,20 @@ public static partial class Palette
     public static readonly Color EnterKey = Color.FromHex("#007A5A");
 
     /// <summary>
-    /// The markers: the inner disc in the colour-blind-safe state colour, the outer ring a deeper shade of
-    /// it. The symbol (tick, tilde, cross) tells the states apart by shape as well: white on green and
-    /// vermillion, near-black on the light orange, where white would not stand out.
+    /// The markers: the inner disc in the colour-blind-safe state colour, the outer ring in a shade that
+    /// sets the states apart by lightness too: "right" all in its green, "partly right" ringed in a deeper
+    /// orange, "not yet" ringed in a deep shade of the vermillion (green and vermillion are equally light,
+    /// so without it they would look the same in greyscale and to many colour-blind children). The symbol
+    /// (tick, tilde, cross) tells them apart by shape as well: white on green and vermillion, near-black on
+    /// the light orange, where white would not stand out.
     /// </summary>
     // Those taken from the base palette are read through properties: static fields of the other part of
     // this partial class may not be set yet when these are.
-    public static readonly Color CorrectOuter = Color.FromHex("#006B4F");
+    public static Color CorrectOuter => Correct;
     public static Color CorrectInner => Correct;
-    public static readonly Color PartlyOuter = Color.FromHex("#9A6500");
+    public static readonly Color PartlyOuter = Color.FromHex("#805400");
     public static Color PartlyInner => Partly;
-    public static readonly Color IncorrectOuter = Color.FromHex("#9E4300");
+    public static readonly Color IncorrectOuter = Color.FromHex("#5C2700");
     public static Color IncorrectInner => Incorrect;
     public static Color PartlySymbol => Text;
 
@@ -28,6 +31,9 @@ public static partial class Palette
 
     /// <summary>Behind the instructions and pause cards: a pale veil, the quiz beneath is hidden anyway.</summary>
     public static Color Veil => Sky.WithAlpha(0.4f);
+
+    /// <summary>The countdown's edge around its pale track and its sky fill, so both stand out from the page and each other.</summary>
+    public static Color CountdownEdge => Primary;
 
     /// <summary>The answer field's digits.</summary>
     public const float AnswerSize = 120;

@@ -57,11 +57,21 @@ public static class GameScreen
         bar.Rect.SetOffsets(new Vector2(60, 0), new Vector2(-60, -28));
         bar.AddComponent(new SafeArea { ConformX = true, ConformY = true });
 
+        // A white pill behind the counter: its blue and red (the quiz's own) are too close to the page's
+        // lightness for text of the counter's size in a small window.
+        Node counterBack = bar.CreateChild("CounterBack");
+        counterBack.Rect.Stretch();
+        counterBack.Rect.AnchorMin = new Vector2(0, 1);
+        counterBack.Rect.SetOffsets(new Vector2(0, -112), new Vector2(-160, 0));
+        var backing = counterBack.AddComponent(new TextBacking { Color = Color.White, HitTarget = false });
+
         Label counter = Ui.Text(bar, "QuestionNumber", string.Empty, Palette.CounterSize, Palette.Primary, bold: true, align: TextAlign.Left);
         counter.Node.Rect.AnchorMin = new Vector2(0, 1);
         counter.Node.Rect.SetOffsets(new Vector2(0, -112), new Vector2(-160, 0));
         counter.Wrap = false;
+        backing.Label = counter;
         gameUi.questionNumber = counter;
+
 
         Button pause = IconButton(bar, "PauseButton", Pictures.Pause(), panels.SetPauseState, true);
         pause.Node.Pin(TextAnchor.UpperRight, 112, 112);
@@ -79,6 +89,8 @@ public static class GameScreen
             ShowHandle = false,
             TrackColor = Palette.Panel,
             FillColor = Palette.Sky,
+            TrackEdge = Palette.CountdownEdge,
+            FillEdge = Palette.CountdownEdge,
             Interactable = false,
             DisabledTint = Color.White,
         });

@@ -15,6 +15,14 @@ public static partial class Palette
     /// <summary>The last table switched on cannot be switched off: shown a little darker, never faded.</summary>
     public static readonly Color Locked = new(0.84f, 0.84f, 0.84f, 1f);
 
+    /// <summary>
+    /// The edge of the chosen seconds button: the yellow face alone is too close to white, so a thick edge of
+    /// deep near-black marks the choice, apart from the blue edge of the others (3.6 : 1) and from the card.
+    /// </summary>
+    public static readonly Color ChosenEdge = Color.FromHex("#0E141A");
+
+    public const float ChosenEdgeWidth = 8;
+
     /// <summary>Soft panel behind small controls of the settings bar.</summary>
     public static Color ControlFace => Panel;
 }

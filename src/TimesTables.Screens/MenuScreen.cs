@@ -64,7 +64,7 @@ public static class MenuScreen
         Label count = Ui.Text(card, "QuestionCount", "25", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Right);
         count.Node.At(1, 1, -70, -175, 220, 90, px: 1);
         Node sliderNode = card.CreateChild("QuestionSlider").At(0.5f, 1, 0, -265, 860, 90);
-        var slider = sliderNode.AddComponent(new Slider { Min = 0, Max = 5, WholeNumbers = true });
+        var slider = sliderNode.AddComponent(new Slider { Min = 0, Max = 5, WholeNumbers = true, TrackEdge = Palette.Primary });
 
         Ui.Text(card, "SecondsLabel", "Seconds per question", Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.At(0, 1, 70, -360, 860, 70, px: 0);
@@ -83,6 +83,9 @@ public static class MenuScreen
         {
             EnabledColour = Palette.Highlight,
             DisabledColour = Palette.Secondary,
+            EnabledOutline = Palette.ChosenEdge,
+            DisabledOutline = Palette.Primary,
+            EnabledOutlineWidth = Palette.ChosenEdgeWidth,
             questionSlider = slider,
             qSliderNum = count,
         });
@@ -213,12 +216,14 @@ public static class MenuScreen
             }, textSize: 60);
             toggle.text = toggle.Caption;
             Ui.AddTick(toggle, size: 30);
+            toggle.lockMark = Ui.AddLock(toggle, size: 30);
             tables.ToggleComponents.Add(toggle);
         }
 
-        Button all = Ui.Button(grid, "AllButton", "All", tables.AllPressed, textSize: 64);
+        Button all = Ui.Button(grid, "AllButton", ToggleMan.AllCaption, tables.AllPressed, textSize: 64);
         all.Node.GetComponent<Image>()!.Color = Palette.Highlight;
-        all.Node.GetComponentInChildren<Label>(includeInactive: true)!.Color = Palette.Text;
+        tables.allLabel = all.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+        tables.allLabel.Color = Palette.Text;
         all.Node.AddComponent(new AnimateOnClick { butt = all });
 
         var zoom = board.AddComponent(new Zoom { grid = grid, minSize = 0.75f, maxSize = 1.5f });
@@ -368,9 +373,8 @@ public static class MenuScreen
         ui.KeypadRight = Ui.Switch(side, "KeypadRight", "R", new Toggle { Group = sides });
         foreach (Toggle keypad in new[] { ui.KeypadLeft, ui.KeypadRight })
         {
-            keypad.OffColor = Palette.ControlFace;
-            keypad.Background!.OutlineWidth = 0;
-            keypad.Background.ShadowColor = Color.Clear;
+            // Off: the white face and blue outline of every switch that is off, so it stands out from the pill.
+            keypad.Background!.ShadowColor = Color.Clear;
             keypad.Background.CornerRadius = -0.5f;
             keypad.Node.Sized(104, Palette.MinTarget);
         }

@@ -61,6 +61,13 @@ public static partial class Ui
         return node.AddComponent(toggle);
     }
 
+    /// <summary>A small padlock in the upper left corner of a switch, hidden until its owner shows it.</summary>
+    public static Image AddLock(Toggle toggle, float size = 40)
+    {
+        Node lockNode = toggle.Node.CreateChild("Lock").At(0, 1, 10, -10, size, size, px: 0, py: 1);
+        return lockNode.AddComponent(new Image { Picture = Pictures.Padlock(), Color = Palette.OnPrimary, HitTarget = false, Enabled = false });
+    }
+
     /// <summary>A tick in the upper right corner of a switch, shown while it is on.</summary>
     public static void AddTick(Toggle toggle, float size = 40)
     {

@@ -16,6 +16,9 @@ public sealed class Slider : Selectable
     private Color _fillColor = Color.FromHex("#0072B2");
     private Color _handleColor = Color.White;
     private Color _handleOutline = Color.FromHex("#0072B2");
+    private Color _trackEdge = Color.Clear;
+    private Color _fillEdge = Color.Clear;
+    private float _edgeWidth = 4;
     private bool _showHandle = true;
 
     public GameEvent<float> ValueChanged { get; } = new();
@@ -83,6 +86,28 @@ public sealed class Slider : Selectable
     {
         get => _handleOutline;
         set => Change(ref _handleOutline, value);
+    }
+
+    /// <summary>
+    /// An edge drawn around the track and around the filled part (clear: none), for when their fills are too
+    /// close in lightness to what lies around them; <see cref="EdgeWidth"/> in reference units.
+    /// </summary>
+    public Color TrackEdge
+    {
+        get => _trackEdge;
+        set => Change(ref _trackEdge, value);
+    }
+
+    public Color FillEdge
+    {
+        get => _fillEdge;
+        set => Change(ref _fillEdge, value);
+    }
+
+    public float EdgeWidth
+    {
+        get => _edgeWidth;
+        set => Change(ref _edgeWidth, value);
     }
 
     /// <summary>Whether the handle is drawn (a countdown bar has none).</summary>
@@ -196,11 +221,22 @@ public sealed class SliderGraphic : Graphic
         var track = new RectF(r.X, r.Y + ((h - trackHeight) / 2), r.Width, trackHeight);
         Color tint = StateTint;
         context.List.RoundedRect(track, trackHeight / 2, context.Fade(_slider.TrackColor * tint));
+        float edge = Math.Max(1, _slider.EdgeWidth * context.Scale);
+        if (_slider.TrackEdge.A > 0)
+        {
+            context.List.RoundedRectOutline(track, trackHeight / 2, edge, context.Fade(_slider.TrackEdge * tint));
+        }
+
         float inset = _slider.ShowHandle ? h / 2 : 0;
         float fillWidth = inset + ((r.Width - (2 * inset)) * _slider.Normalized);
         if (fillWidth > 0.5f)
         {
-            context.List.RoundedRect(track with { Width = Math.Max(fillWidth, Math.Min(trackHeight, r.Width)) }, trackHeight / 2, context.Fade(_slider.FillColor * tint));
+            RectF filled = track with { Width = Math.Max(fillWidth, Math.Min(trackHeight, r.Width)) };
+            context.List.RoundedRect(filled, trackHeight / 2, context.Fade(_slider.FillColor * tint));
+            if (_slider.FillEdge.A > 0)
+            {
+                context.List.RoundedRectOutline(filled, trackHeight / 2, edge, context.Fade(_slider.FillEdge * tint));
+            }
         }
 
         if (_slider.ShowHandle)

@@ -16,6 +16,12 @@ public class GameCustomisation : Component
 
     public Color EnabledColour = Color.FromHex("#0072B2");
     public Color DisabledColour = Color.White;
+
+    /// <summary>The edges of the chosen and the other seconds buttons (clear: left as they are).</summary>
+    public Color EnabledOutline = Color.Clear;
+    public Color DisabledOutline = Color.Clear;
+    public float EnabledOutlineWidth = 4;
+    public float DisabledOutlineWidth = 4;
     public Slider? questionSlider;
     public Toggle? PracticeToggle;
     public Label? qSliderNum;
@@ -128,21 +134,26 @@ public class GameCustomisation : Component
     {
         foreach (Button button in SecondsButton)
         {
-            Tint(button, DisabledColour);
+            Tint(button, DisabledColour, DisabledOutline, DisabledOutlineWidth);
         }
 
         int index = GetSecondsButtonIndex(Runtime.Preferences.GetInt(SecondsPerQuestionKey, DefaultSecondsPerQuestion));
         if (index < SecondsButton.Count)
         {
-            Tint(SecondsButton[index], EnabledColour);
+            Tint(SecondsButton[index], EnabledColour, EnabledOutline, EnabledOutlineWidth);
         }
     }
 
-    private static void Tint(Button button, Color colour)
+    private static void Tint(Button button, Color colour, Color outline, float outlineWidth)
     {
         if (button.IsAlive && button.Node.GetComponent<Image>() is { } image)
         {
             image.Color = colour;
+            if (outline.A > 0)
+            {
+                image.OutlineColor = outline;
+                image.OutlineWidth = outlineWidth;
+            }
         }
     }
 

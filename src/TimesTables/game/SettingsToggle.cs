@@ -9,6 +9,9 @@ public class SettingsToggle : Toggle
     public Label? text;
     public GameCustomisation? gameCustomisation;
 
+    /// <summary>Shown while this is the last switch on, which cannot be turned off.</summary>
+    public Graphic? lockMark;
+
     /// <summary>The group this switch belongs to; set by the group itself so that a reset can tell it.</summary>
     internal ToggleMan? Owner { get; set; }
 

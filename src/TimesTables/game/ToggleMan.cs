@@ -6,15 +6,20 @@ using Platform;
 /// </summary>
 public class ToggleMan : Component
 {
+    public const string AllCaption = "All";
+    public const string ClearCaption = "Clear";
+
     public List<SettingsToggle> ToggleComponents = new();
+
+    /// <summary>The all button's caption: it says what a press will do.</summary>
+    public Label? allLabel;
 
     private readonly List<SettingsToggle> _listeningTo = new();
 
-    public void AllPressed()
-    {
-        int on = GetSwitchesTurnedOn();
-        FlipSwitches(on < ToggleComponents.Count / 2);
-    }
+    public void AllPressed() => FlipSwitches(PressTurnsOn);
+
+    /// <summary>Whether a press of the all button turns every table on (else all but the first off).</summary>
+    public bool PressTurnsOn => GetSwitchesTurnedOn() < ToggleComponents.Count / 2;
 
     protected override void OnStarted()
     {
@@ -71,10 +76,20 @@ public class ToggleMan : Component
     {
         int on = GetSwitchesTurnedOn();
 
-        // Only the last switch on is locked; a switch that is off can always be tapped on again.
+        // Only the last switch on is locked, and shows its lock; a switch that is off can always be tapped on again.
         foreach (SettingsToggle toggle in ToggleComponents)
         {
-            toggle.Interactable = !toggle.IsOn || on > 1;
+            bool locked = toggle.IsOn && on <= 1;
+            toggle.Interactable = !locked;
+            if (toggle.lockMark is not null)
+            {
+                toggle.lockMark.Enabled = locked;
+            }
+        }
+
+        if (allLabel is not null)
+        {
+            allLabel.Text = PressTurnsOn ? AllCaption : ClearCaption;
         }
     }
 

@@ -16,7 +16,7 @@ public sealed class SettingsBarTests
     private static bool ShownOn(HeadlessGame game, string side)
     {
         bool blue = game.ColorOf(side) == Palette.Primary;
-        Assert.True(blue || game.ColorOf(side) == Palette.ControlFace, $"{side} has the face {game.ColorOf(side)}");
+        Assert.True(blue || game.ColorOf(side) == Palette.Secondary, $"{side} has the face {game.ColorOf(side)}");
         Assert.Equal(blue ? Palette.OnPrimary : Palette.Primary, game.Get<Label>(side + "/Caption").Color);
         Assert.Equal(blue, game.Get<Toggle>(side).IsOn);
         return blue;

@@ -8,7 +8,13 @@ namespace GameTests.Menu;
 /// <summary>The real menu's times-table switches and the all button.</summary>
 public sealed class TableSwitchTests
 {
+    private const string AllButton = "MenuCanvas/Board/Tables/TablesGrid/AllButton";
+
     private static readonly TimesTables[] Defaults = { TimesTables.twoTimesTable, TimesTables.fiveTimesTable, TimesTables.tenTimesTable };
+
+    /// <summary>The tables whose switch shows its lock.</summary>
+    private static TimesTables[] LocksShown(HeadlessGame game) =>
+        AllTables.Where(t => game.Get<SettingsToggle>(Switch(t)).lockMark is { IsActiveAndEnabled: true }).ToArray();
 
     [Fact]
     public void A_fresh_install_stores_every_table_at_its_default_and_labels_and_names_the_switches()
@@ -45,6 +51,7 @@ public sealed class TableSwitchTests
         Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
         Assert.False(game.CanTap(TimesTables.twoTimesTable));
         Assert.All(AllTables.Skip(1), t => Assert.True(game.CanTap(t)));
+        Assert.Equal([TimesTables.twoTimesTable], LocksShown(game));
 
         game.Tap(TimesTables.twoTimesTable);
         Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
@@ -53,6 +60,7 @@ public sealed class TableSwitchTests
         game.Tap(TimesTables.sixTimesTable);
         Assert.Equal(1, game.Stored("sixTimesTable"));
         Assert.True(game.CanTap(TimesTables.twoTimesTable) && game.CanTap(TimesTables.sixTimesTable));
+        Assert.Empty(LocksShown(game));
         using (HeadlessGame later = game.Restart())
         {
             Assert.Equal([TimesTables.twoTimesTable, TimesTables.sixTimesTable], later.TablesShownOn());
@@ -63,6 +71,7 @@ public sealed class TableSwitchTests
         Assert.Equal([TimesTables.twoTimesTable], game.TablesShownOn());
         Assert.False(game.CanTap(TimesTables.twoTimesTable));
         Assert.True(game.CanTap(TimesTables.sixTimesTable));
+        Assert.Equal([TimesTables.twoTimesTable], LocksShown(game));
     }
 
     // Zero stored on still shows one switch on: the first whose default is on.
@@ -73,14 +82,17 @@ public sealed class TableSwitchTests
     [InlineData(5, false)]
     [InlineData(6, false)]
     [InlineData(11, false)]
-    public void The_all_button_turns_everything_on_below_five_and_otherwise_everything_off_but_the_first(int onBefore, bool allOn)
+    public void The_all_button_turns_everything_on_below_five_and_otherwise_everything_off_but_the_first_and_says_which(int onBefore, bool allOn)
     {
         using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(onBefore));
+        Assert.Equal(allOn ? "All" : "Clear", game.Text(AllButton));
 
-        game.Click("All");
+        game.Click(AllButton);
 
         TimesTables[] expected = allOn ? AllTables : [TimesTables.twoTimesTable];
         Assert.Equal(expected, game.TablesShownOn());
+        Assert.Equal(allOn ? "Clear" : "All", game.Text(AllButton));
+        Assert.Equal(allOn ? [] : [TimesTables.twoTimesTable], LocksShown(game));
         Assert.All(AllTables, t => Assert.Equal(expected.Contains(t) ? 1 : 0, game.Stored(t.ToString())));
         Assert.Equal(allOn, game.CanTap(TimesTables.twoTimesTable));
         Assert.All(AllTables.Skip(1), t => Assert.True(game.CanTap(t)));
@@ -94,7 +106,7 @@ public sealed class TableSwitchTests
     {
         using var game = HeadlessGame.Start("Menu", settings: FirstTablesOn(6));
 
-        game.Click("All");
+        game.Click("Clear");
 
         // The last of the six was locked for a moment as the only one on; it must not stay locked once off.
         Assert.All(AllTables.Skip(1), t => Assert.True(game.CanTap(t), $"{t} cannot be tapped on"));
