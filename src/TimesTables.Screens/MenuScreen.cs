@@ -262,6 +262,8 @@ public static class MenuScreen
         {
             Spacing = 40,
             ChildAlignment = TextAnchor.MiddleCenter,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
             ChildForceExpandWidth = false,
             ChildForceExpandHeight = false,
         });

@@ -31,7 +31,7 @@ public sealed class TextField : Selectable, ITextReceiver
 
     public string Placeholder { get; set; } = string.Empty;
 
-    public Color PlaceholderColor { get; set; } = new(0.35f, 0.4f, 0.45f);
+    public Color PlaceholderColor { get; set; } = new(0.3f, 0.34f, 0.39f);
 
     public string Text
     {
