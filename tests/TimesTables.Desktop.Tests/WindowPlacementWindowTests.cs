@@ -102,4 +102,28 @@ public sealed class WindowPlacementWindowTests : IDisposable
         using JsonDocument kept = JsonDocument.Parse(File.ReadAllText(Path.Combine(Folder, "window.json")));
         Assert.Equal(1280, kept.RootElement.GetProperty("width").GetInt32());
     }
+
+    [WindowFact]
+    public void Closing_the_window_mid_quiz_keeps_every_stored_choice()
+    {
+        const string Chosen = """
+            {"twoTimesTable":0,"threeTimesTable":1,"sevenTimesTable":1,"NumberOfQuestions":5,"SecondsPerQuestion":0,
+             "PracticeQuestionEnabled":0,"PlayerUsingCustomSettings":1,"TimerSwitch":0,"Muted":1,"KeypadPlacement":0}
+            """;
+        Dictionary<string, int> before = JsonSerializer.Deserialize<Dictionary<string, int>>(Chosen)!;
+        using (GameProcess game = GameProcess.Start(_output, ["--screen", "Game"], "close-mid-quiz", settingsJson: Chosen, configHome: _home))
+        {
+            game.WaitForEvent("scene Game");
+            game.Key("Return");
+            game.WaitForEvent("ready 1");
+            game.Type("4");
+            Assert.Equal(0, game.EndGracefully());
+        }
+
+        Dictionary<string, int> after = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(Folder, "preferences.json")))!;
+        foreach ((string key, int value) in before)
+        {
+            Assert.True(after.TryGetValue(key, out int kept) && kept == value, $"{key} was {value}, is {(after.TryGetValue(key, out int now) ? now : "gone")}");
+        }
+    }
 }
