@@ -34,11 +34,11 @@ public sealed partial class DesktopWindow
         bool toggleFullScreen = false;
         for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
         {
-            // F11 is the window's own key, as in every desktop program: read from the queue, so a quick tap is never missed.
+            // F11 switches full screen, as in every desktop program; read from the queue, so a quick tap is never
+            // missed. The game hears the key as well.
             if ((KeyboardKey)raw == KeyboardKey.F11)
             {
                 toggleFullScreen = !toggleFullScreen;
-                continue;
             }
 
             Key key = MapKey((KeyboardKey)raw);

@@ -126,4 +126,53 @@ public sealed class WindowPlacementWindowTests : IDisposable
             Assert.True(after.TryGetValue(key, out int kept) && kept == value, $"{key} was {value}, is {(after.TryGetValue(key, out int now) ? now : "gone")}");
         }
     }
+
+    [WindowFact]
+    public void The_window_carries_the_icon_the_game_draws_and_the_desktop_entry_ships_the_same_one()
+    {
+        string written = Path.Combine(_home, "icon.png");
+        using (GameProcess game = Start("icon", "--write-icon", written))
+        {
+            Assert.Equal(0, game.EndGracefully());
+        }
+
+        Window.Picture icon = Window.Picture.Load(written);
+        Assert.Equal((128, 128), (icon.Width, icon.Height));
+
+        // The times sign crosses in the middle, on the blue disc, between an orange dot above and a sky-blue one below.
+        Rgb blue = Rgb.From(TimesTablesApp.Screens.Palette.Primary);
+        Assert.True(icon[64, 64].DistanceTo(Rgb.From(Platform.Color.White)) < 8, $"the centre is {icon[64, 64]}");
+        Assert.True(icon[30, 64].DistanceTo(blue) < 8, $"the disc beside the sign is {icon[30, 64]}");
+        Assert.True(icon[64, 28].DistanceTo(Rgb.From(TimesTablesApp.Screens.Palette.Orange)) < 8, $"the top dot is {icon[64, 28]}");
+        Assert.True(icon[64, 100].DistanceTo(Rgb.From(TimesTablesApp.Screens.Palette.Sky)) < 8, $"the bottom dot is {icon[64, 100]}");
+
+        // The file the desktop entry installs is this very picture.
+        string packaged = Path.Combine(RepositoryRoot(), "packaging", "times-tables.png");
+        Window.Picture shipped = Window.Picture.Load(packaged);
+        Assert.Equal((icon.Width, icon.Height), (shipped.Width, shipped.Height));
+        int differing = 0;
+        for (int y = 0; y < icon.Height; y++)
+        {
+            for (int x = 0; x < icon.Width; x++)
+            {
+                differing += icon[x, y].DistanceTo(shipped[x, y]) > 8 ? 1 : 0;
+            }
+        }
+
+        Assert.True(differing == 0, $"{differing} pixels of {packaged} differ from the icon the game draws: write it again with --write-icon");
+        Assert.Contains("Icon=times-tables", File.ReadAllText(Path.Combine(RepositoryRoot(), "packaging", "times-tables.desktop")), StringComparison.Ordinal);
+    }
+
+    private static string RepositoryRoot()
+    {
+        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "TimesTables.slnx")))
+            {
+                return folder.FullName;
+            }
+        }
+
+        throw new InvalidOperationException($"No repository above {AppContext.BaseDirectory}.");
+    }
 }
