@@ -147,7 +147,7 @@ public sealed class WindowPlacementWindowTests : IDisposable
         Assert.True(icon[64, 100].DistanceTo(Rgb.From(TimesTablesApp.Screens.Palette.Sky)) < 8, $"the bottom dot is {icon[64, 100]}");
 
         // The file the desktop entry installs is this very picture.
-        string packaged = Path.Combine(RepositoryRoot(), "packaging", "times-tables.png");
+        string packaged = Path.Combine(DesktopProgram.RepositoryRoot(), "packaging", "times-tables.png");
         Window.Picture shipped = Window.Picture.Load(packaged);
         Assert.Equal((icon.Width, icon.Height), (shipped.Width, shipped.Height));
         int differing = 0;
@@ -160,19 +160,6 @@ public sealed class WindowPlacementWindowTests : IDisposable
         }
 
         Assert.True(differing == 0, $"{differing} pixels of {packaged} differ from the icon the game draws: write it again with --write-icon");
-        Assert.Contains("Icon=times-tables", File.ReadAllText(Path.Combine(RepositoryRoot(), "packaging", "times-tables.desktop")), StringComparison.Ordinal);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "TimesTables.slnx")))
-            {
-                return folder.FullName;
-            }
-        }
-
-        throw new InvalidOperationException($"No repository above {AppContext.BaseDirectory}.");
+        Assert.Contains("Icon=times-tables", File.ReadAllText(Path.Combine(DesktopProgram.RepositoryRoot(), "packaging", "times-tables.desktop")), StringComparison.Ordinal);
     }
 }

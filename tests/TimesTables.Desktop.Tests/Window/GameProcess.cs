@@ -59,7 +59,7 @@ public sealed class GameProcess : IDisposable
     private bool _keepConfigHome;
 
     private GameProcess(
-        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment)
+        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment, string? executable = null)
     {
         _output = output;
         _xvfb = xvfb;
@@ -69,15 +69,27 @@ public sealed class GameProcess : IDisposable
         ConfigHome = configHome;
         EventsPath = Path.Combine(configHome, "events.txt");
 
-        var info = new ProcessStartInfo(DesktopProgram.DotnetHost())
+        var info = new ProcessStartInfo(executable ?? DesktopProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = executable is null ? AppContext.BaseDirectory : System.IO.Path.GetDirectoryName(executable)!,
         };
-        info.ArgumentList.Add(DesktopProgram.Path);
+        if (executable is null)
+        {
+            info.ArgumentList.Add(DesktopProgram.Path);
+        }
+        else
+        {
+            // A self-contained build is given no .NET of the machine's to fall back on.
+            foreach (string variable in info.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
+            {
+                info.Environment.Remove(variable);
+            }
+        }
+
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -192,7 +204,8 @@ public sealed class GameProcess : IDisposable
     /// variables to the game's environment (or replaces them). <paramref name="screen"/> is the size of the
     /// private virtual screen (1920 x 1080 when not given): a window turned to portrait needs a taller one.
     /// <paramref name="configHome"/>, when given, is the configuration folder (XDG_CONFIG_HOME) to use and keep, so
-    /// that a second start finds what the first left there; the caller deletes it.
+    /// that a second start finds what the first left there; the caller deletes it. <paramref name="executable"/>, when
+    /// given, is a published program to start from its own folder instead of the build under test.
     /// </summary>
     public static GameProcess Start(
         ITestOutputHelper? output,
@@ -202,7 +215,8 @@ public sealed class GameProcess : IDisposable
         Action<GameProcess>? ready = null,
         IReadOnlyDictionary<string, string>? environment = null,
         (int Width, int Height)? screen = null,
-        string? configHome = null)
+        string? configHome = null,
+        string? executable = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -235,7 +249,7 @@ public sealed class GameProcess : IDisposable
                 File.WriteAllText(Path.Combine(folder, "preferences.json"), settingsJson);
             }
 
-            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment) { _keepConfigHome = keep };
+            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment, executable) { _keepConfigHome = keep };
         }
         catch
         {
