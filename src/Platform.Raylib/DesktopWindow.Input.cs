@@ -31,8 +31,16 @@ public sealed partial class DesktopWindow
         frame.Wheel = Rl.GetMouseWheelMove();
         frame.ShiftHeld = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
 
+        bool toggleFullScreen = false;
         for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
         {
+            // F11 switches full screen, as in every desktop program; read from the queue, so a quick tap is never
+            // missed. The game hears the key as well.
+            if ((KeyboardKey)raw == KeyboardKey.F11)
+            {
+                toggleFullScreen = !toggleFullScreen;
+            }
+
             Key key = MapKey((KeyboardKey)raw);
             if (key != Key.None)
             {
@@ -51,6 +59,11 @@ public sealed partial class DesktopWindow
         for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
         {
             AddTyped(frame, codepoint);
+        }
+
+        if (toggleFullScreen)
+        {
+            ToggleFullScreen();
         }
     }
 

@@ -14,6 +14,11 @@ public sealed partial class DesktopWindow
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
         BeginDrawing();
+        DrawCommands(list);
+    }
+
+    private void DrawCommands(DrawList list)
+    {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {

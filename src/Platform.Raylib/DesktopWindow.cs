@@ -51,7 +51,9 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     private bool _disposed;
 
     /// <summary>Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened.</summary>
-    public DesktopWindow(string title, Log log, int width = DefaultWidth, int height = DefaultHeight)
+    /// <param name="position">Where to put the window's top-left corner (a placement kept from the last run); when
+    /// no monitor shows that corner the window system places it as usual.</param>
+    public DesktopWindow(string title, Log log, int width = DefaultWidth, int height = DefaultHeight, (int X, int Y)? position = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(log);
@@ -85,6 +87,8 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         // back (with hard-edged shapes), to compare the two.
         bool multisample = Environment.GetEnvironmentVariable(MultisampleVariable) == "1";
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
+        // Opened hidden when it is to be moved, so it never shows first where it is not going to stay.
+        flags |= position is null ? 0 : ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         _shapes = new EdgeShapes(multisample ? 0 : 1);
         WindowStart.InitWindow(log, width, height, title);
@@ -97,6 +101,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         Rlgl.DisableBackfaceCulling();
 
         Rl.SetWindowMinSize(MinWidth, MinHeight);
+        if (position is { } corner)
+        {
+            MoveOntoAMonitor(corner.X, corner.Y);
+            Rl.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
+        _windowed = LivePlacement();
 
         // Escape pauses the game; the window closes only from its close button.
         Rl.SetExitKey(KeyboardKey.Null);

@@ -35,12 +35,19 @@ public sealed record DesktopOptions
           --events FILE               write what happens in the game to FILE, one line per event
           --screen NAME               start on another screen: splash, menu, game, mastery, widgets or test-card
           --frames N                  quit after N frames (for tests)
+          --write-icon FILE           also write the window's icon to FILE as a PNG (for desktop entries)
           --help                      show this text
         """;
 
     public int WindowWidth { get; init; } = DefaultWidth;
 
     public int WindowHeight { get; init; } = DefaultHeight;
+
+    /// <summary>True when <c>--size</c> was given: it then wins over the size the window had last time.</summary>
+    public bool SizeAsked { get; init; }
+
+    /// <summary>Where to write the window's icon as a PNG, or null.</summary>
+    public string? IconPath { get; init; }
 
     public SafeInset SafeInset { get; init; } = SafeInset.None;
 
@@ -81,7 +88,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--size" or "--safe-inset" or "--layout-dump" or "--events" or "--screen" or "--frames"))
+            if (name is not ("--size" or "--safe-inset" or "--layout-dump" or "--events" or "--screen" or "--frames" or "--write-icon"))
             {
                 error = arg.StartsWith('-')
                     ? $"Unknown option \"{arg}\"."
@@ -121,7 +128,7 @@ public sealed record DesktopOptions
                     return false;
                 }
 
-                options = options with { WindowWidth = w, WindowHeight = h };
+                options = options with { WindowWidth = w, WindowHeight = h, SizeAsked = true };
                 return true;
             case "--safe-inset":
                 if (!TryParseInset(value, out SafeInset inset))
@@ -149,6 +156,15 @@ public sealed record DesktopOptions
                 }
 
                 options = options with { EventsPath = value };
+                return true;
+            case "--write-icon":
+                if (string.IsNullOrWhiteSpace(value))
+                {
+                    error = $"--write-icon wants a file name, for example {Example(name)}.";
+                    return false;
+                }
+
+                options = options with { IconPath = value };
                 return true;
             case "--screen":
                 if (string.IsNullOrWhiteSpace(value))
@@ -185,6 +201,7 @@ public sealed record DesktopOptions
         "--layout-dump" => "--layout-dump layout.json",
         "--events" => "--events events.txt",
         "--screen" => "--screen widgets",
+        "--write-icon" => "--write-icon times-tables.png",
         _ => "--frames 600",
     };
 

@@ -33,17 +33,27 @@ internal static class Program
         var storage = new PreferenceFileOptions { KnownKeys = PreferenceKeys.All, SyncFolder = FolderSync.Flush };
         Task<IPreferenceStore> preferences = Task.Run(() => FilePreferenceStore.OpenForUser(log, storage));
 
-        Task warmUp = options.StartScreen == DesktopOptions.TestCardScreen ? Task.CompletedTask : WarmUp.Start(options.WindowWidth, options.WindowHeight);
+        // The window's own file, beside the settings: a size asked for on the command line wins over the one kept.
+        string? placementPath = FilePreferenceStore.DefaultPath() is string settingsPath ? WindowPlacementFile.Beside(settingsPath) : null;
+        WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
+        (int width, int height) = kept is { } k && !options.SizeAsked ? (k.Width, k.Height) : (options.WindowWidth, options.WindowHeight);
+
+        Task warmUp = options.StartScreen == DesktopOptions.TestCardScreen ? Task.CompletedTask : WarmUp.Start(width, height);
         DesktopWindow window;
         try
         {
-            window = new DesktopWindow(Title, log, options.WindowWidth, options.WindowHeight) { ClearColor = Background };
+            window = new DesktopWindow(Title, log, width, height, kept is { } at ? (at.X, at.Y) : null) { ClearColor = Background };
         }
         catch (DesktopWindowException e)
         {
             log.Error(e.Message);
             return 1;
         }
+
+        window.SetIcon(TimesTablesApp.Screens.Pictures.AppIcon(), TimesTablesApp.Screens.Palette.Primary, pngPath: options.IconPath);
+
+        // Logging out, or a kill from a terminal, ends the game as its close button does: the window's place is kept.
+        using var ending = new EndRequest();
 
         var audio = new RaylibAudioDevice(log);
 
@@ -65,12 +75,13 @@ internal static class Program
 
         int framesRun = 0;
         Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;
-        Func<bool> stop = StartupReport.Watch(runtime, limit);
+        Func<bool> watch = StartupReport.Watch(runtime, limit);
+        bool stop() => ending.Requested || watch();
         try
         {
             if (options.StartScreen == DesktopOptions.TestCardScreen)
             {
-                ShowTestCard(window, log, limit);
+                ShowTestCard(window, log, () => ending.Requested || (limit?.Invoke() ?? false));
             }
             else
             {
@@ -93,6 +104,11 @@ internal static class Program
         }
         finally
         {
+            if (placementPath is not null)
+            {
+                WindowPlacementFile.Save(placementPath, window.Placement, log, FolderSync.Flush);
+            }
+
             // The game's objects may still talk to the sound as they go; the window's GL context goes last.
             runtime.Dispose();
             audio.Dispose();
@@ -162,6 +178,35 @@ internal static class Program
         if (input.PointerReleased)
         {
             log.Info($"test-card: pointer up at {input.Pointer.X:0},{input.Pointer.Y:0}");
+        }
+    }
+
+    /// <summary>Turns SIGTERM, SIGINT and SIGHUP into a request to end after the current frame.</summary>
+    private sealed class EndRequest : IDisposable
+    {
+        private readonly List<System.Runtime.InteropServices.PosixSignalRegistration> _registrations = [];
+        private volatile bool _requested;
+
+        public EndRequest()
+        {
+            foreach (var signal in new[] { System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGHUP })
+            {
+                _registrations.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    _requested = true;
+                }));
+            }
+        }
+
+        public bool Requested => _requested;
+
+        public void Dispose()
+        {
+            foreach (var registration in _registrations)
+            {
+                registration.Dispose();
+            }
         }
     }
 }

@@ -39,6 +39,7 @@ public static class GameScenes
     {
         // Before any scene exists, so the stored sound setting holds from the first frame, music included.
         SoundSetting.Apply(runtime);
+        GameSound.Attach(runtime, Chimes.For(runtime));
         SceneReporter.Attach(runtime);
         Register(runtime, music);
         string first = (string.IsNullOrEmpty(firstScene) ? null : StartScene(firstScene)) ?? "Splash";

@@ -109,7 +109,8 @@ public static class GameScreen
         gameUi.cog1 = Cog(cogs, "cog1", -150, 70, 300, Palette.Sky, teeth: 10, rotate: 3.0e-7f);
         gameUi.cog2 = Cog(cogs, "cog2", 150, 215, 190, Palette.Orange, teeth: 8, rotate: -4.6e-7f);
         gameUi.cog3 = Cog(cogs, "cog3", 150, -60, 170, Palette.Primary, teeth: 8, rotate: -5.0e-7f);
-        Ui.Text(cogs, "GetReady", "Get ready...", Palette.HeadingSize - 16, Palette.Text, bold: true).Node.At(0.5f, 0.5f, 0, -310, 860, 110);
+        gameUi.getReady = Ui.Text(cogs, "GetReady", GameUI.GetReadyText, Palette.HeadingSize - 16, Palette.Text, bold: true);
+        gameUi.getReady.Node.At(0.5f, 0.5f, 0, -310, 860, 110);
         area.SetActive(false);
         gameUi.cogArea = area;
     }

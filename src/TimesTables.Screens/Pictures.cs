@@ -39,6 +39,13 @@ public static partial class Pictures
         return speaker;
     }
 
+    /// <summary>The game's icon: a bold times sign, in the image's colour, with a dot of each accent colour.</summary>
+    public static Picture AppIcon() => new Picture("app-icon")
+        .Line(new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f), 0.17f)
+        .Line(new Vector2(0.8f, 0.2f), new Vector2(0.2f, 0.8f), 0.17f)
+        .Circle(0.5f, 0.08f, 0.08f, Palette.Orange)
+        .Circle(0.5f, 0.92f, 0.08f, Palette.Sky);
+
     /// <summary>A settings cog for the customisation button.</summary>
     public static Picture Settings() => Cog(6);
 }

@@ -67,6 +67,9 @@ public sealed class HeadlessGame : IDisposable
 
     public IEnumerable<string> Warnings => Log.Messages(LogLevel.Warning);
 
+    /// <summary>The names of the sound effects played so far, in order (the music aside).</summary>
+    public IReadOnlyList<string> Sounds => Audio.Effects.Select(effect => effect.Clip.Name).ToList();
+
     /// <summary>Every line of the game's events so far, in order.</summary>
     public IReadOnlyList<string> Events => _events;
 
@@ -125,6 +128,20 @@ public sealed class HeadlessGame : IDisposable
             // A short silent tune unless the test brings its own: the real one takes a while to make.
             GameScenes.Start(game.Runtime, scene, music ?? PendingClip.Ready(new AudioClip("silence", new float[64], 1000)));
             game.WaitForScene(scene);
+
+            // The sound cues are made on a worker thread the first time: a test hears every cue from its start.
+            // Waited for in real time: the worker does not run faster for frames stepped faster.
+            DateTime deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!GameSound.Of(game.Runtime)!.IsReady)
+            {
+                if (DateTime.UtcNow > deadline)
+                {
+                    throw new TimeoutException("The sound cues were not made within 20 seconds.");
+                }
+
+                Thread.Sleep(1);
+                game.Runtime.Step();
+            }
         }
         catch
         {

@@ -14,8 +14,8 @@ public sealed class DesktopOptionsTests
 
     public static TheoryData<string[], DesktopOptions> Accepted => new()
     {
-        { ["--size", "800x600"], new DesktopOptions { WindowWidth = 800, WindowHeight = 600 } },
-        { ["--size=1080X1920"], new DesktopOptions { WindowWidth = 1080, WindowHeight = 1920 } },
+        { ["--size", "800x600"], new DesktopOptions { WindowWidth = 800, WindowHeight = 600, SizeAsked = true } },
+        { ["--size=1080X1920"], new DesktopOptions { WindowWidth = 1080, WindowHeight = 1920, SizeAsked = true } },
         { ["--safe-inset", "40,0,20, 5"], new DesktopOptions { SafeInset = new SafeInset(40, 0, 20, 5) } },
         { ["--layout-dump", "out/layout.json"], new DesktopOptions { LayoutDumpPath = "out/layout.json" } },
         { ["--events", "out/events.txt"], new DesktopOptions { EventsPath = "out/events.txt" } },
@@ -25,7 +25,8 @@ public sealed class DesktopOptionsTests
         { ["--screen=sPlAsH"], new DesktopOptions { StartScreen = "Splash" } },
         { ["--screen", "Test-Card"], new DesktopOptions { StartScreen = "test-card" } },
         { ["--frames=1", "--help"], new DesktopOptions { Frames = 1, ShowHelp = true } },
-        { ["--size", "640x480", "--size", "700x500"], new DesktopOptions { WindowWidth = 700, WindowHeight = 500 } },
+        { ["--size", "640x480", "--size", "700x500"], new DesktopOptions { WindowWidth = 700, WindowHeight = 500, SizeAsked = true } },
+        { ["--write-icon", "icon.png"], new DesktopOptions { IconPath = "icon.png" } },
     };
 
     [Theory]

@@ -78,8 +78,13 @@ public sealed class SilentAudioDevice : IAudioDevice
         IsMusicPlaying = false;
     }
 
+    /// <summary>Every effect played, in order, with the master volume it was played at: what a listener would have heard.</summary>
+    public List<(AudioClip Clip, float Volume)> Effects { get; } = new();
+
     public void PlayEffect(AudioClip clip)
     {
+        ArgumentNullException.ThrowIfNull(clip);
+        Effects.Add((clip, MasterVolume));
     }
 
     public void Update()

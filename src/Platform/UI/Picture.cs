@@ -90,6 +90,34 @@ public sealed class Picture
         }
     }
 
+    /// <summary>
+    /// Draws the picture straight into window pixels, filling <paramref name="pixels"/> (a square keeps its shape
+    /// only in a square): for a backend that renders it outside any screen, as an icon. Tinted shapes take
+    /// <paramref name="tint"/>.
+    /// </summary>
+    public void DrawInPixels(DrawList list, RectF pixels, Color tint)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        float unitToPixels = Math.Min(pixels.Width, pixels.Height);
+        Vector2 At(Vector2 p) => new(pixels.X + (p.X * pixels.Width), pixels.Y + (p.Y * pixels.Height));
+        foreach (PictureShape s in _shapes)
+        {
+            Color color = s.Color == Tint ? tint : s.Color;
+            switch (s.Kind)
+            {
+                case PictureShapeKind.Ring:
+                    list.Ring(At(s.A), s.Inner * unitToPixels, s.Size * unitToPixels, color, s.Start, s.End);
+                    break;
+                case PictureShapeKind.Triangle:
+                    list.Triangle(At(s.A), At(s.B), At(s.C), color);
+                    break;
+                case PictureShapeKind.Line:
+                    list.Line(At(s.A), At(s.B), s.Size * unitToPixels, color);
+                    break;
+            }
+        }
+    }
+
     private static Vector2 Map(in DrawContext context, Vector2 p, float ox, float oy, float w, float h) =>
         context.ToPixels(new Vector2(ox + (p.X * w), oy + ((1 - p.Y) * h)));
 

@@ -129,6 +129,7 @@ public abstract class Selectable : Component
         OnPointerUp(local);
         if (inside)
         {
+            Runtime.Ui.ReportWorked(this);
             OnClick();
         }
     }
@@ -156,6 +157,7 @@ public abstract class Selectable : Component
     {
         if (key is Key.Return or Key.KeypadEnter or Key.Space)
         {
+            Runtime.Ui.ReportWorked(this);
             OnClick();
             return true;
         }

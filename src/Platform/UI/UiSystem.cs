@@ -107,6 +107,11 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>Raised when the child works a control (a press released over it, or Return or Space with the focus), before it acts.</summary>
+    public GameEvent<Selectable> Worked { get; } = new();
+
+    internal void ReportWorked(Selectable control) => Worked.Raise(control);
+
     /// <summary>Raised after every layout run (for tools that record where things are).</summary>
     public GameEvent LayoutChanged { get; } = new();
 

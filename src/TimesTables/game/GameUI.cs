@@ -29,6 +29,12 @@ public class GameUI : Component
     public Color practiceColour = new(0.8584906f, 0.07694017f, 0.07694017f, 1f);
     public Color questionColour = new(0f, 0.4588236f, 0.7333333f, 1f);
 
+    /// <summary>The intermission's heading: says why the question went when its countdown ran out.</summary>
+    public Label? getReady;
+
+    public const string GetReadyText = "Get ready...";
+    public const string TimesUpText = "Time's up";
+
     private Routine? _intermission;
     private UIManager? _panels;
     private ScoreBoard? _board;
@@ -49,7 +55,7 @@ public class GameUI : Component
         gameManager?.OnQuestionChanged.Add(OnNewQuestion);
         keypad?.OnEnterPressed.Add(PlayerPressedEnter);
         _subscribedTimer = gameManager?.timer;
-        _subscribedTimer?.OnTimerComplete.Add(PlayerPressedEnter);
+        _subscribedTimer?.OnTimerComplete.Add(TimeRanOut);
         if (keypad is not null)
         {
             // 0 puts the keypad first among its siblings (left), anything else second (right).
@@ -109,11 +115,16 @@ public class GameUI : Component
 
         gameManager?.OnQuestionChanged.Remove(OnNewQuestion);
         keypad?.OnEnterPressed.Remove(PlayerPressedEnter);
-        _subscribedTimer?.OnTimerComplete.Remove(PlayerPressedEnter);
+        _subscribedTimer?.OnTimerComplete.Remove(TimeRanOut);
     }
 
     /// <summary>Submits the answer field's text for the current question and moves on.</summary>
-    public void PlayerPressedEnter()
+    public void PlayerPressedEnter() => TakeAnswer(SoundCue.Answer, GetReadyText);
+
+    // The countdown's end takes the answer as it stands and says so through the intermission.
+    private void TimeRanOut() => TakeAnswer(SoundCue.TimeUp, TimesUpText);
+
+    private void TakeAnswer(SoundCue cue, string heading)
     {
         // While the instructions or the pause panel show, nothing submits: a countdown that ran out waits for the resume.
         if (gameManager is null || PlayBlocked)
@@ -136,6 +147,12 @@ public class GameUI : Component
         else if (index < 0 && gameManager.QuizHasPractice && gameManager.Questions.Count > 0)
         {
             ReportAnswer(gameManager.Questions[^1], answerInput?.Text ?? string.Empty);
+        }
+
+        GameSound.Play(Runtime, cue);
+        if (getReady is not null)
+        {
+            getReady.Text = heading;
         }
 
         gameManager.MoveToNextQuestion();
@@ -211,6 +228,7 @@ public class GameUI : Component
         scoreboard.SetActive(true);
         scoreBoardAnim = scoreboard.GetComponent<StateAnimator>();
         scoreBoardAnim?.Play("ScoreBoardAnim");
+        GameSound.Play(Runtime, SoundCue.Board);
     }
 
     private static bool HasAnswerCharacter(IReadOnlyList<char> typed)
@@ -293,7 +311,7 @@ public class GameUI : Component
         EnableKeyboard(false);
         StopRoutine(_intermission);
         Panels?.EndScreen();
-        _subscribedTimer?.OnTimerComplete.Remove(PlayerPressedEnter);
+        _subscribedTimer?.OnTimerComplete.Remove(TimeRanOut);
         keypad?.OnEnterPressed.Remove(PlayerPressedEnter);
         GameHolder?.SetActive(false);
         ShowScoreboard();

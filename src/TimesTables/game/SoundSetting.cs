@@ -9,18 +9,48 @@ public static class SoundSetting
 {
     public const string Key = PreferenceKeys.Muted;
 
+    /// <summary>How long sound takes to come up when the child turns it on (real seconds).</summary>
+    public const double FadeInSeconds = 0.5;
+
+    private static readonly RuntimeLocal<Fade> s_fades = new();
+
     public static bool IsOn(IPreferenceStore preferences)
     {
         ArgumentNullException.ThrowIfNull(preferences);
         return preferences.GetInt(Key, 0) != 0;
     }
 
-    /// <summary>Sets the master volume from the store and says whether sound is on.</summary>
-    public static bool Apply(Runtime runtime)
+    /// <summary>
+    /// Sets the master volume from the store and says whether sound is on. With <paramref name="fadeIn"/> sound
+    /// that is on starts from silence and comes up over <see cref="FadeInSeconds"/>; a fade already running is
+    /// left to finish, and sound turned off is silent at once.
+    /// </summary>
+    public static bool Apply(Runtime runtime, bool fadeIn = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         bool on = IsOn(runtime.Preferences);
-        runtime.Audio.MasterVolume = on ? 1f : 0f;
+        Fade? fade = s_fades.Get(runtime);
+        if (!on)
+        {
+            fade?.Stop();
+            runtime.Audio.MasterVolume = 0f;
+        }
+        else if (fadeIn)
+        {
+            if (fade is null)
+            {
+                fade = new Fade(runtime);
+                s_fades.Set(runtime, fade);
+                runtime.AddStage(fade);
+            }
+
+            fade.Begin();
+        }
+        else if (fade is not { IsRunning: true })
+        {
+            runtime.Audio.MasterVolume = 1f;
+        }
+
         return on;
     }
 
@@ -29,5 +59,43 @@ public static class SoundSetting
     {
         ArgumentNullException.ThrowIfNull(preferences);
         preferences.SetInt(Key, preferences.GetInt(Key, 0) == 0 ? 1 : 0);
+    }
+
+    /// <summary>Brings the master volume up from silence in real time, so a pause (time scale 0) does not hold it.</summary>
+    private sealed class Fade(Runtime runtime) : IFrameStage
+    {
+        private double _elapsed = -1;
+
+        public bool IsRunning => _elapsed >= 0;
+
+        public void Begin()
+        {
+            _elapsed = 0;
+            runtime.Audio.MasterVolume = 0f;
+        }
+
+        public void Stop() => _elapsed = -1;
+
+        public void BeforeUpdate()
+        {
+            if (!IsRunning)
+            {
+                return;
+            }
+
+            _elapsed += runtime.Time.UnscaledDeltaTime;
+            double share = Math.Min(1, _elapsed / FadeInSeconds);
+
+            // Squared: loudness is heard roughly logarithmically, so a straight ramp would seem to jump at first.
+            runtime.Audio.MasterVolume = (float)(share * share);
+            if (share >= 1)
+            {
+                Stop();
+            }
+        }
+
+        public void AfterUpdate()
+        {
+        }
     }
 }

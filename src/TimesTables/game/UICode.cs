@@ -23,7 +23,7 @@ public class UICode : Component
     public void ToggleSound()
     {
         SoundSetting.Flip(Runtime.Preferences);
-        SetSoundState();
+        ShowPicture(muteBTN, SoundSetting.Apply(Runtime, fadeIn: true) ? muteOnIcon : muteOffIcon);
     }
 
     public void SetKeypadPlacementLeft(bool isTrue)

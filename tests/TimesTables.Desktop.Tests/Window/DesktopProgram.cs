@@ -22,6 +22,20 @@ public static class DesktopProgram
         }
     }
 
+    /// <summary>The repository the tests were built from: the folder above them that holds the solution.</summary>
+    public static string RepositoryRoot()
+    {
+        for (DirectoryInfo? at = new(AppContext.BaseDirectory); at is not null; at = at.Parent)
+        {
+            if (File.Exists(System.IO.Path.Combine(at.FullName, "TimesTables.slnx")))
+            {
+                return at.FullName;
+            }
+        }
+
+        throw new InvalidOperationException($"No repository above {AppContext.BaseDirectory}.");
+    }
+
     /// <summary>The dotnet host that can run the program.</summary>
     public static string DotnetHost()
     {

@@ -55,8 +55,11 @@ public sealed class GameProcess : IDisposable
     private bool _disposed;
     private bool _exitedAtDispose;
 
+    // A configuration folder the test brought along outlives the game, for the next start to find.
+    private bool _keepConfigHome;
+
     private GameProcess(
-        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment)
+        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment, string? executable = null)
     {
         _output = output;
         _xvfb = xvfb;
@@ -66,15 +69,27 @@ public sealed class GameProcess : IDisposable
         ConfigHome = configHome;
         EventsPath = Path.Combine(configHome, "events.txt");
 
-        var info = new ProcessStartInfo(DesktopProgram.DotnetHost())
+        var info = new ProcessStartInfo(executable ?? DesktopProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = executable is null ? AppContext.BaseDirectory : System.IO.Path.GetDirectoryName(executable)!,
         };
-        info.ArgumentList.Add(DesktopProgram.Path);
+        if (executable is null)
+        {
+            info.ArgumentList.Add(DesktopProgram.Path);
+        }
+        else
+        {
+            // A self-contained build is given no .NET of the machine's to fall back on.
+            foreach (string variable in info.Environment.Keys.Where(k => k.StartsWith("DOTNET_", StringComparison.Ordinal)).ToList())
+            {
+                info.Environment.Remove(variable);
+            }
+        }
+
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
@@ -200,6 +215,9 @@ public sealed class GameProcess : IDisposable
     /// then, so a helper that prepares a game cannot leave one running. <paramref name="environment"/> adds
     /// variables to the game's environment (or replaces them). <paramref name="screen"/> is the size of the
     /// private virtual screen (1920 x 1080 when not given): a window turned to portrait needs a taller one.
+    /// <paramref name="configHome"/>, when given, is the configuration folder (XDG_CONFIG_HOME) to use and keep, so
+    /// that a second start finds what the first left there; the caller deletes it. <paramref name="executable"/>, when
+    /// given, is a published program to start from its own folder instead of the build under test.
     /// </summary>
     public static GameProcess Start(
         ITestOutputHelper? output,
@@ -208,7 +226,9 @@ public sealed class GameProcess : IDisposable
         string? settingsJson = null,
         Action<GameProcess>? ready = null,
         IReadOnlyDictionary<string, string>? environment = null,
-        (int Width, int Height)? screen = null)
+        (int Width, int Height)? screen = null,
+        string? configHome = null,
+        string? executable = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -231,7 +251,8 @@ public sealed class GameProcess : IDisposable
                 ? screen is { } size ? XvfbServer.Start(xvfbPath, size.Width, size.Height) : XvfbServer.Start(xvfbPath)
                 : null;
             string display = xvfb?.Display ?? WindowEnvironment.SessionDisplay!;
-            string configHome = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
+            bool keep = configHome is not null;
+            configHome ??= Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
             Directory.CreateDirectory(configHome);
             if (settingsJson is not null)
             {
@@ -240,7 +261,7 @@ public sealed class GameProcess : IDisposable
                 File.WriteAllText(Path.Combine(folder, "preferences.json"), settingsJson);
             }
 
-            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment);
+            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment, executable) { _keepConfigHome = keep };
         }
         catch
         {
@@ -350,6 +371,21 @@ public sealed class GameProcess : IDisposable
         throw Fail($"No output line matched {what}: {why}.");
     }
 
+    /// <summary>
+    /// Asks the game to end as a desktop does when the session ends (SIGTERM), and returns its exit code once it
+    /// has; ends it on a time-out.
+    /// </summary>
+    public int EndGracefully(TimeSpan? timeout = null)
+    {
+        (int code, _, string errors) = Run("kill", "-TERM", ProcessId.ToString(CultureInfo.InvariantCulture));
+        if (code != 0)
+        {
+            throw Fail($"kill -TERM {ProcessId} failed: {errors}");
+        }
+
+        return WaitForExit(timeout);
+    }
+
     /// <summary>Waits for the game to quit by itself and returns its exit code; ends it on a time-out.</summary>
     public int WaitForExit(TimeSpan? timeout = null)
     {
@@ -431,12 +467,23 @@ public sealed class GameProcess : IDisposable
     /// <summary>The window's size in pixels as the X server has it.</summary>
     public (int Width, int Height) WindowSize()
     {
+        (_, _, int width, int height) = WindowGeometry();
+        return (width, height);
+    }
+
+    /// <summary>The window's top-left corner and size in screen pixels as the X server has them.</summary>
+    public (int X, int Y, int Width, int Height) WindowGeometry()
+    {
         string shell = Xdotool("getwindowgeometry", "--shell", WaitForWindow());
         int Read(string key) => int.Parse(
             shell.Split('\n').Select(l => l.Trim()).First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..],
             CultureInfo.InvariantCulture);
-        return (Read("WIDTH"), Read("HEIGHT"));
+        return (Read("X"), Read("Y"), Read("WIDTH"), Read("HEIGHT"));
     }
+
+    /// <summary>Moves the window's top-left corner to a point of the screen.</summary>
+    public void Move(int x, int y) =>
+        Xdotool("windowmove", WaitForWindow(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Gives the window the keyboard: there is no window manager on a private screen to do it.</summary>
     public void Focus() => Xdotool("windowfocus", "--sync", WaitForWindow());
@@ -566,7 +613,10 @@ public sealed class GameProcess : IDisposable
             _exitedAtDispose = _process.HasExited;
             _disposed = true;
             _process.Dispose();
-            DeleteQuietly(ConfigHome);
+            if (!_keepConfigHome)
+            {
+                DeleteQuietly(ConfigHome);
+            }
         }
     }
 

@@ -56,6 +56,7 @@ public sealed class SettingsBarTests
         game.Click(MenuControls.SoundButton);
 
         Assert.Equal(after, game.Stored("Muted"));
+        game.RealSeconds(SoundSetting.FadeInSeconds);
         Assert.Equal(on ? 0f : 1f, game.Audio.MasterVolume);
         Assert.Equal(on ? "sound-off" : "sound-on", Icon(game, MenuControls.SoundButton));
 
