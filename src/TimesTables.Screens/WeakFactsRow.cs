@@ -8,10 +8,10 @@ public static class WeakFactsRow
 {
     public const string Caption = "Practise weak facts";
 
-    public const float Height = 88;
+    public const float Height = 92;
 
     /// <summary>How far the row moves what comes below it in the panel: its height and a gap above it.</summary>
-    public const float Shift = Height + 29;
+    public const float Shift = Height + 25;
 
     /// <summary>
     /// How much taller the panel's card grows: less than <see cref="Shift"/>, its margin below the buttons narrowing
