@@ -85,12 +85,12 @@ public sealed class TextField : Selectable, ITextReceiver
 
     public override bool ClearsOnOutsideClick => false;
 
-    /// <summary>Gives this field the keyboard focus.</summary>
+    /// <summary>Gives this field the keyboard focus; the ring shows when the keyboard is in use, as for any control handed the focus.</summary>
     public void Activate()
     {
         if (IsAlive)
         {
-            Runtime.Ui.SetFocus(this);
+            Runtime.Ui.SetFocus(this, visible: Runtime.Ui.KeyboardInUse);
         }
     }
 

@@ -44,6 +44,18 @@ public class FocusRingTests
         Assert.True(halo.Rect.Y + halo.Thickness <= face.Y + 0.01f && halo.Rect.YMax - halo.Thickness >= face.YMax - 0.01f);
     }
 
+    /// <summary>Reached by keys alone, the control each screen hands the focus shows the ring without a Tab first.</summary>
+    [Theory]
+    [InlineData("question", Answer)]
+    [InlineData("board", BoardMenu)]
+    public void The_control_a_screen_hands_the_focus_shows_the_ring_when_the_keyboard_is_in_use(string place, string control)
+    {
+        using HeadlessGame game = Open(place, 1280, 720);
+        Assert.Equal(control, game.FocusPath);
+        Assert.True(game.Runtime.Ui.FocusVisible, $"{control} has the focus on the {place} but no ring");
+        Ring(game);
+    }
+
     [Theory]
     [InlineData("menu")]
     [InlineData("panel")]
