@@ -24,6 +24,9 @@ public sealed class ContrastTests(ITestOutputHelper output)
     public static readonly TheoryData<string, int, int> ScreensAndSizes = Cross(
         ["menu", "customisation", "instructions", "intermission", "question", "pause", "board", "gate", "parents", "about", "slides", "feedback"]);
 
+    public static readonly TheoryData<string, int, int> RingPlaces = Cross(
+        ["menu", "customisation", "instructions", "question", "pause", "board", "every marker", "gate", "parents", "about", "slides", "feedback"]);
+
     public static readonly TheoryData<int, int> Sizes = new() { { 1280, 720 }, { 800, 600 } };
 
     [Theory]
@@ -158,6 +161,88 @@ public sealed class ContrastTests(ITestOutputHelper output)
         Assert.Contains(MarkerState.Incorrect, seen);
     }
 
+    /// <summary>
+    /// Around every control the keyboard reaches, read from the drawn frame at the middle of each side: the dark
+    /// band against both light bands, and the ring against what lies outside it and in the gap and the control's
+    /// edge inside it (a marker's ring, a yellow face), where either band may be the one that stands out.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(RingPlaces))]
+    public void The_focus_ring_stands_out_around_every_control_the_keyboard_reaches(string screen, int width, int height)
+    {
+        using HeadlessGame game = Reach(screen, width, height);
+        UiSystem ui = game.Runtime.Ui;
+        game.Press(Key.Tab);
+        Assert.True(game.FocusPath is not null, $"Tab focuses nothing on the {screen}");
+        List<string> stops = game.TabStops();
+        var low = new List<string>();
+        foreach (string path in stops)
+        {
+            ui.SetFocus(game.Find(path).GetComponent<Selectable>(), visible: true);
+            DrawnFrame frame = DrawnFrame.Of(game, Palette.Background);
+            (DrawCommand halo, DrawCommand dark) = Keyboard.FocusRingTests.Ring(game);
+            RectF face = game.PixelRect(path);
+            float outerLight = dark.Rect.X - halo.Rect.X, innerLight = halo.Thickness - outerLight - dark.Thickness;
+            float gap = face.X - (halo.Rect.X + halo.Thickness);
+            RectF ring = halo.Rect;
+            foreach ((string side, Vector2 edge, Vector2 outward) in new[]
+            {
+                ("left", new Vector2(ring.X, ring.Y + (ring.Height / 2)), new Vector2(-1, 0)),
+                ("right", new Vector2(ring.XMax, ring.Y + (ring.Height / 2)), new Vector2(1, 0)),
+                ("top", new Vector2(ring.X + (ring.Width / 2), ring.Y), new Vector2(0, -1)),
+                ("bottom", new Vector2(ring.X + (ring.Width / 2), ring.YMax), new Vector2(0, 1)),
+            })
+            {
+                Color At(float inward) => frame.At(edge - (outward * inward));
+                Color outerBand = At(outerLight / 2), darkBand = At(outerLight + (dark.Thickness / 2)), innerBand = At(outerLight + dark.Thickness + (innerLight / 2));
+                string where = $"{path} ({side})";
+                Check(low, $"{where}: the dark band against the outer light band", darkBand, outerBand);
+                Check(low, $"{where}: the dark band against the inner light band", darkBand, innerBand);
+
+                // Outside the ring, and inside it from the gap to a few pixels into the control's face.
+                var around = new List<(string What, Color Colour)> { ("outside", At(-1.5f)), ("further outside", At(-4f)) };
+                for (float d = 0.5f; d <= gap + 3; d += 1)
+                {
+                    around.Add(($"{d:0.#} px inside", At(halo.Thickness + d)));
+                }
+
+                foreach ((string what, Color colour) in around)
+                {
+                    Color band = what.Contains("inside", StringComparison.Ordinal) ? innerBand : outerBand;
+                    double ratio = Math.Max(Color.Contrast(band, colour), Color.Contrast(darkBand, colour));
+                    if (ratio < 3)
+                    {
+                        low.Add(string.Create(CultureInfo.InvariantCulture, $"{where}: neither band stands out from {colour.ToHex()} {what} (light {band.ToHex()} {Color.Contrast(band, colour):0.00}:1, dark {darkBand.ToHex()} {Color.Contrast(darkBand, colour):0.00}:1)"));
+                    }
+                }
+            }
+        }
+
+        if (screen == "every marker")
+        {
+            var states = game.Visible<Marker>().Where(m => m.timesAsked > 0).Select(m => m.State).ToHashSet();
+            Assert.Equal([MarkerState.Correct, MarkerState.PartlyCorrect, MarkerState.Incorrect], states.Order());
+
+            // Each marker asked about was one of the controls read (its control is the marker or holds it).
+            Assert.All(game.Visible<Marker>().Where(m => m.timesAsked > 0), m =>
+            {
+                string marker = HeadlessGame.Path(m.Node);
+                Assert.Contains(stops, stop => marker.StartsWith(stop, StringComparison.Ordinal) || stop.StartsWith(marker, StringComparison.Ordinal));
+            });
+        }
+
+        Assert.True(low.Count == 0, $"The ring on the {screen} at {width} x {height} ({stops.Count} controls):\n" + string.Join("\n", low));
+    }
+
+    private static void Check(List<string> low, string what, Color a, Color b)
+    {
+        double ratio = Color.Contrast(a, b);
+        if (ratio < 3)
+        {
+            low.Add(string.Create(CultureInfo.InvariantCulture, $"{what}: {a.ToHex()} and {b.ToHex()} are {ratio:0.00}:1"));
+        }
+    }
+
     private static TheoryData<string, int, int> Cross(string[] screens)
     {
         var data = new TheoryData<string, int, int>();
@@ -173,10 +258,15 @@ public sealed class ContrastTests(ITestOutputHelper output)
     /// <summary>The game started and led to a screen or popup as a child (or a grown-up) would, settled.</summary>
     private static HeadlessGame Reach(string screen, int width, int height)
     {
-        bool quiz = screen is "instructions" or "intermission" or "question" or "pause" or "board";
+        bool quiz = screen is "instructions" or "intermission" or "question" or "pause" or "board" or "every marker";
+        (string, int)[]? settings = screen == "every marker"
+
+            // One table and the usual length: facts come round again, so a marker can be partly right.
+            ? [.. Quiz.Quiz.TablesOff, (nameof(TimesTables.sevenTimesTable), 1), (PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.SecondsPerQuestion, 0), (PreferenceKeys.NumberOfQuestions, 25)]
+            : quiz ? [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.SecondsPerQuestion, 6), (PreferenceKeys.NumberOfQuestions, 4)] : null;
         HeadlessGame game = HeadlessGame.Start(
             quiz ? "Game" : "Menu",
-            settings: quiz ? [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.SecondsPerQuestion, 6), (PreferenceKeys.NumberOfQuestions, 4)] : null,
+            settings: settings,
             width: width,
             height: height);
         try
@@ -205,6 +295,12 @@ public sealed class ContrastTests(ITestOutputHelper output)
                     Quiz.Quiz.StartQuiz(game);
                     int asked = 0;
                     Quiz.Quiz.PlayOut(game, (q, _) => asked++ % 2 == 0 ? Quiz.Quiz.Right(q) : "0");
+                    break;
+                case "every marker":
+                    // A fact asked first is right, but every third new one wrong; asked again, it is wrong.
+                    Quiz.Quiz.StartQuiz(game);
+                    int fresh = 0;
+                    Quiz.Quiz.PlayOut(game, (q, before) => before == 0 && fresh++ % 3 != 2 ? Quiz.Quiz.Right(q) : "0");
                     break;
                 case "gate":
                     game.Click(Padlock);

@@ -80,7 +80,7 @@ public class FocusRingTests
     private static Color OverWhite(Color c) => new(1 - (c.A * (1 - c.R)), 1 - (c.A * (1 - c.G)), 1 - (c.A * (1 - c.B)));
 
     /// <summary>The ring's light outline and the dark one drawn on it, from the frame's draw list.</summary>
-    private static (DrawCommand Halo, DrawCommand Dark) Ring(HeadlessGame game)
+    internal static (DrawCommand Halo, DrawCommand Dark) Ring(HeadlessGame game)
     {
         UiSystem ui = game.Runtime.Ui;
         Assert.True(ui.FocusVisible);
