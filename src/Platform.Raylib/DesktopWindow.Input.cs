@@ -22,6 +22,8 @@ public sealed partial class DesktopWindow
         frame.WindowHeight = Rl.GetRenderHeight();
         frame.PictureLost = _pictureLost;
         _pictureLost = false;
+        frame.WindowFocused = Rl.IsWindowFocused();
+        frame.WindowMinimized = Rl.IsWindowMinimized();
 
         // Raylib reports the mouse in window units; the game works in drawing pixels.
         frame.Pointer = Rl.GetMousePosition() * RenderScale();

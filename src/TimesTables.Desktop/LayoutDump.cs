@@ -6,7 +6,9 @@ namespace TimesTablesApp;
 
 /// <summary>
 /// A developer tool: after every layout run it writes where each visible control and graphic is, in
-/// window pixels (x, y of the upper-left corner, width, height), so window tests can aim real clicks.
+/// window pixels (x, y of the upper-left corner, width, height), so window tests can aim real clicks; and,
+/// under "controls", the controls that a click at their centre would work right then (usable, nothing over
+/// them) with the text each shows ("" for none), so a test can find a control by its caption. Paths are node names from the canvas down.
 /// </summary>
 public sealed class LayoutDump
 {
@@ -33,6 +35,13 @@ public sealed class LayoutDump
         foreach (Canvas canvas in _runtime.Ui.Canvases)
         {
             Visit(canvas.Node, canvas.Node.Name, json, ref first);
+        }
+
+        json.Append("},\"controls\":{");
+        first = true;
+        foreach (Canvas canvas in _runtime.Ui.Canvases)
+        {
+            VisitControls(canvas.Node, canvas.Node.Name, json, ref first);
         }
 
         json.Append("}}");
@@ -76,6 +85,56 @@ public sealed class LayoutDump
         }
     }
 
+    private void VisitControls(Node node, string path, StringBuilder json, ref bool first)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (node.GetComponent<Selectable>() is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true } control && TakesClickAtCentre(control))
+        {
+            string caption = node.GetComponentInChildren<Label>(includeInactive: false)?.PlainText ?? string.Empty;
+            json.Append(first ? string.Empty : ",");
+            json.Append('"').Append(PathKey(path)).Append("\":\"").Append(Quoted(caption)).Append('"');
+            first = false;
+        }
+
+        foreach (Node child in node.Children)
+        {
+            VisitControls(child, path + "/" + child.Name, json, ref first);
+        }
+    }
+
+    // What a click at the control's centre would work: the control itself, not something over it.
+    private bool TakesClickAtCentre(Selectable control)
+    {
+        RectF r = _runtime.Ui.PixelRect(control.Node);
+        var centre = new System.Numerics.Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2));
+        return UiSystem.ControlOf(_runtime.Ui.HitGraphic(centre)) == control;
+    }
+
+    // The same key in both maps: a quote in a name reads as an apostrophe.
+    private static string PathKey(string path) => Quoted(path.Replace('"', '\''));
+
+    // Enough for names and captions: JSON's own escapes for the quote, the backslash and control characters.
+    private static string Quoted(string text)
+    {
+        var quoted = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            _ = c switch
+            {
+                '"' => quoted.Append("\\\""),
+                '\\' => quoted.Append("\\\\"),
+                < ' ' => quoted.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"),
+                _ => quoted.Append(c),
+            };
+        }
+
+        return quoted.ToString();
+    }
+
     private void Visit(Node node, string path, StringBuilder json, ref bool first)
     {
         if (!node.ActiveInHierarchy)
@@ -87,7 +146,7 @@ public sealed class LayoutDump
         {
             RectF r = _runtime.Ui.PixelRect(node);
             json.Append(first ? string.Empty : ",");
-            json.Append(CultureInfo.InvariantCulture, $"\"{path.Replace("\"", "'", StringComparison.Ordinal)}\":[{r.X:0.#},{r.Y:0.#},{r.Width:0.#},{r.Height:0.#}]");
+            json.Append(CultureInfo.InvariantCulture, $"\"{PathKey(path)}\":[{r.X:0.#},{r.Y:0.#},{r.Width:0.#},{r.Height:0.#}]");
             first = false;
         }
 

@@ -102,11 +102,12 @@ internal static class Program
         var input = new InputFrame();
         bool reported = false;
         (int, int) size = (0, 0);
+        (bool, bool) shown = (true, false);
         while (!window.ShouldClose && !(stop?.Invoke() ?? false))
         {
             window.BeginFrame();
             window.Poll(input);
-            EchoInput(input, log, ref size);
+            EchoInput(input, log, ref size, ref shown);
             list.Clear();
             card.Draw(list, window);
             window.Render(list);
@@ -131,12 +132,18 @@ internal static class Program
     }
 
     // The card repeats what it hears, so window tests can check the input path from X to the game.
-    private static void EchoInput(InputFrame input, Log log, ref (int Width, int Height) size)
+    private static void EchoInput(InputFrame input, Log log, ref (int Width, int Height) size, ref (bool Focused, bool Minimized) shown)
     {
         if (size != (input.WindowWidth, input.WindowHeight))
         {
             size = (input.WindowWidth, input.WindowHeight);
             log.Info($"test-card: window {size.Width}x{size.Height}");
+        }
+
+        if (shown != (input.WindowFocused, input.WindowMinimized))
+        {
+            shown = (input.WindowFocused, input.WindowMinimized);
+            log.Info($"test-card: window {(shown.Focused ? "focused" : "not focused")}, {(shown.Minimized ? "minimised" : "not minimised")}");
         }
 
         foreach (Key key in input.KeysDown)

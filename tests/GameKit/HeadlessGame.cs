@@ -217,6 +217,20 @@ public sealed class HeadlessGame : IDisposable
         Frames(2);
     }
 
+    /// <summary>The window loses the keyboard focus to another window (false) or gets it back (true); one frame.</summary>
+    public void SetWindowFocused(bool focused)
+    {
+        _input.Focused = focused;
+        Frame();
+    }
+
+    /// <summary>The window is minimised (true) or restored (false); one frame.</summary>
+    public void SetWindowMinimized(bool minimized)
+    {
+        _input.Minimized = minimized;
+        Frame();
+    }
+
     // ---- finding things ----
 
     /// <summary>
@@ -537,6 +551,10 @@ public sealed class HeadlessGame : IDisposable
 
         public bool Held { get; set; }
 
+        public bool Focused { get; set; } = true;
+
+        public bool Minimized { get; set; }
+
         public void Queue(Action<InputFrame> change) => _next.Add(change);
 
         public void Poll(InputFrame frame)
@@ -546,6 +564,8 @@ public sealed class HeadlessGame : IDisposable
             frame.Pointer = Pointer;
             frame.PointerHeld = Held;
             frame.ShiftHeld = false;
+            frame.WindowFocused = Focused;
+            frame.WindowMinimized = Minimized;
             foreach (Action<InputFrame> change in _next)
             {
                 change(frame);
