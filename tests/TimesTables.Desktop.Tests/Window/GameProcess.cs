@@ -54,8 +54,10 @@ public sealed class GameProcess : IDisposable
     private int _eventCursor;
     private bool _disposed;
     private bool _exitedAtDispose;
+    private bool _keepConfigHome;
 
-    private GameProcess(ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args)
+    private GameProcess(
+        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment)
     {
         _output = output;
         _xvfb = xvfb;
@@ -91,6 +93,17 @@ public sealed class GameProcess : IDisposable
         // Mesa's software renderer takes every core it sees for each game; a couple each keeps games that run
         // side by side from starving one another of frames.
         info.Environment["LP_NUM_THREADS"] = "2";
+        foreach ((string variable, string? value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value is null)
+            {
+                info.Environment.Remove(variable);
+            }
+            else
+            {
+                info.Environment[variable] = value;
+            }
+        }
 
         _clock = Stopwatch.StartNew();
         _process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the desktop program.");
@@ -182,7 +195,22 @@ public sealed class GameProcess : IDisposable
     /// then, so a helper that prepares a game cannot leave one running.
     /// </summary>
     public static GameProcess Start(
-        ITestOutputHelper? output, IReadOnlyList<string> args, string? name, string? settingsJson = null, Action<GameProcess>? ready = null)
+        ITestOutputHelper? output, IReadOnlyList<string> args, string? name, string? settingsJson = null, Action<GameProcess>? ready = null) =>
+        Start(output, args, name, settingsJson, ready, configHome: null, environment: null);
+
+    /// <summary>
+    /// As above, and: <paramref name="configHome"/>, when given, is the settings folder (XDG_CONFIG_HOME) to use
+    /// and keep, so that a second start finds what the first left, as on a child's next visit (the caller
+    /// removes it); <paramref name="environment"/> sets further variables for the game (null removes one).
+    /// </summary>
+    public static GameProcess Start(
+        ITestOutputHelper? output,
+        IReadOnlyList<string> args,
+        string? name,
+        string? settingsJson,
+        Action<GameProcess>? ready,
+        string? configHome,
+        IReadOnlyDictionary<string, string?>? environment)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -203,7 +231,8 @@ public sealed class GameProcess : IDisposable
         {
             xvfb = WindowEnvironment.Xvfb is string xvfbPath ? XvfbServer.Start(xvfbPath) : null;
             string display = xvfb?.Display ?? WindowEnvironment.SessionDisplay!;
-            string configHome = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
+            bool keep = configHome is not null;
+            configHome ??= Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
             Directory.CreateDirectory(configHome);
             if (settingsJson is not null)
             {
@@ -212,7 +241,7 @@ public sealed class GameProcess : IDisposable
                 File.WriteAllText(Path.Combine(folder, "preferences.json"), settingsJson);
             }
 
-            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args);
+            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment) { _keepConfigHome = keep };
         }
         catch
         {
@@ -277,6 +306,37 @@ public sealed class GameProcess : IDisposable
             }
 
             Thread.Sleep(25);
+        }
+    }
+
+    /// <summary>
+    /// Watches the events for a while and fails (ending the game) at once if a matching line is written, for what must
+    /// not happen: a countdown that must not run out behind a pause. Lines written before the call do not count.
+    /// </summary>
+    public void ExpectNoEvent(Func<string, bool> match, TimeSpan during, [CallerArgumentExpression(nameof(match))] string? what = null)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        int from = Events.Count;
+        var watched = Stopwatch.StartNew();
+        while (true)
+        {
+            bool over = watched.Elapsed >= during;
+            if (Events.Skip(from).FirstOrDefault(match) is { } line)
+            {
+                throw Fail($"The line \"{line}\" (matching {what}) came {watched.Elapsed.TotalSeconds:0.0} s into a watch of {during.TotalSeconds:0.#} s in which it must not.");
+            }
+
+            if (over)
+            {
+                return;
+            }
+
+            if (_process.HasExited)
+            {
+                throw Fail($"The game exited with code {_process.ExitCode} while its events were watched.");
+            }
+
+            Thread.Sleep(50);
         }
     }
 
@@ -413,6 +473,28 @@ public sealed class GameProcess : IDisposable
     /// <summary>Gives the window the keyboard: there is no window manager on a private screen to do it.</summary>
     public void Focus() => Xdotool("windowfocus", "--sync", WaitForWindow());
 
+    /// <summary>
+    /// Gives the keyboard to another window, as a child does who turns to another program. A private screen holds no
+    /// other program, so the focus goes to its root window; the game sees the focus go either way.
+    /// </summary>
+    public void FocusElsewhere()
+    {
+        string root = Xdotool("search", "--maxdepth", "0", "--name", string.Empty).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Xdotool("windowfocus", root);
+    }
+
+    /// <summary>
+    /// Takes the window off the screen (unmaps it), as a window manager does when it minimises one; it loses the
+    /// focus with it. A private screen has no window manager to mark it minimised as well.
+    /// </summary>
+    public void Unmap() => Xdotool("windowunmap", "--sync", WaitForWindow());
+
+    /// <summary>Puts an unmapped window back on the screen; it has the focus again only once given it (<see cref="Focus"/>).</summary>
+    public void Map() => Xdotool("windowmap", "--sync", WaitForWindow());
+
+    /// <summary>Asks the window to close, as its close button would through a window manager; see <see cref="CloseRequest"/>.</summary>
+    public void RequestClose() => CloseRequest.Send(Display, WaitForWindow());
+
     public void Type(string text)
     {
         Focus();
@@ -538,7 +620,10 @@ public sealed class GameProcess : IDisposable
             _exitedAtDispose = _process.HasExited;
             _disposed = true;
             _process.Dispose();
-            DeleteQuietly(ConfigHome);
+            if (!_keepConfigHome)
+            {
+                DeleteQuietly(ConfigHome);
+            }
         }
     }
 
