@@ -47,11 +47,13 @@ public class ScoreBoard : Component
             copy.SetActive(true);
             marker = copy.GetComponent<Marker>()!;
             marker.question = string.Create(CultureInfo.InvariantCulture, $"{x} x {y}");
+
+            // Once per marker, not per answer: a question asked again must not answer each click again.
+            marker.onClick.Add(RefreshUI);
         }
 
         marker.answer = (x * y).ToString(CultureInfo.InvariantCulture);
         marker.yourAnswersList.Add(string.IsNullOrEmpty(answer) ? "-" : answer);
-        marker.onClick.Add(RefreshUI);
     }
 
     internal void RefreshUI(Marker? _marker)

@@ -531,6 +531,9 @@ public sealed class GameProcess : IDisposable
         Thread.Sleep(ButtonHold);
     }
 
+    /// <summary>A click at a point of the window, such as a centre that <see cref="Layout"/> gives.</summary>
+    public void Click((int X, int Y) point) => Click(point.X, point.Y);
+
     /// <summary>Presses at one point, moves in steps to another, and lets go; each step is held about two frames, so the drag is seen moving.</summary>
     public void Drag(int x1, int y1, int x2, int y2, int steps = 12)
     {

@@ -128,7 +128,11 @@ public class KeypadAndBoardTests
 
         GameManager.Question first = asked.First(q => q.SameAs(3, 4));
         Assert.False(game.Exists(Quiz.Marker(first.y, first.x)));
+        int before = game.Events.Count;
         Quiz.OpenMarker(game, first.x, first.y);
+
+        // A marker asked about several times still answers a click once.
+        Assert.Single(game.Events.Skip(before), e => e.StartsWith("marker ", StringComparison.Ordinal));
         Assert.Equal(first.ToString(), game.Text(Quiz.BoxQuestion));
         Assert.Equal("Your answers", game.Text(Quiz.BoxTitle));
         Assert.Equal(string.Join(", ", asked.Where(q => q.SameAs(3, 4)).Select(Quiz.Right)), game.Text(Quiz.BoxAnswers));
