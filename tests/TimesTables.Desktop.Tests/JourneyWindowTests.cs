@@ -185,11 +185,6 @@ public sealed partial class JourneyWindowTests
             {
                 answers.Add(answer);
             }
-
-            if (n == 1)
-            {
-                Shoot(game, "question");
-            }
         }
 
         return answers;

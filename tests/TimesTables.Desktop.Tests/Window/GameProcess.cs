@@ -67,6 +67,9 @@ public sealed class GameProcess : IDisposable
         ConfigHome = configHome;
         EventsPath = Path.Combine(configHome, "events.txt");
 
+        // A folder used again (a second start) still holds the last game's events until this one replaces them.
+        File.Delete(EventsPath);
+
         var info = new ProcessStartInfo(DesktopProgram.DotnetHost())
         {
             RedirectStandardOutput = true,
