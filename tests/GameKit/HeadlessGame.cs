@@ -337,6 +337,25 @@ public sealed class HeadlessGame : IDisposable
         return all;
     }
 
+    /// <summary>
+    /// The controls a click at their centre would work right now: shown, usable and with nothing over them there,
+    /// in draw order. A random player aims at these to reach what lies behind them.
+    /// </summary>
+    public List<Selectable> Clickable()
+    {
+        var clickable = new List<Selectable>();
+        foreach (Selectable control in Visible<Selectable>())
+        {
+            if (control is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true } && control.Node.ActiveInHierarchy
+                && UiSystem.ControlOf(Runtime.Ui.HitGraphic(PixelRect(control.Node).Center)) == control)
+            {
+                clickable.Add(control);
+            }
+        }
+
+        return clickable;
+    }
+
     // ---- reading ----
 
     /// <summary>The plain text of the label at the path (or on the first label below it).</summary>
