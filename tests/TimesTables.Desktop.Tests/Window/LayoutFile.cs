@@ -45,6 +45,40 @@ public static class LayoutFile
         return found!;
     }
 
+    /// <summary>
+    /// The layout once it has been at rest for <see cref="Quiet"/>, or, on a screen that keeps moving (the turning
+    /// cogs), the latest one after <paramref name="longest"/>. Ends the game when there is no layout at all by then.
+    /// </summary>
+    public static Layout Latest(GameProcess game, string path, TimeSpan longest)
+    {
+        var waited = Stopwatch.StartNew();
+        string? last = null;
+        var unchanged = Stopwatch.StartNew();
+        Layout? latest = null;
+        while (true)
+        {
+            string? text = Read(path);
+            if (text != last)
+            {
+                last = text;
+                unchanged.Restart();
+                latest = text is not null && Parse(text) is { } layout ? Full(text, layout) ?? latest : latest;
+            }
+
+            if (latest is not null && (unchanged.Elapsed >= Quiet || waited.Elapsed >= longest))
+            {
+                return latest;
+            }
+
+            if (waited.Elapsed >= longest + Timeout)
+            {
+                throw game.Fail($"No layout appeared in {path} within {(longest + Timeout).TotalSeconds:0} s.");
+            }
+
+            Thread.Sleep(50);
+        }
+    }
+
     /// <summary>The layout as the file holds it now, or null when there is none yet (or it is being replaced).</summary>
     public static Layout? Now(string path) => Read(path) is { } text && Parse(text) is { } layout ? Full(text, layout) : null;
 
@@ -93,7 +127,7 @@ public static class LayoutFile
             using JsonDocument doc = JsonDocument.Parse(text);
             string scene = doc.RootElement.TryGetProperty("scene", out JsonElement s) ? s.GetString() ?? string.Empty : string.Empty;
             var controls = doc.RootElement.TryGetProperty("controls", out JsonElement c)
-                ? c.EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString() ?? string.Empty)
+                ? FirstOfEach(c, p => p.Value.GetString() ?? string.Empty)
                 : new Dictionary<string, string>();
             return new Layout(layout.Width, layout.Height, scene, layout.Nodes, controls);
         }
@@ -122,14 +156,25 @@ public static class LayoutFile
         {
             using JsonDocument doc = JsonDocument.Parse(text);
             JsonElement window = doc.RootElement.GetProperty("window");
-            var nodes = doc.RootElement.GetProperty("nodes").EnumerateObject()
-                .ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
+            var nodes = FirstOfEach(doc.RootElement.GetProperty("nodes"), p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
             return (window[0].GetInt32(), window[1].GetInt32(), nodes);
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             return null;
         }
+    }
+
+    // Copies of a template may keep its name beside each other, so one path can come more than once: the first counts.
+    private static Dictionary<string, T> FirstOfEach<T>(JsonElement map, Func<JsonProperty, T> value)
+    {
+        var found = new Dictionary<string, T>(StringComparer.Ordinal);
+        foreach (JsonProperty property in map.EnumerateObject())
+        {
+            found.TryAdd(property.Name, value(property));
+        }
+
+        return found;
     }
 }
 
