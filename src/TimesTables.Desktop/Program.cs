@@ -103,11 +103,12 @@ internal static class Program
         bool reported = false;
         (int, int) size = (0, 0);
         (bool, bool) shown = (true, false);
+        bool? away = null;
         while (!window.ShouldClose && !(stop?.Invoke() ?? false))
         {
             window.BeginFrame();
             window.Poll(input);
-            EchoInput(input, log, ref size, ref shown);
+            EchoInput(input, log, ref size, ref shown, ref away);
             list.Clear();
             card.Draw(list, window);
             window.Render(list);
@@ -132,7 +133,7 @@ internal static class Program
     }
 
     // The card repeats what it hears, so window tests can check the input path from X to the game.
-    private static void EchoInput(InputFrame input, Log log, ref (int Width, int Height) size, ref (bool Focused, bool Minimized) shown)
+    private static void EchoInput(InputFrame input, Log log, ref (int Width, int Height) size, ref (bool Focused, bool Minimized) shown, ref bool? away)
     {
         if (size != (input.WindowWidth, input.WindowHeight))
         {
@@ -156,6 +157,12 @@ internal static class Program
             log.Info($"test-card: typed '{c}'");
         }
 
+        if (input.Pointer == DesktopWindow.Outside && away != true)
+        {
+            log.Info("test-card: pointer outside the window");
+        }
+
+        away = input.Pointer == DesktopWindow.Outside;
         if (input.PointerPressed)
         {
             log.Info($"test-card: pointer down at {input.Pointer.X:0},{input.Pointer.Y:0}");
