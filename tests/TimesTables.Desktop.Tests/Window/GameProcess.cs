@@ -495,8 +495,8 @@ public sealed class GameProcess : IDisposable
     /// <summary>Puts an unmapped window back on the screen; it has the focus again only once given it (<see cref="Focus"/>).</summary>
     public void Map() => Xdotool("windowmap", "--sync", WaitForWindow());
 
-    /// <summary>Asks the window to close, as its close button would through a window manager; see <see cref="CloseRequest"/>.</summary>
-    public void RequestClose() => CloseRequest.Send(Display, WaitForWindow());
+    /// <summary>Asks the window to close, as its close button would through a window manager; see <see cref="WindowManager"/>.</summary>
+    public void RequestClose() => WindowManager.RequestClose(Display, WaitForWindow());
 
     public void Type(string text)
     {

@@ -4,41 +4,44 @@ using System.Runtime.InteropServices;
 namespace DesktopTests.Window;
 
 /// <summary>
-/// What a window manager sends when the user presses a window's close button: a WM_DELETE_WINDOW client message.
-/// A private screen has no window manager and xdotool cannot send one (its windowclose destroys the window under
-/// the program), so the tests send it themselves through Xlib.
+/// What a window manager does when the user presses a window's close button, for a private screen that has none: a
+/// WM_DELETE_WINDOW message to the window. xdotool cannot send one; its windowclose destroys the window under the program.
 /// </summary>
-internal static partial class CloseRequest
+internal static partial class WindowManager
 {
     private const string Xlib = "libX11.so.6";
     private const int ClientMessageType = 33;
 
     /// <summary>Asks the window (an xdotool window id) on the display to close, as its close button would.</summary>
-    public static void Send(string display, string windowId)
+    public static void RequestClose(string display, string windowId) => With(display, windowId, (connection, window) =>
+    {
+        var message = new ClientMessage
+        {
+            Type = ClientMessageType,
+            Display = connection,
+            Window = window,
+            MessageType = XInternAtom(connection, "WM_PROTOCOLS", onlyIfExists: 0),
+            Format = 32,
+            Protocol = (nint)XInternAtom(connection, "WM_DELETE_WINDOW", onlyIfExists: 0),
+        };
+        if (XSendEvent(connection, window, propagate: 0, eventMask: 0, ref message) == 0)
+        {
+            throw new InvalidOperationException($"The X server would not pass the close request to window {windowId}.");
+        }
+    });
+
+    private static void With(string display, string windowId, Action<IntPtr, nuint> act)
     {
         nuint window = nuint.Parse(windowId, CultureInfo.InvariantCulture);
         IntPtr connection = XOpenDisplay(display);
         if (connection == IntPtr.Zero)
         {
-            throw new InvalidOperationException($"Could not reach the X display {display} to ask the window to close.");
+            throw new InvalidOperationException($"Could not reach the X display {display}.");
         }
 
         try
         {
-            var message = new ClientMessage
-            {
-                Type = ClientMessageType,
-                Display = connection,
-                Window = window,
-                MessageType = XInternAtom(connection, "WM_PROTOCOLS", onlyIfExists: 0),
-                Format = 32,
-                Protocol = (nint)XInternAtom(connection, "WM_DELETE_WINDOW", onlyIfExists: 0),
-            };
-            if (XSendEvent(connection, window, propagate: 0, eventMask: 0, ref message) == 0)
-            {
-                throw new InvalidOperationException($"The X server would not pass the close request to window {windowId}.");
-            }
-
+            act(connection, window);
             _ = XSync(connection, discard: 0);
         }
         finally
