@@ -8,7 +8,8 @@ namespace TimesTablesApp;
 /// A developer tool: after every layout run it writes where each visible control and graphic is, in
 /// window pixels (x, y of the upper-left corner, width, height), so window tests can aim real clicks; and,
 /// under "controls", the controls that a click at their centre would work right then (usable, nothing over
-/// them) with the text each shows ("" for none), so a test can find a control by its caption. Paths are node names from the canvas down.
+/// them) with the text each shows ("" for none), so a test can find a control by its caption. Paths are
+/// node names from the canvas down.
 /// </summary>
 public sealed class LayoutDump
 {

@@ -169,14 +169,14 @@ public sealed partial class JourneyWindowTests
                 Move.Wrong or Move.WrongUnsent => (x * y + 1).ToString(CultureInfo.InvariantCulture),
                 _ => string.Empty,
             };
-            if (given.Length > 0)
-            {
-                game.Type(given);
-            }
-
+            // The digits and the key that sends them in one go, well inside the countdown however busy the machine.
             if (move is Move.Right or Move.Wrong)
             {
-                game.Key(n % 2 == 0 ? "Return" : "KP_Enter");
+                game.Key([.. given.Select(c => c.ToString()), n % 2 == 0 ? "Return" : "KP_Enter"]);
+            }
+            else if (given.Length > 0)
+            {
+                game.Type(given);
             }
 
             var answer = new Answer(x, y, given);

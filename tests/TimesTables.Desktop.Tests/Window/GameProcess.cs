@@ -504,12 +504,11 @@ public sealed class GameProcess : IDisposable
         Xdotool("type", "--delay", "40", "--", text);
     }
 
-    /// <summary>Presses and releases keys by X name, for example "Return", "KP_Enter", "Escape", "BackSpace".</summary>
-    public void Key(params string[] keys)
-    {
-        Focus();
-        Xdotool(["key", "--delay", "60", .. keys]);
-    }
+    /// <summary>
+    /// Presses and releases keys by X name, for example "Return", "KP_Enter", "Escape", "BackSpace", or digits ("4");
+    /// the window gets the keyboard first, in the same xdotool run, so that a loaded machine adds no gap between them.
+    /// </summary>
+    public void Key(params string[] keys) => Xdotool(["windowfocus", "--sync", WaitForWindow(), "key", "--delay", "60", .. keys]);
 
     /// <summary>Moves the pointer to window coordinates.</summary>
     public void MouseMove(int x, int y) =>
