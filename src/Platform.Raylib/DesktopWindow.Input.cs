@@ -12,6 +12,9 @@ public sealed partial class DesktopWindow
         KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Up, KeyboardKey.Down,
     ];
 
+    /// <summary>Where the frame puts a pointer that is not over the window: over nothing.</summary>
+    public static readonly System.Numerics.Vector2 Outside = new(-1, -1);
+
     public void Poll(InputFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
@@ -22,12 +25,19 @@ public sealed partial class DesktopWindow
         frame.WindowHeight = Rl.GetRenderHeight();
         frame.PictureLost = _pictureLost;
         _pictureLost = false;
+        frame.WindowFocused = Rl.IsWindowFocused();
+        frame.WindowMinimized = Rl.IsWindowMinimized();
 
         // Raylib reports the mouse in window units; the game works in drawing pixels.
-        frame.Pointer = Rl.GetMousePosition() * RenderScale();
         frame.PointerPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
         frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
         frame.PointerReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
+
+        // Raylib keeps the last position it saw inside once the pointer has left the window; a pointer that is
+        // elsewhere must hover nothing. A drag that leaves the window still goes where the pointer goes.
+        frame.Pointer = Rl.IsCursorOnScreen() || frame.PointerHeld || frame.PointerPressed || frame.PointerReleased
+            ? Rl.GetMousePosition() * RenderScale()
+            : Outside;
         frame.Wheel = Rl.GetMouseWheelMove();
         frame.ShiftHeld = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
 

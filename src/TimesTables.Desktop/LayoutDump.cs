@@ -8,9 +8,10 @@ namespace TimesTablesApp;
 /// <summary>
 /// A developer tool: whenever the layout changed, once the frame is drawn, it writes where each visible control
 /// and graphic is in window pixels (x, y of the upper-left corner, width, height) under "nodes", so window tests can
-/// aim real clicks; which of them are controls that a press at their centre reaches now under "controls"; each
-/// shown text's smallest type as drawn (pixel size and line height) under "texts"; and the safe area under "safe".
-/// A path that repeats (copies of one template side by side) is told apart by "#2", "#3" after it.
+/// aim real clicks; the controls that a press at their centre reaches now, each with the text it shows ("" for
+/// none), under "controls", so a test can find a control by its caption; each shown text's smallest type as drawn
+/// (pixel size and line height) under "texts"; and the safe area under "safe". A path that repeats (copies of one
+/// template side by side) is told apart by "#2", "#3" after it.
 /// </summary>
 public sealed class LayoutDump
 {
@@ -68,7 +69,7 @@ public sealed class LayoutDump
         var json = new StringBuilder();
         json.Append(CultureInfo.InvariantCulture, $"{{\"window\":[{screen.Width},{screen.Height}],\"scene\":\"{_runtime.ActiveScene?.Name}\",");
         json.Append(CultureInfo.InvariantCulture, $"\"safe\":[{safe.X:0.#},{screen.Height - safe.Y - safe.Height:0.#},{safe.Width:0.#},{safe.Height:0.#}],");
-        json.Append("\"nodes\":{").Append(nodes).Append("},\"controls\":[").Append(controls).Append("],\"texts\":{").Append(texts).Append("}}");
+        json.Append("\"nodes\":{").Append(nodes).Append("},\"controls\":{").Append(controls).Append("},\"texts\":{").Append(texts).Append("}}");
 
         // A name nobody can guess, created only if nothing is there, so the dump never writes through a link or a
         // file someone left beside it; readers see the old dump or the new one, never half of one.
@@ -109,6 +110,24 @@ public sealed class LayoutDump
         }
     }
 
+    // Enough for names and captions: JSON's own escapes for the quote, the backslash and control characters.
+    private static string Quoted(string text)
+    {
+        var quoted = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            _ = c switch
+            {
+                '"' => quoted.Append("\\\""),
+                '\\' => quoted.Append("\\\\"),
+                < ' ' => quoted.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}"),
+                _ => quoted.Append(c),
+            };
+        }
+
+        return quoted.ToString();
+    }
+
     private void Visit(Node node, string path, float opacity, StringBuilder nodes, StringBuilder controls, StringBuilder texts)
     {
         if (!node.ActiveInHierarchy)
@@ -122,12 +141,13 @@ public sealed class LayoutDump
         Selectable? control = node.GetComponent<Selectable>();
         if (control is not null || node.GetComponent<Graphic>() is not null)
         {
-            string key = Unique(path.Replace("\"", "'", StringComparison.Ordinal));
+            string key = Quoted(Unique(path.Replace("\"", "'", StringComparison.Ordinal)));
             RectF r = _runtime.Ui.PixelRect(node);
             Separate(nodes).Append(CultureInfo.InvariantCulture, $"\"{key}\":[{r.X:0.#},{r.Y:0.#},{r.Width:0.#},{r.Height:0.#}]");
             if (control is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true } && Reached(control, r))
             {
-                Separate(controls).Append(CultureInfo.InvariantCulture, $"\"{key}\"");
+                string caption = node.GetComponentInChildren<Label>(includeInactive: false)?.PlainText ?? string.Empty;
+                Separate(controls).Append(CultureInfo.InvariantCulture, $"\"{key}\":\"{Quoted(caption)}\"");
             }
 
             if (opacity > 0.001f && node.GetComponent<Label>() is { IsActiveAndEnabled: true } label && Smallest(label) is { } size)

@@ -123,11 +123,13 @@ internal static class Program
         var input = new InputFrame();
         bool reported = false;
         (int, int) size = (0, 0);
+        (bool, bool) shown = (true, false);
+        bool? away = null;
         while (!window.ShouldClose && !(stop?.Invoke() ?? false))
         {
             window.BeginFrame();
             window.Poll(input);
-            EchoInput(input, log, ref size);
+            EchoInput(input, log, ref size, ref shown, ref away);
             list.Clear();
             card.Draw(list, window);
             window.Render(list);
@@ -152,12 +154,18 @@ internal static class Program
     }
 
     // The card repeats what it hears, so window tests can check the input path from X to the game.
-    private static void EchoInput(InputFrame input, Log log, ref (int Width, int Height) size)
+    private static void EchoInput(InputFrame input, Log log, ref (int Width, int Height) size, ref (bool Focused, bool Minimized) shown, ref bool? away)
     {
         if (size != (input.WindowWidth, input.WindowHeight))
         {
             size = (input.WindowWidth, input.WindowHeight);
             log.Info($"test-card: window {size.Width}x{size.Height}");
+        }
+
+        if (shown != (input.WindowFocused, input.WindowMinimized))
+        {
+            shown = (input.WindowFocused, input.WindowMinimized);
+            log.Info($"test-card: window {(shown.Focused ? "focused" : "not focused")}, {(shown.Minimized ? "minimised" : "not minimised")}");
         }
 
         foreach (Key key in input.KeysDown)
@@ -170,6 +178,12 @@ internal static class Program
             log.Info($"test-card: typed '{c}'");
         }
 
+        if (input.Pointer == DesktopWindow.Outside && away != true)
+        {
+            log.Info("test-card: pointer outside the window");
+        }
+
+        away = input.Pointer == DesktopWindow.Outside;
         if (input.PointerPressed)
         {
             log.Info($"test-card: pointer down at {input.Pointer.X:0},{input.Pointer.Y:0}");

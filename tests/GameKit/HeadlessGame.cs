@@ -267,6 +267,20 @@ public sealed class HeadlessGame : IDisposable
         Frames(2);
     }
 
+    /// <summary>The window loses the keyboard focus to another window (false) or gets it back (true); one frame.</summary>
+    public void SetWindowFocused(bool focused)
+    {
+        _input.Focused = focused;
+        Frame();
+    }
+
+    /// <summary>The window is minimised (true) or restored (false); one frame.</summary>
+    public void SetWindowMinimized(bool minimized)
+    {
+        _input.Minimized = minimized;
+        Frame();
+    }
+
     // ---- finding things ----
 
     /// <summary>
@@ -371,6 +385,25 @@ public sealed class HeadlessGame : IDisposable
         }
 
         return all;
+    }
+
+    /// <summary>
+    /// The controls a click at their centre would work right now: shown, usable and with nothing over them there,
+    /// in draw order. A random player aims at these to reach what lies behind them.
+    /// </summary>
+    public List<Selectable> Clickable()
+    {
+        var clickable = new List<Selectable>();
+        foreach (Selectable control in Visible<Selectable>())
+        {
+            if (control is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true } && control.Node.ActiveInHierarchy
+                && UiSystem.ControlOf(Runtime.Ui.HitGraphic(PixelRect(control.Node).Center)) == control)
+            {
+                clickable.Add(control);
+            }
+        }
+
+        return clickable;
     }
 
     // ---- reading ----
@@ -629,6 +662,10 @@ public sealed class HeadlessGame : IDisposable
 
         public bool Held { get; set; }
 
+        public bool Focused { get; set; } = true;
+
+        public bool Minimized { get; set; }
+
         public void Queue(Action<InputFrame> change) => _next.Add(change);
 
         public void Poll(InputFrame frame)
@@ -638,6 +675,8 @@ public sealed class HeadlessGame : IDisposable
             frame.Pointer = Pointer;
             frame.PointerHeld = Held;
             frame.ShiftHeld = false;
+            frame.WindowFocused = Focused;
+            frame.WindowMinimized = Minimized;
             foreach (Action<InputFrame> change in _next)
             {
                 change(frame);

@@ -49,7 +49,7 @@ public sealed class FeedbackWindowTests
                 _output,
                 ["--screen", "Menu", "--layout-dump", dump],
                 name: "feedback",
-                environment: new Dictionary<string, string> { [VorlaFeedbackManager.BaseVariable] = service.Base });
+                environment: new Dictionary<string, string?> { [VorlaFeedbackManager.BaseVariable] = service.Base });
             game.WaitForEvent("scene Menu");
             game.Focus();
 

@@ -57,5 +57,35 @@ public sealed class LayoutDumpTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_controls_listed_are_those_a_click_at_their_centre_would_work_each_with_its_caption()
+    {
+        string dump = Path.Combine(_folder, "layout.json");
+        (string, int)[] onlyTwo = Enum.GetValues<TimesTables>().Select(t => (t.ToString(), t == TimesTables.twoTimesTable ? 1 : 0)).ToArray();
+        using var game = HeadlessGame.Start("Menu", settings: onlyTwo);
+        LayoutDump.Attach(game.Runtime, dump);
+        game.Resize(1280, 720);
+        Dictionary<string, string> controls = Controls(dump, out Dictionary<string, float[]> nodes);
+        Assert.Subset(nodes.Keys.ToHashSet(), controls.Keys.ToHashSet());
+        Assert.Equal(HeadlessGame.Path(game.Control("Play").Node), Assert.Single(controls, c => c.Value == "Play").Key);
+        Assert.Contains(controls, c => c.Value == "x5");
+
+        // The only table on cannot be switched off, and a control under the open panel's backdrop takes no click.
+        Assert.DoesNotContain(controls, c => c.Value == "x2");
+        Assert.DoesNotContain(controls, c => c.Value == "Done");
+        game.Click(game.Find("CustomisationButton").GetComponent<Platform.Selectable>()!);
+        game.Frames(30);
+        controls = Controls(dump, out _);
+        Assert.Contains(controls, c => c.Value == "Done");
+        Assert.DoesNotContain(controls, c => c.Value == "Play" || c.Value == "x5");
+    }
+
+    private static Dictionary<string, string> Controls(string dump, out Dictionary<string, float[]> nodes)
+    {
+        using JsonDocument layout = JsonDocument.Parse(File.ReadAllText(dump));
+        nodes = layout.RootElement.GetProperty("nodes").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.EnumerateArray().Select(v => v.GetSingle()).ToArray());
+        return layout.RootElement.GetProperty("controls").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -51,6 +51,12 @@ public sealed class InputFrame
 
     public int WindowHeight { get; set; } = 720;
 
+    /// <summary>The window has the keyboard focus (a state: it holds until the source says otherwise).</summary>
+    public bool WindowFocused { get; set; } = true;
+
+    /// <summary>The window is minimised: nothing of it is seen (a state, like <see cref="WindowFocused"/>).</summary>
+    public bool WindowMinimized { get; set; }
+
     public Vector2 Pointer { get; set; }
 
     /// <summary>The primary button went down this frame.</summary>

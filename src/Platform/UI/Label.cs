@@ -27,6 +27,9 @@ public sealed class Label : Graphic
 {
     private List<Run> _runs = new();
     private List<Placed> _placed = new();
+
+    // The text the pieces were cut from: a change of text is parsed before the next layout.
+    private string _placedText = string.Empty;
     private string _text = string.Empty;
     private string _plain = string.Empty;
     private float _fontSize = 44;
@@ -217,6 +220,7 @@ public sealed class Label : Graphic
         // Runs and laid-out pieces are each label's own: copies sharing them would all draw where one was laid out.
         _runs = new List<Run>();
         _placed = new List<Placed>();
+        _placedText = string.Empty;
         _parsed = false;
         _laidOut = false;
     }
@@ -391,6 +395,7 @@ public sealed class Label : Graphic
     private float Place(ITextMeasurer measurer, RectF box, float scale, out float widest)
     {
         _placed.Clear();
+        _placedText = _plain;
         var lines = new List<(int First, int Count, float Width, float Height)>();
         int lineFirst = 0;
         float x = 0, lineHeight = 0, wid = 0;
@@ -541,7 +546,7 @@ public sealed class Label : Graphic
 
     /// <summary>The pieces of the last layout: text, window-pixel top-left, pixel size and width, for tests and tools.</summary>
     public IEnumerable<(string Text, Vector2 TopLeft, float Size, float Width)> Pieces =>
-        _placed.Select(p => (_plain.Substring(p.Start, p.Length), p.TopLeft, p.Size, p.Width));
+        _placed.Select(p => (_placedText.Substring(p.Start, p.Length), p.TopLeft, p.Size, p.Width));
 
     private readonly record struct Run(int Start, int Length, FontStyle Style, Color Color, bool HasColor, float Size);
 

@@ -32,6 +32,7 @@ public sealed class UiSystem
     private Node? _focusSoonInto;
     private Color _focusRingColor = Color.FromHex("#0B1F3A");
     private Color _focusHaloColor = Color.White;
+    private bool _wasInView = true;
 
     internal UiSystem(Runtime runtime)
     {
@@ -66,6 +67,15 @@ public sealed class UiSystem
             }
         }
     }
+
+    /// <summary>Whether the player sees the window and can work it: it has the focus and is not minimised.</summary>
+    public bool WindowInView => Input.WindowFocused && !Input.WindowMinimized;
+
+    /// <summary>
+    /// True in the one frame in which the window went out of view (lost the focus or was minimised), for what
+    /// must not run on unseen, such as a countdown. Coming back into view is left to the player.
+    /// </summary>
+    public bool WindowWentOutOfView { get; private set; }
 
     /// <summary>The control under the pointer, if it can be worked.</summary>
     public Selectable? Hovered => _hovered;
@@ -272,6 +282,10 @@ public sealed class UiSystem
             _input.Poll(Input);
             Screen.SetSize(Input.WindowWidth, Input.WindowHeight);
         }
+
+        bool inView = WindowInView;
+        WindowWentOutOfView = _wasInView && !inView;
+        _wasInView = inView;
 
         if (Focused is not null && (!Focused.IsAlive || !Focused.CanFocus))
         {

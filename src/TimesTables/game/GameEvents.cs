@@ -12,6 +12,8 @@ using Platform;
 /// <item>"ready I": the intermission is over and the answer is taken</item>
 /// <item>"answer I X x Y "GIVEN" right|wrong": an answer is recorded</item>
 /// <item>"history saved N answers" or "history not saved": the finished quiz is kept (or could not be) as the board appears</item>
+/// <item>"paused" (the pause control or Escape), "paused, window out of view" (the window was minimised or lost
+/// the focus during the quiz), "resumed": the pause card shows or goes</item>
 /// <item>"board R right out of N": the results board shows its totals</item>
 /// <item>"marker X x Y: answers A, correct C": a marker on the board is shown</item>
 /// <item>"menu tables ...; questions ...": the menu's controls after they set themselves up and after each change</item>

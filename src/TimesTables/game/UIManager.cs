@@ -47,7 +47,20 @@ public class UIManager : Component
 
     protected override void OnUpdate()
     {
-        if (!gameScreen || !Runtime.Ui.KeyWentDown(Key.Escape))
+        if (!gameScreen)
+        {
+            return;
+        }
+
+        // A countdown must not run on while the child cannot see it: a window minimised or left for another
+        // pauses the quiz, and the pause card waits for the child's return.
+        if (Runtime.Ui.WindowWentOutOfView && !_paused && !_instructions && !_ended)
+        {
+            SetPauseState(true, "paused, window out of view");
+            return;
+        }
+
+        if (!Runtime.Ui.KeyWentDown(Key.Escape))
         {
             return;
         }
@@ -82,12 +95,19 @@ public class UIManager : Component
         }
     }
 
-    public void SetPauseState(bool p_PauseState)
+    public void SetPauseState(bool p_PauseState) => SetPauseState(p_PauseState, p_PauseState ? "paused" : "resumed");
+
+    private void SetPauseState(bool p_PauseState, string report)
     {
         // Nothing to pause once the quiz is over or before it starts.
         if (p_PauseState && (_ended || _instructions))
         {
             return;
+        }
+
+        if (_paused != p_PauseState)
+        {
+            GameEvents.Report(Runtime, report);
         }
 
         _paused = p_PauseState;

@@ -60,6 +60,22 @@ public class LabelTests
     }
 
     [Fact]
+    public void The_pieces_stay_those_of_the_last_layout_when_the_text_changes_and_is_read_before_the_next()
+    {
+        using var h = new WidgetHarness();
+        var label = h.Place("l", 960, 540, 1800, 200).AddComponent(new Label("a long answer") { Wrap = false });
+        h.Frame();
+        Draw(h);
+
+        label.Text = "7";
+        Assert.Equal("7", label.PlainText);
+        Assert.Equal("a long answer", string.Concat(label.Pieces.Select(p => p.Text)));
+
+        Draw(h);
+        Assert.Equal("7", Assert.Single(label.Pieces).Text);
+    }
+
+    [Fact]
     public void Copies_of_one_label_each_draw_their_own_text_in_their_own_place()
     {
         using var h = new WidgetHarness();

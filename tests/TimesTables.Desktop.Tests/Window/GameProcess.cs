@@ -54,12 +54,10 @@ public sealed class GameProcess : IDisposable
     private int _eventCursor;
     private bool _disposed;
     private bool _exitedAtDispose;
-
-    // A configuration folder the test brought along outlives the game, for the next start to find.
     private bool _keepConfigHome;
 
     private GameProcess(
-        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment, string? executable = null)
+        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, string? executable = null)
     {
         _output = output;
         _xvfb = xvfb;
@@ -68,6 +66,9 @@ public sealed class GameProcess : IDisposable
         Display = display;
         ConfigHome = configHome;
         EventsPath = Path.Combine(configHome, "events.txt");
+
+        // A folder used again (a second start) still holds the last game's events until this one replaces them.
+        File.Delete(EventsPath);
 
         var info = new ProcessStartInfo(executable ?? DesktopProgram.DotnetHost())
         {
@@ -111,10 +112,16 @@ public sealed class GameProcess : IDisposable
         // Mesa's software renderer takes every core it sees for each game; a couple each keeps games that run
         // side by side from starving one another of frames.
         info.Environment["LP_NUM_THREADS"] = "2";
-
-        foreach ((string variable, string value) in environment ?? new Dictionary<string, string>())
+        foreach ((string variable, string? value) in environment ?? new Dictionary<string, string?>())
         {
-            info.Environment[variable] = value;
+            if (value is null)
+            {
+                info.Environment.Remove(variable);
+            }
+            else
+            {
+                info.Environment[variable] = value;
+            }
         }
 
         _clock = Stopwatch.StartNew();
@@ -213,7 +220,7 @@ public sealed class GameProcess : IDisposable
     /// when given, is the preference file the game finds on its first start, and <paramref name="ready"/> runs on
     /// the new game before it is handed back: should it throw (a wait, an assertion), the game is ended there and
     /// then, so a helper that prepares a game cannot leave one running. <paramref name="environment"/> adds
-    /// variables to the game's environment (or replaces them). <paramref name="screen"/> is the size of the
+    /// variables to the game's environment (or replaces them; null removes one). <paramref name="screen"/> is the size of the
     /// private virtual screen (1920 x 1080 when not given): a window turned to portrait needs a taller one.
     /// <paramref name="configHome"/>, when given, is the configuration folder (XDG_CONFIG_HOME) to use and keep, so
     /// that a second start finds what the first left there; the caller deletes it. <paramref name="executable"/>, when
@@ -225,7 +232,7 @@ public sealed class GameProcess : IDisposable
         string? name,
         string? settingsJson = null,
         Action<GameProcess>? ready = null,
-        IReadOnlyDictionary<string, string>? environment = null,
+        IReadOnlyDictionary<string, string?>? environment = null,
         (int Width, int Height)? screen = null,
         string? configHome = null,
         string? executable = null)
@@ -326,6 +333,37 @@ public sealed class GameProcess : IDisposable
             }
 
             Thread.Sleep(25);
+        }
+    }
+
+    /// <summary>
+    /// Watches the events for a while and fails (ending the game) at once if a matching line is written, for what must
+    /// not happen: a countdown that must not run out behind a pause. Lines written before the call do not count.
+    /// </summary>
+    public void ExpectNoEvent(Func<string, bool> match, TimeSpan during, [CallerArgumentExpression(nameof(match))] string? what = null)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        int from = Events.Count;
+        var watched = Stopwatch.StartNew();
+        while (true)
+        {
+            bool over = watched.Elapsed >= during;
+            if (Events.Skip(from).FirstOrDefault(match) is { } line)
+            {
+                throw Fail($"The line \"{line}\" (matching {what}) came {watched.Elapsed.TotalSeconds:0.0} s into a watch of {during.TotalSeconds:0.#} s in which it must not.");
+            }
+
+            if (over)
+            {
+                return;
+            }
+
+            if (_process.HasExited)
+            {
+                throw Fail($"The game exited with code {_process.ExitCode} while its events were watched.");
+            }
+
+            Thread.Sleep(50);
         }
     }
 
@@ -488,18 +526,39 @@ public sealed class GameProcess : IDisposable
     /// <summary>Gives the window the keyboard: there is no window manager on a private screen to do it.</summary>
     public void Focus() => Xdotool("windowfocus", "--sync", WaitForWindow());
 
+    /// <summary>
+    /// Gives the keyboard to another window, as a child does who turns to another program. A private screen holds no
+    /// other program, so the focus goes to its root window; the game sees the focus go either way.
+    /// </summary>
+    public void FocusElsewhere()
+    {
+        string root = Xdotool("search", "--maxdepth", "0", "--name", string.Empty).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Xdotool("windowfocus", root);
+    }
+
+    /// <summary>
+    /// Takes the window off the screen (unmaps it), as a window manager does when it minimises one; it loses the
+    /// focus with it. A private screen has no window manager to mark it minimised as well.
+    /// </summary>
+    public void Unmap() => Xdotool("windowunmap", "--sync", WaitForWindow());
+
+    /// <summary>Puts an unmapped window back on the screen; it has the focus again only once given it (<see cref="Focus"/>).</summary>
+    public void Map() => Xdotool("windowmap", "--sync", WaitForWindow());
+
+    /// <summary>Asks the window to close, as its close button would through a window manager; see <see cref="WindowManager"/>.</summary>
+    public void RequestClose() => WindowManager.RequestClose(Display, WaitForWindow());
+
     public void Type(string text)
     {
         Focus();
         Xdotool("type", "--delay", "40", "--", text);
     }
 
-    /// <summary>Presses and releases keys by X name, for example "Return", "KP_Enter", "Escape", "BackSpace".</summary>
-    public void Key(params string[] keys)
-    {
-        Focus();
-        Xdotool(["key", "--delay", "60", .. keys]);
-    }
+    /// <summary>
+    /// Presses and releases keys by X name, for example "Return", "KP_Enter", "Escape", "BackSpace", or digits ("4");
+    /// the window gets the keyboard first, in the same xdotool run, so that a loaded machine adds no gap between them.
+    /// </summary>
+    public void Key(params string[] keys) => Xdotool(["windowfocus", "--sync", WaitForWindow(), "key", "--delay", "60", .. keys]);
 
     /// <summary>Moves the pointer to window coordinates.</summary>
     public void MouseMove(int x, int y) =>
@@ -523,6 +582,9 @@ public sealed class GameProcess : IDisposable
         MouseUp();
         Thread.Sleep(ButtonHold);
     }
+
+    /// <summary>A click at a point of the window, such as a centre that <see cref="Layout"/> gives.</summary>
+    public void Click((int X, int Y) point) => Click(point.X, point.Y);
 
     /// <summary>Presses at one point, moves in steps to another, and lets go; each step is held about two frames, so the drag is seen moving.</summary>
     public void Drag(int x1, int y1, int x2, int y2, int steps = 12)

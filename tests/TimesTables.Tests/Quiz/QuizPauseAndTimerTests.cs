@@ -199,4 +199,118 @@ public class QuizPauseAndTimerTests
         Assert.Equal(onTheRight, keypad.X > question.X);
         Assert.True(onTheRight ? keypad.X >= question.X + question.Width : keypad.X + keypad.Width <= question.X, $"the keypad {keypad} overlaps the question {question}");
     }
+
+    /// <summary>The two ways a window goes out of the child's view, and back.</summary>
+    public static TheoryData<string> WaysOutOfView => new() { "focus lost", "minimised" };
+
+    private static void OutOfView(HeadlessGame game, string how, bool away)
+    {
+        if (how == "minimised")
+        {
+            game.SetWindowMinimized(away);
+        }
+        else
+        {
+            game.SetWindowFocused(!away);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysOutOfView))]
+    public void The_window_going_out_of_view_during_a_question_pauses_the_countdown_until_the_child_carries_on(string how)
+    {
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 6)]);
+        Slider bar = game.Get<Slider>(Quiz.CountdownBar);
+        Quiz.StartQuiz(game);
+        GameManager.Question question = Quiz.WaitForQuestion(game);
+        game.Type("1");
+        game.Seconds(2);
+        OutOfView(game, how, away: true);
+        float left = bar.Value;
+        Assert.InRange(left, 3.5f, 4.1f);
+        Assert.Equal("paused, window out of view", game.Events[^1]);
+
+        // Away for longer than the whole countdown, and back: the card waits, the time left with it.
+        game.RealSeconds(10);
+        OutOfView(game, how, away: false);
+        game.RealSeconds(1);
+        Assert.True(game.IsShown(Quiz.PausePanel));
+        Assert.Equal(0f, game.Runtime.Time.TimeScale);
+        Assert.Equal(left, bar.Value, 0.02f);
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("answer ", StringComparison.Ordinal));
+        Assert.Single(game.Events, e => e.StartsWith("paused", StringComparison.Ordinal));
+
+        // The card's resume control has the focus: Return carries on, and the answer typed before is still there.
+        Assert.Equal("Carry on", game.Focused?.Node.GetComponentInChildren<Label>(includeInactive: true)?.PlainText);
+        game.Press(Key.Return);
+        Assert.Equal("resumed", game.Events[^1]);
+        Assert.False(game.IsShown(Quiz.PausePanel));
+        Assert.Equal(left, bar.Value, 0.05f);
+        game.Type(Quiz.Right(question)[1..]);
+        game.Press(Key.Return);
+        Assert.Contains($"answer 1 {question} \"1{Quiz.Right(question)[1..]}\" {(Quiz.Right(question).StartsWith('1') ? "right" : "wrong")}", game.Events);
+    }
+
+    [Theory]
+    [MemberData(nameof(WaysOutOfView))]
+    public void The_window_going_out_of_view_during_the_intermission_holds_the_next_question_back(string how)
+    {
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: NoPractice);
+        Quiz.StartQuiz(game);
+        game.Seconds(1.5);
+        OutOfView(game, how, away: true);
+        game.RealSeconds(5);
+        OutOfView(game, how, away: false);
+        game.RealSeconds(5);
+        Assert.True(game.IsShown(Quiz.PausePanel));
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("ready ", StringComparison.Ordinal));
+        game.Press(Key.Escape);
+        game.Seconds(1.6);
+        Assert.Contains("ready 1", game.Events);
+    }
+
+    /// <summary>Screens of the game where the window going out of view must change nothing: there is no countdown to stop.</summary>
+    public static TheoryData<string, string> StillScreens => new()
+    {
+        { "instructions", "focus lost" }, { "instructions", "minimised" },
+        { "pause card", "focus lost" }, { "pause card", "minimised" },
+        { "results board", "focus lost" }, { "results board", "minimised" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StillScreens))]
+    public void Out_of_view_on_a_screen_without_a_countdown_changes_nothing(string screen, string how)
+    {
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 2)]);
+        string shown = screen switch
+        {
+            "instructions" => Quiz.Instructions,
+            "pause card" => Quiz.PausePanel,
+            _ => Quiz.Board,
+        };
+        if (screen != "instructions")
+        {
+            Quiz.StartQuiz(game);
+            if (screen == "pause card")
+            {
+                Quiz.WaitForQuestion(game);
+                game.Press(Key.Escape);
+            }
+            else
+            {
+                Quiz.PlayOut(game, (q, _) => Quiz.Right(q));
+            }
+        }
+
+        int events = game.Events.Count;
+        float timeScale = game.Runtime.Time.TimeScale;
+        OutOfView(game, how, away: true);
+        game.RealSeconds(1);
+        OutOfView(game, how, away: false);
+        game.RealSeconds(1);
+        Assert.True(game.IsShown(shown));
+        Assert.Equal(timeScale, game.Runtime.Time.TimeScale);
+        Assert.Equal(events, game.Events.Count);
+        Assert.False(screen != "pause card" && game.IsShown(Quiz.PausePanel), "the pause card came up");
+    }
 }
