@@ -26,7 +26,7 @@ public sealed class DesktopWindowException : Exception
 /// The game's native window: draws draw lists, reads mouse and keyboard, measures text with the fonts it draws
 /// with. Everything here must be called from the thread that created it.
 /// </summary>
-public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasurer, IDisposable
+public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasurer, ITextExtent, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -36,11 +36,19 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     /// <summary>Set to 1, the window multisamples (4x) instead of smoothing the shapes' edges itself.</summary>
     public const string MultisampleVariable = "TIMES_TABLES_MSAA";
 
+    /// <summary>
+    /// Set to 1, every frame drawn in parts is drawn whole as well and the two compared (slow; for tests): a
+    /// difference is logged as a warning.
+    /// </summary>
+    public const string CheckFramesVariable = "TIMES_TABLES_CHECK_FRAMES";
+
     private const int FallbackFps = 60;
 
     private readonly Log _log;
     private readonly FontLibrary _fonts;
     private readonly EdgeShapes _shapes;
+    private readonly GlxSubBuffer? _subBuffer;
+    private readonly bool _checkFrames = Environment.GetEnvironmentVariable(CheckFramesVariable) == "1";
     private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
     private readonly double _tickSeconds;
     private double _nextTick;
@@ -93,6 +101,10 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             throw new DesktopWindowException("Could not open the game window. Check that the graphics driver supports OpenGL 3.3.");
         }
 
+        // A multisampled back buffer is resolved by the swap; copying parts of it is left alone.
+        _subBuffer = multisample ? null : GlxSubBuffer.ForCurrentContext();
+        log.Info(_subBuffer is null ? "window: a changed frame is drawn whole" : "window: a changed frame is drawn only where it changed");
+
         // Everything is flat and drawn in order, and the smoothed shapes come in either winding: nothing to cull.
         Rlgl.DisableBackfaceCulling();
 
@@ -130,6 +142,14 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     /// <summary>Frames shown so far: those in which something was drawn. The others left the last one on screen.</summary>
     public long FramesPresented { get; private set; }
 
+    /// <summary>Whether a changed frame is drawn and shown only where it changed (else whole, by a swap).</summary>
+    public bool DrawsInParts => _subBuffer is not null;
+
+    /// <summary>With <see cref="CheckFramesVariable"/> set: frames drawn in parts that were compared with a whole redraw, and those that differed.</summary>
+    public long FramesChecked { get; private set; }
+
+    public long FramesMismatched { get; private set; }
+
     /// <summary>Frames run so far, drawn or not.</summary>
     public long FramesRun { get; private set; }
 
@@ -147,6 +167,11 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         _pictureLost |= (focused && !_wasFocused) || (!minimized && _wasMinimized);
         _wasFocused = focused;
         _wasMinimized = minimized;
+        if (_pictureLost)
+        {
+            _damage.Forget();
+        }
+
         _fonts.BeginFrame();
     }
 
@@ -163,8 +188,6 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         // Raylib scales drawing by the screen's density; the draw list is already in pixels.
         Rlgl.LoadIdentity();
 
-        // Every drawn frame is drawn whole, so whatever an older frame left in the back buffer never shows.
-        Rl.ClearBackground(ToRaylib(ClearColor));
     }
 
     /// <summary>
@@ -178,7 +201,24 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         if (_drawing)
         {
             _drawing = false;
-            Rl.EndDrawing();
+            if (_subBuffer is { } copier)
+            {
+                // The back buffer stays as it is, the whole last frame, for the next one to change in parts.
+                Rlgl.DrawRenderBatchActive();
+                int height = Rl.GetRenderHeight();
+                foreach (PixelRect area in _shown)
+                {
+                    copier.Copy(area, height);
+                }
+
+                Rl.PollInputEvents();
+            }
+            else
+            {
+                Rl.EndDrawing();
+            }
+
+            _shown.Clear();
             FramesPresented++;
         }
         else

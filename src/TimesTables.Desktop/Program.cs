@@ -79,6 +79,10 @@ internal static class Program
                 runtime.ApplyPendingChanges();
                 DesktopLoop.Run(runtime, window, audio, stop);
                 log.Info($"frames: {window.FramesRun} run, {window.FramesPresented} drawn");
+                if (Environment.GetEnvironmentVariable(DesktopWindow.CheckFramesVariable) == "1")
+                {
+                    log.Info($"frame check: {window.FramesChecked} frames drawn in parts compared with whole ones, {window.FramesMismatched} differed");
+                }
             }
 
             return 0;

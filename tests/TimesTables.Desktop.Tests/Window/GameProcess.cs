@@ -55,7 +55,8 @@ public sealed class GameProcess : IDisposable
     private bool _disposed;
     private bool _exitedAtDispose;
 
-    private GameProcess(ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args)
+    private GameProcess(
+        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string>? environment)
     {
         _output = output;
         _xvfb = xvfb;
@@ -91,6 +92,10 @@ public sealed class GameProcess : IDisposable
         // Mesa's software renderer takes every core it sees for each game; a couple each keeps games that run
         // side by side from starving one another of frames.
         info.Environment["LP_NUM_THREADS"] = "2";
+        foreach ((string variable, string value) in environment ?? new Dictionary<string, string>())
+        {
+            info.Environment[variable] = value;
+        }
 
         _clock = Stopwatch.StartNew();
         _process = Process.Start(info) ?? throw new InvalidOperationException("Could not start the desktop program.");
@@ -179,10 +184,12 @@ public sealed class GameProcess : IDisposable
     /// As above; <paramref name="name"/> prefixes the screenshots' file names, <paramref name="settingsJson"/>,
     /// when given, is the preference file the game finds on its first start, and <paramref name="ready"/> runs on
     /// the new game before it is handed back: should it throw (a wait, an assertion), the game is ended there and
-    /// then, so a helper that prepares a game cannot leave one running.
+    /// then, so a helper that prepares a game cannot leave one running. <paramref name="environment"/> adds
+    /// variables to the game's environment.
     /// </summary>
     public static GameProcess Start(
-        ITestOutputHelper? output, IReadOnlyList<string> args, string? name, string? settingsJson = null, Action<GameProcess>? ready = null)
+        ITestOutputHelper? output, IReadOnlyList<string> args, string? name, string? settingsJson = null, Action<GameProcess>? ready = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -212,7 +219,7 @@ public sealed class GameProcess : IDisposable
                 File.WriteAllText(Path.Combine(folder, "preferences.json"), settingsJson);
             }
 
-            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args);
+            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment);
         }
         catch
         {

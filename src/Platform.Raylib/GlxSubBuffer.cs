@@ -1,0 +1,94 @@
+using System.Runtime.InteropServices;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// Shows parts of the back buffer on the window without swapping (GLX_MESA_copy_sub_buffer, offered by Mesa's
+/// drivers, software GL included). The back buffer is then never given up, so it always holds the whole last
+/// frame: a frame redraws and copies only what changed. Where the extension is missing the window swaps whole
+/// frames instead.
+/// </summary>
+internal sealed unsafe partial class GlxSubBuffer
+{
+    private const string Library = "libGL.so.1";
+    private const int GlxScreen = 0x800C;
+
+    private readonly nint _display;
+    private readonly nint _drawable;
+    private readonly delegate* unmanaged<nint, nint, int, int, int, int, void> _copy;
+
+    private GlxSubBuffer(nint display, nint drawable, nint copy)
+    {
+        _display = display;
+        _drawable = drawable;
+        _copy = (delegate* unmanaged<nint, nint, int, int, int, int, void>)copy;
+    }
+
+    /// <summary>The copier for the window's current GL context, or null when it is not GLX or lacks the extension.</summary>
+    public static GlxSubBuffer? ForCurrentContext()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        {
+            return null;
+        }
+
+        try
+        {
+            nint context = GetCurrentContext(), display = GetCurrentDisplay(), drawable = GetCurrentDrawable();
+            if (context == 0 || display == 0 || drawable == 0 || QueryContext(display, context, GlxScreen, out int screen) != 0)
+            {
+                return null;
+            }
+
+            string extensions = Marshal.PtrToStringAnsi(QueryExtensionsString(display, screen)) ?? "";
+            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
+            {
+                return null;
+            }
+
+            nint copy;
+            fixed (byte* name = "glXCopySubBufferMESA\0"u8)
+            {
+                copy = GetProcAddress(name);
+            }
+
+            return copy == 0 ? null : new GlxSubBuffer(display, drawable, copy);
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Copies a rectangle of the back buffer (pixels, y down from the top of a drawing area that high) to the window.</summary>
+    public void Copy(PixelRect r, int height)
+    {
+        if (!r.IsEmpty)
+        {
+            // GLX counts from the bottom left.
+            _copy(_display, _drawable, r.X, height - r.YMax, r.Width, r.Height);
+        }
+    }
+
+    [LibraryImport(Library, EntryPoint = "glXGetCurrentContext")]
+    private static partial nint GetCurrentContext();
+
+    [LibraryImport(Library, EntryPoint = "glXGetCurrentDisplay")]
+    private static partial nint GetCurrentDisplay();
+
+    [LibraryImport(Library, EntryPoint = "glXGetCurrentDrawable")]
+    private static partial nint GetCurrentDrawable();
+
+    [LibraryImport(Library, EntryPoint = "glXQueryContext")]
+    private static partial int QueryContext(nint display, nint context, int attribute, out int value);
+
+    [LibraryImport(Library, EntryPoint = "glXQueryExtensionsString")]
+    private static partial nint QueryExtensionsString(nint display, int screen);
+
+    [LibraryImport(Library, EntryPoint = "glXGetProcAddressARB")]
+    private static partial nint GetProcAddress(byte* name);
+}
