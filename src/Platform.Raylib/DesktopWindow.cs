@@ -198,27 +198,14 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EndClipping();
-        if (_drawing)
+        if (_subBuffer is { } copier)
+        {
+            EndFrameInParts(copier);
+        }
+        else if (_drawing)
         {
             _drawing = false;
-            if (_subBuffer is { } copier)
-            {
-                // The back buffer stays as it is, the whole last frame, for the next one to change in parts.
-                Rlgl.DrawRenderBatchActive();
-                int height = Rl.GetRenderHeight();
-                foreach (PixelRect area in _shown)
-                {
-                    copier.Copy(area, height);
-                }
-
-                Rl.PollInputEvents();
-            }
-            else
-            {
-                Rl.EndDrawing();
-            }
-
-            _shown.Clear();
+            Rl.EndDrawing();
             FramesPresented++;
         }
         else
@@ -226,8 +213,42 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             Rl.PollInputEvents();
         }
 
+        _shown.Clear();
         FramesRun++;
         WaitForTick();
+    }
+
+    // The back buffer is never swapped, so it holds the whole last frame for the next one to change in parts.
+    private void EndFrameInParts(GlxSubBuffer copier)
+    {
+        bool drawn = _drawing;
+        _drawing = false;
+        if (drawn)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        // Input first, to learn of a new window size before showing anything. The GL driver takes a new size only
+        // from a swap, and copying a frame drawn at raylib's size into a buffer of another size is an X error that
+        // ends the program. Events come in order with the driver's own look at the size (when drawing began after
+        // a swap), so a size it saw that raylib had not shows up as a resize here.
+        Rl.PollInputEvents();
+        if (Rl.IsWindowResized())
+        {
+            Rl.SwapScreenBuffer();
+            _damage.Forget();
+            _pictureLost = true;
+        }
+        else if (drawn)
+        {
+            int height = Rl.GetRenderHeight();
+            foreach (PixelRect area in _shown)
+            {
+                copier.Copy(area, height);
+            }
+        }
+
+        FramesPresented += drawn ? 1 : 0;
     }
 
     private void WaitForTick()

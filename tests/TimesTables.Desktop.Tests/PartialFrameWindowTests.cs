@@ -79,6 +79,38 @@ public sealed partial class PartialFrameWindowTests
         }
     }
 
+    [WindowFact]
+    public void A_burst_of_resizes_while_the_countdown_runs_ends_in_frames_drawn_in_parts_again()
+    {
+        using GameProcess game = GameProcess.Start(
+            _output, ["--screen", "Game"], name: "parts-resize",
+            settingsJson: """{"NumberOfQuestions":3,"PracticeQuestionEnabled":0,"SecondsPerQuestion":20}""",
+            ready: g => g.WaitForEvent("scene Game"),
+            environment: new Dictionary<string, string> { [DesktopWindow.CheckFramesVariable] = "1" });
+        game.WaitForWindow();
+        game.Key("Return");
+        game.WaitForEvent("ready 1");
+
+        // Growing and shrinking, some sizes lasting a few frames and some less than one, as when a window's corner
+        // is dragged; it ends taller than it started.
+        (int W, int H)[] sizes = [(1000, 700), (1400, 820), (700, 1100), (1280, 720), (900, 600), (1500, 900), (1100, 860)];
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            game.Resize(sizes[i].W, sizes[i].H);
+            Thread.Sleep(i % 2 == 0 ? 60 : 5);
+        }
+
+        // The check's count grows again only once frames are drawn in parts at the last size.
+        int before = game.Lines.Select(l => Compared(l.Text)).DefaultIfEmpty(0).Max();
+        game.WaitForLine(l => Compared(l) > before, TimeSpan.FromSeconds(20));
+        Assert.False(game.HasExited, "The game ended during the resizes:\n" + game.Transcript());
+        Assert.DoesNotContain(game.Lines, l => l.Text.Contains("X Error", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Lines, l => l.Text.Contains("differ from the whole frame", StringComparison.Ordinal));
+    }
+
+    private static int Compared(string line) =>
+        SummaryLine().Match(line) is { Success: true } m ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+
     [GeneratedRegex(@"^question \d+ (\d+) x (\d+)$")]
     private static partial Regex QuestionLine();
 
