@@ -339,7 +339,8 @@ run_bare() {
     sleep "$SETTLE_SECONDS"
     measure "$SECONDS_PER_SCREEN"
     add bare "$CPU" "$PEAK_MIB"
-    BARE_FPS+="$(grep -o '[0-9]* fps' "$APP_DIR/out.txt" | tail -1 | cut -d' ' -f1) "
+    # The bare window counts its frames every 5 s; a shorter span has no count yet.
+    BARE_FPS+="$({ grep -o '[0-9]* fps' "$APP_DIR/out.txt" || echo '-'; } | tail -1 | cut -d' ' -f1) "
     shot bare "Bare window"
     finish
 }

@@ -58,8 +58,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     private bool _wasMinimized;
     private bool _disposed;
 
-    /// <summary>Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened.</summary>
-    public DesktopWindow(string title, Log log, int width = DefaultWidth, int height = DefaultHeight)
+    /// <summary>
+    /// Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened. While raylib
+    /// opens it, <paramref name="firstFrame"/> (when given) runs on a worker: it draws, headless, what the first
+    /// frame will show, measuring with the measurer it is handed (the window's own widths), and returns that draw
+    /// list or null; the atlases its text needs are rasterised meanwhile.
+    /// </summary>
+    public DesktopWindow(string title, Log log, int width = DefaultWidth, int height = DefaultHeight, Func<ITextMeasurer, DrawList?>? firstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(log);
@@ -77,14 +82,31 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             throw new DesktopWindowException($"Could not open the game window. {problem}");
         }
 
-        // Finding the font files runs fc-match once per style, a process start each: they run while raylib opens
-        // the window, and are waited for before the library is used. Locating touches no raylib state.
+        // Opening the window keeps the main thread busy for a tenth of a second or more, most of it in the GL
+        // driver. Meanwhile workers find the font files (fc-match, a process start each), read their advances,
+        // rasterise the atlases of the first frame's text, and compile the code that frame runs. None of it touches
+        // raylib's state, and the library is not used here until they are done.
         _fonts = new FontLibrary(log);
-        Task locating = Task.Run(() =>
+        Task locating = Task.WhenAll(Task.Run(() => _fonts.Prepare(FontStyle.Bold)), Task.Run(() => _fonts.Prepare(FontStyle.Regular)));
+        Task preparing = firstFrame is null ? locating : Task.Run(() =>
         {
-            _fonts.FileFor(FontStyle.Bold);
-            _fonts.FileFor(FontStyle.Regular);
+            // The copy measures only once its scene is built; it waits for the advances then, not before starting.
+            DrawList? list = firstFrame(new WaitingMeasurer(locating, _fonts));
+            locating.Wait();
+            if (list is not null)
+            {
+                foreach (ref readonly DrawCommand c in list.Commands)
+                {
+                    if (c.Kind == DrawKind.Text)
+                    {
+                        _fonts.Prebake(c.Style, c.Size);
+                    }
+                }
+
+                FirstFrameCode.Exercise(list, _fonts);
+            }
         });
+        Task compiling = firstFrame is null ? Task.CompletedTask : Task.Run(FirstFrameCode.Compile);
 
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -120,7 +142,8 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         // nothing new skips, and part of its wait is a busy loop.
         Rl.SetTargetFPS(0);
         _tickSeconds = 1.0 / TargetFps;
-        locating.Wait();
+        preparing.Wait();
+        compiling.Wait();
     }
 
     /// <summary>The colour every frame starts from.</summary>
@@ -249,6 +272,30 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         }
 
         FramesPresented += drawn ? 1 : 0;
+    }
+
+    // Widths as the window measures them, once the font files are found and their advances read.
+    private sealed class WaitingMeasurer(Task locating, FontLibrary fonts) : ITextMeasurer
+    {
+        private ITextMeasurer? _measurer;
+
+        private ITextMeasurer Measurer
+        {
+            get
+            {
+                if (_measurer is null)
+                {
+                    locating.Wait();
+                    _measurer = fonts.Measurer();
+                }
+
+                return _measurer;
+            }
+        }
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style) => Measurer.MeasureWidth(text, size, style);
+
+        public float LineHeight(float size) => Measurer.LineHeight(size);
     }
 
     private void WaitForTick()

@@ -8,9 +8,8 @@ namespace Platform.Raylib;
 /// frame: a frame redraws and copies only what changed. Where the extension is missing the window swaps whole
 /// frames instead.
 /// </summary>
-internal sealed unsafe partial class GlxSubBuffer
+internal sealed unsafe class GlxSubBuffer
 {
-    private const string Library = "libGL.so.1";
     private const int GlxScreen = 0x800C;
 
     private readonly nint _display;
@@ -27,31 +26,26 @@ internal sealed unsafe partial class GlxSubBuffer
     /// <summary>The copier for the window's current GL context, or null when it is not GLX or lacks the extension.</summary>
     public static GlxSubBuffer? ForCurrentContext()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        if (!Glx.IsX11)
         {
             return null;
         }
 
         try
         {
-            nint context = GetCurrentContext(), display = GetCurrentDisplay(), drawable = GetCurrentDrawable();
-            if (context == 0 || display == 0 || drawable == 0 || QueryContext(display, context, GlxScreen, out int screen) != 0)
+            nint context = Glx.GetCurrentContext(), display = Glx.GetCurrentDisplay(), drawable = Glx.GetCurrentDrawable();
+            if (context == 0 || display == 0 || drawable == 0 || Glx.QueryContext(display, context, GlxScreen, out int screen) != 0)
             {
                 return null;
             }
 
-            string extensions = Marshal.PtrToStringAnsi(QueryExtensionsString(display, screen)) ?? "";
+            string extensions = Marshal.PtrToStringAnsi(Glx.QueryExtensionsString(display, screen)) ?? "";
             if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
             {
                 return null;
             }
 
-            nint copy;
-            fixed (byte* name = "glXCopySubBufferMESA\0"u8)
-            {
-                copy = GetProcAddress(name);
-            }
-
+            nint copy = Glx.Find("glXCopySubBufferMESA");
             return copy == 0 ? null : new GlxSubBuffer(display, drawable, copy);
         }
         catch (DllNotFoundException)
@@ -73,22 +67,4 @@ internal sealed unsafe partial class GlxSubBuffer
             _copy(_display, _drawable, r.X, height - r.YMax, r.Width, r.Height);
         }
     }
-
-    [LibraryImport(Library, EntryPoint = "glXGetCurrentContext")]
-    private static partial nint GetCurrentContext();
-
-    [LibraryImport(Library, EntryPoint = "glXGetCurrentDisplay")]
-    private static partial nint GetCurrentDisplay();
-
-    [LibraryImport(Library, EntryPoint = "glXGetCurrentDrawable")]
-    private static partial nint GetCurrentDrawable();
-
-    [LibraryImport(Library, EntryPoint = "glXQueryContext")]
-    private static partial int QueryContext(nint display, nint context, int attribute, out int value);
-
-    [LibraryImport(Library, EntryPoint = "glXQueryExtensionsString")]
-    private static partial nint QueryExtensionsString(nint display, int screen);
-
-    [LibraryImport(Library, EntryPoint = "glXGetProcAddressARB")]
-    private static partial nint GetProcAddress(byte* name);
 }

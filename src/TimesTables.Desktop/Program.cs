@@ -34,11 +34,14 @@ internal static class Program
         // Read while the window opens: the two do not depend on each other, and opening the window is slow.
         Task<FilePreferenceStore> preferences = Task.Run(() => FilePreferenceStore.Open(FilePreferenceStore.DefaultPath(), log));
 
-        Task warmUp = options.StartScreen == TestCardScreen ? Task.CompletedTask : WarmUp.Start(options.WindowWidth, options.WindowHeight);
+        Func<ITextMeasurer, DrawList?>? firstFrame = options.StartScreen == TestCardScreen
+            ? null
+            : text => WarmUp.FirstFrame(text, options.WindowWidth, options.WindowHeight);
         DesktopWindow window;
         try
         {
-            window = new DesktopWindow(Title, log, options.WindowWidth, options.WindowHeight) { ClearColor = Background };
+            // The warm-up has run by the time the window is open: never two runtimes at work at once.
+            window = new DesktopWindow(Title, log, options.WindowWidth, options.WindowHeight, firstFrame) { ClearColor = Background };
         }
         catch (DesktopWindowException e)
         {
@@ -71,8 +74,6 @@ internal static class Program
             }
             else
             {
-                // Never two runtimes at work at once: the copy is done, or given up on, before the game starts.
-                warmUp.Wait();
                 GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
 
                 // The first scene is built before the first frame, so that frame already shows it.
