@@ -14,6 +14,7 @@ public sealed partial class DesktopWindow
     // What this frame drew, to be shown when it ends.
     private readonly List<PixelRect> _shown = new();
     private PixelRect _area;
+    private PixelRect _window;
     private PixelRect _scissor;
     private bool _scissoring;
 
@@ -28,6 +29,7 @@ public sealed partial class DesktopWindow
             return;
         }
 
+        _window = window;
         _damage.Update(commands, window, ClearColor, _shapes.Feather, this, _areas);
         if (_areas.Count == 0)
         {
@@ -105,9 +107,20 @@ public sealed partial class DesktopWindow
         _area = area;
         _clips.Clear();
         Scissor(area);
-        if (!CoversOpaque(commands, area))
+        Raylib_cs.Color clear = ToRaylib(ClearColor);
+        if (CoversOpaque(commands, area))
         {
-            Rl.ClearBackground(ToRaylib(ClearColor));
+            // The first fill hides the clear.
+        }
+        else if (area == _window || clear.A < 255)
+        {
+            Rl.ClearBackground(clear);
+        }
+        else
+        {
+            // A clear cut by the scissor is drawn by the GL driver with a shader of its own (one more to compile
+            // under software GL); an opaque fill gives the same pixels with the shapes' own.
+            Rl.DrawRectangle(area.X, area.Y, area.Width, area.Height, clear);
         }
 
         for (int i = 0; i < commands.Length; i++)
@@ -386,8 +399,17 @@ public sealed partial class DesktopWindow
 
     private void Scissor(PixelRect clip)
     {
-        if (_scissoring && clip == _scissor)
+        if (_scissoring ? clip == _scissor : clip == _window)
         {
+            return;
+        }
+
+        // Nothing to cut to over the whole window: drawn as without a scissor, and cleared the quick way.
+        if (clip == _window)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            _scissoring = false;
             return;
         }
 

@@ -83,7 +83,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         }
 
         // Opening the window keeps the main thread busy for a tenth of a second or more, most of it in the GL
-        // driver. Meanwhile workers find the font files (fc-match, a process start each), read their advances,
+        // driver. Meanwhile workers find the font files, read their advances,
         // rasterise the atlases of the first frame's text, and compile the code that frame runs. None of it touches
         // raylib's state, and the library is not used here until they are done.
         _fonts = new FontLibrary(log);

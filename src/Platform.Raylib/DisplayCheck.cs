@@ -61,9 +61,10 @@ internal static unsafe class DisplayCheck
 
     private static string? GlxProblem(nint connection, string display)
     {
-        if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
+        // GLVND's GLX library where it is installed, as the window itself loads it; the old all-in-one libGL else.
+        if (!NativeLibrary.TryLoad("libGLX.so.0", out nint gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
         {
-            return "The OpenGL library libGL.so.1 is missing (Debian: apt-get install libgl1 libgl1-mesa-dri).";
+            return "The OpenGL library (libGLX.so.0 or libGL.so.1) is missing (Debian: apt-get install libgl1 libgl1-mesa-dri).";
         }
 
         try

@@ -259,31 +259,13 @@ internal sealed unsafe class FontLibrary : IDisposable
     // coverage); no GL call, so any thread may bake.
     private static Baked? Bake(string file, int size)
     {
-        byte* data = null;
         try
         {
-            using Microsoft.Win32.SafeHandles.SafeFileHandle handle = File.OpenHandle(file);
-            long length = RandomAccess.GetLength(handle);
-            if (length <= 0 || length > int.MaxValue)
-            {
-                return null;
-            }
-
-            data = (byte*)NativeMemory.Alloc((nuint)length);
-            var bytes = new Span<byte>(data, (int)length);
-            for (int read = 0, n; read < bytes.Length; read += n)
-            {
-                n = RandomAccess.Read(handle, bytes[read..], read);
-                if (n <= 0)
-                {
-                    return null;
-                }
-            }
-
+            using NativeFile data = NativeFile.Read(file);
             GlyphInfo* glyphs;
             fixed (int* codepoints = Codepoints)
             {
-                glyphs = Rl.LoadFontData(data, (int)length, size, codepoints, Codepoints.Length, FontType.Default);
+                glyphs = Rl.LoadFontData(data.Data, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
             }
 
             if (glyphs == null)
@@ -297,10 +279,6 @@ internal sealed unsafe class FontLibrary : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
-        }
-        finally
-        {
-            NativeMemory.Free(data);
         }
     }
 

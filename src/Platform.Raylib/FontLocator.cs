@@ -2,7 +2,12 @@ using System.Diagnostics;
 
 namespace Platform.Raylib;
 
-/// <summary>Finds the TrueType file of the game's typeface in each style: fontconfig first, then well-known places.</summary>
+/// <summary>
+/// Finds the TrueType file of the game's typeface in each style: where the distributions' packages put it first,
+/// then wherever fontconfig says it is. Asked for this family, fontconfig names the packaged file whenever that is
+/// there, so the order changes no answer; it spares a process start per style, and the program the assemblies a
+/// child process's output is read with (with the thread they start, most of three megabytes).
+/// </summary>
 internal static class FontLocator
 {
     public const string Family = "DejaVu Sans";
@@ -12,18 +17,18 @@ internal static class FontLocator
     /// <summary>A readable .ttf or .otf file for the style, or null when there is none.</summary>
     public static string? Find(FontStyle style, IReadOnlySet<string> exclude)
     {
-        string? matched = FromFontconfig(style);
-        if (matched is not null && Usable(matched, exclude))
-        {
-            return matched;
-        }
-
         foreach (string candidate in WellKnown(style))
         {
             if (Usable(candidate, exclude))
             {
                 return candidate;
             }
+        }
+
+        string? matched = FromFontconfig(style);
+        if (matched is not null && Usable(matched, exclude))
+        {
+            return matched;
         }
 
         // An upright face beats none at all for italic text.
@@ -77,7 +82,7 @@ internal static class FontLocator
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
         {
-            // No fontconfig (Windows, macOS, a minimal Linux): the well-known places follow.
+            // No fontconfig (Windows, macOS, a minimal Linux).
             return null;
         }
     }

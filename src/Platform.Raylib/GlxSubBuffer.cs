@@ -31,31 +31,31 @@ internal sealed unsafe class GlxSubBuffer
             return null;
         }
 
-        try
-        {
-            nint context = Glx.GetCurrentContext(), display = Glx.GetCurrentDisplay(), drawable = Glx.GetCurrentDrawable();
-            if (context == 0 || display == 0 || drawable == 0 || Glx.QueryContext(display, context, GlxScreen, out int screen) != 0)
-            {
-                return null;
-            }
-
-            string extensions = Marshal.PtrToStringAnsi(Glx.QueryExtensionsString(display, screen)) ?? "";
-            if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
-            {
-                return null;
-            }
-
-            nint copy = Glx.Find("glXCopySubBufferMESA");
-            return copy == 0 ? null : new GlxSubBuffer(display, drawable, copy);
-        }
-        catch (DllNotFoundException)
+        var currentContext = (delegate* unmanaged<nint>)Glx.Export("glXGetCurrentContext");
+        var currentDisplay = (delegate* unmanaged<nint>)Glx.Export("glXGetCurrentDisplay");
+        var currentDrawable = (delegate* unmanaged<nint>)Glx.Export("glXGetCurrentDrawable");
+        var queryContext = (delegate* unmanaged<nint, nint, int, int*, int>)Glx.Export("glXQueryContext");
+        var queryExtensions = (delegate* unmanaged<nint, int, nint>)Glx.Export("glXQueryExtensionsString");
+        if (currentContext is null || currentDisplay is null || currentDrawable is null || queryContext is null || queryExtensions is null)
         {
             return null;
         }
-        catch (EntryPointNotFoundException)
+
+        nint context = currentContext(), display = currentDisplay(), drawable = currentDrawable();
+        int screen;
+        if (context == 0 || display == 0 || drawable == 0 || queryContext(display, context, GlxScreen, &screen) != 0)
         {
             return null;
         }
+
+        string extensions = Marshal.PtrToStringAnsi(queryExtensions(display, screen)) ?? "";
+        if (!extensions.Split(' ').Contains("GLX_MESA_copy_sub_buffer"))
+        {
+            return null;
+        }
+
+        nint copy = Glx.Find("glXCopySubBufferMESA");
+        return copy == 0 ? null : new GlxSubBuffer(display, drawable, copy);
     }
 
     /// <summary>Copies a rectangle of the back buffer (pixels, y down from the top of a drawing area that high) to the window.</summary>

@@ -15,6 +15,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeHeap.Configure();
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? problem))
         {
             Console.Error.WriteLine($"error: {problem}");
