@@ -83,9 +83,9 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         }
 
         // Opening the window keeps the main thread busy for a tenth of a second or more, most of it in the GL
-        // driver. Meanwhile workers find the font files, read their advances,
-        // rasterise the atlases of the first frame's text, and compile the code that frame runs. None of it touches
-        // raylib's state, and the library is not used here until they are done.
+        // driver. Meanwhile workers find the font files, read their advances, rasterise the atlases of the first
+        // frame's text and compile the code that frame runs. None of it touches raylib's state, and the library is
+        // not used here until they are done.
         _fonts = new FontLibrary(log);
         Task locating = Task.WhenAll(Task.Run(() => _fonts.Prepare(FontStyle.Bold)), Task.Run(() => _fonts.Prepare(FontStyle.Regular)));
         Task preparing = firstFrame is null ? locating : Task.Run(() =>
@@ -165,9 +165,6 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     /// <summary>Frames shown so far: those in which something was drawn. The others left the last one on screen.</summary>
     public long FramesPresented { get; private set; }
 
-    /// <summary>Whether a changed frame is drawn and shown only where it changed (else whole, by a swap).</summary>
-    public bool DrawsInParts => _subBuffer is not null;
-
     /// <summary>With <see cref="CheckFramesVariable"/> set: frames drawn in parts that were compared with a whole redraw, and those that differed.</summary>
     public long FramesChecked { get; private set; }
 
@@ -210,7 +207,6 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
         // Raylib scales drawing by the screen's density; the draw list is already in pixels.
         Rlgl.LoadIdentity();
-
     }
 
     /// <summary>
