@@ -31,13 +31,15 @@ internal static unsafe class DisplayCheck
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint openPtr)
-                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint closePtr))
+                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint closePtr)
+                || !NativeLibrary.TryGetExport(x11, "XQueryExtension", out nint queryPtr))
             {
                 return null;
             }
 
             var open = (delegate* unmanaged<byte*, nint>)openPtr;
             var close = (delegate* unmanaged<nint, int>)closePtr;
+            var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)queryPtr;
             nint connection = open(null);
             if (connection == 0)
             {
@@ -46,7 +48,16 @@ internal static unsafe class DisplayCheck
 
             try
             {
-                return GlxProblem(connection, display);
+                // Asked of the server, not through the GL library: that would load and start the GL driver for this
+                // connection and drop it again as the connection closes, and raylib would then load it once more
+                // (some twenty milliseconds of start-up under software GL).
+                int opcode, firstEvent, firstError;
+                fixed (byte* glx = "GLX\0"u8)
+                {
+                    return query(connection, glx, &opcode, &firstEvent, &firstError) == 0
+                        ? $"The X display \"{display}\" offers no OpenGL (GLX), which the game needs to draw."
+                        : null;
+                }
             }
             finally
             {
@@ -56,34 +67,6 @@ internal static unsafe class DisplayCheck
         finally
         {
             NativeLibrary.Free(x11);
-        }
-    }
-
-    private static string? GlxProblem(nint connection, string display)
-    {
-        // GLVND's GLX library where it is installed, as the window itself loads it; the old all-in-one libGL else.
-        if (!NativeLibrary.TryLoad("libGLX.so.0", out nint gl) && !NativeLibrary.TryLoad("libGL.so.1", out gl))
-        {
-            return "The OpenGL library (libGLX.so.0 or libGL.so.1) is missing (Debian: apt-get install libgl1 libgl1-mesa-dri).";
-        }
-
-        try
-        {
-            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint queryPtr))
-            {
-                return null;
-            }
-
-            var query = (delegate* unmanaged<nint, int*, int*, int>)queryPtr;
-            int error, eventBase;
-            return query(connection, &error, &eventBase) == 0
-                ? $"The X display \"{display}\" offers no OpenGL (GLX), which the game needs to draw."
-                : null;
-        }
-        finally
-        {
-            // Raylib loads libGL itself right after; unloading our reference leaves its own in place.
-            NativeLibrary.Free(gl);
         }
     }
 }
