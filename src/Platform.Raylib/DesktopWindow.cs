@@ -83,30 +83,31 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         }
 
         // Opening the window keeps the main thread busy for a tenth of a second or more, most of it in the GL
-        // driver. Meanwhile workers find the font files, read their advances, rasterise the atlases of the first
-        // frame's text and compile the code that frame runs. None of it touches raylib's state, and the library is
-        // not used here until they are done.
+        // driver. Meanwhile one worker finds the font files, reads their advances, runs the first frame headless,
+        // rasterises the atlases of its text and compiles the code that frame runs. None of it touches raylib's
+        // state, and the library is not used here until it is done. One worker, not several: the work fits in the
+        // time the window takes to open, and more threads at once slowed the opening itself.
         _fonts = new FontLibrary(log);
-        Task locating = Task.WhenAll(Task.Run(() => _fonts.Prepare(FontStyle.Bold)), Task.Run(() => _fonts.Prepare(FontStyle.Regular)));
-        Task preparing = firstFrame is null ? locating : Task.Run(() =>
+        Task preparing = Task.Run(() =>
         {
-            // The copy measures only once its scene is built; it waits for the advances then, not before starting.
-            DrawList? list = firstFrame(new WaitingMeasurer(locating, _fonts));
-            locating.Wait();
-            if (list is not null)
+            _fonts.Prepare(FontStyle.Bold);
+            _fonts.Prepare(FontStyle.Regular);
+            if (firstFrame?.Invoke(_fonts.Measurer()) is not { } list)
             {
-                foreach (ref readonly DrawCommand c in list.Commands)
-                {
-                    if (c.Kind == DrawKind.Text)
-                    {
-                        _fonts.Prebake(c.Style, c.Size);
-                    }
-                }
-
-                FirstFrameCode.Exercise(list, _fonts);
+                return;
             }
+
+            foreach (ref readonly DrawCommand c in list.Commands)
+            {
+                if (c.Kind == DrawKind.Text)
+                {
+                    _fonts.Prebake(c.Style, c.Size);
+                }
+            }
+
+            FirstFrameCode.Exercise(list, _fonts);
+            FirstFrameCode.Compile();
         });
-        Task compiling = firstFrame is null ? Task.CompletedTask : Task.Run(FirstFrameCode.Compile);
 
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -143,7 +144,6 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         Rl.SetTargetFPS(0);
         _tickSeconds = 1.0 / TargetFps;
         preparing.Wait();
-        compiling.Wait();
     }
 
     /// <summary>The colour every frame starts from.</summary>
@@ -268,30 +268,6 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         }
 
         FramesPresented += drawn ? 1 : 0;
-    }
-
-    // Widths as the window measures them, once the font files are found and their advances read.
-    private sealed class WaitingMeasurer(Task locating, FontLibrary fonts) : ITextMeasurer
-    {
-        private ITextMeasurer? _measurer;
-
-        private ITextMeasurer Measurer
-        {
-            get
-            {
-                if (_measurer is null)
-                {
-                    locating.Wait();
-                    _measurer = fonts.Measurer();
-                }
-
-                return _measurer;
-            }
-        }
-
-        public float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style) => Measurer.MeasureWidth(text, size, style);
-
-        public float LineHeight(float size) => Measurer.LineHeight(size);
     }
 
     private void WaitForTick()
