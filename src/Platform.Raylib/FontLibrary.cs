@@ -366,6 +366,26 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         _expired.Clear();
+
+        // Baked ahead for a frame that, in the end, drew other sizes: they would only hold memory.
+        if (_baked.Count > 0)
+        {
+            foreach (((FontStyle, int) key, Baked baked) in _baked)
+            {
+                if (now - baked.Made > ReleaseAfter)
+                {
+                    _expired.Add(key);
+                }
+            }
+
+            foreach ((FontStyle, int) key in _expired)
+            {
+                _baked.Remove(key, out Baked? baked);
+                baked?.Free();
+            }
+
+            _expired.Clear();
+        }
     }
 
     private void Evict()
@@ -440,6 +460,8 @@ internal sealed unsafe class FontLibrary : IDisposable
         public GlyphInfo* Glyphs => glyphs;
 
         public Rectangle* Recs => recs;
+
+        public long Made { get; } = Stopwatch.GetTimestamp();
 
         /// <summary>The texture has its copy of the coverage; the glyphs and rectangles now belong to the font.</summary>
         public void Uploaded()
