@@ -86,7 +86,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         // driver. Meanwhile one worker finds the font files, reads their advances, runs the first frame headless,
         // rasterises the atlases of its text and compiles the code that frame runs. None of it touches raylib's
         // state, and the library is not used here until it is done. One worker, not several: the work fits in the
-        // time the window takes to open, and more threads at once slowed the opening itself.
+        // time the window takes to open, and spread over four threads it made the first frame later, not sooner.
         _fonts = new FontLibrary(log);
         Task preparing = Task.Run(() =>
         {

@@ -49,8 +49,7 @@ internal static unsafe class DisplayCheck
             try
             {
                 // Asked of the server, not through the GL library: that would load and start the GL driver for this
-                // connection and drop it again as the connection closes, and raylib would then load it once more
-                // (some twenty milliseconds of start-up under software GL).
+                // connection and drop it again as the connection closes, for raylib to load it once more.
                 int opcode, firstEvent, firstError;
                 fixed (byte* glx = "GLX\0"u8)
                 {
