@@ -82,7 +82,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             throw new DesktopWindowException($"Could not open the game window. {problem}");
         }
 
-        // Opening the window keeps the main thread busy for a tenth of a second or more, most of it in the GL
+        // Opening the window keeps the main thread busy for 70 ms or more under software GL, most of it in the GL
         // driver. Meanwhile one worker finds the font files, reads their advances, runs the first frame headless,
         // rasterises the atlases of its text and compiles the code that frame runs. None of it touches raylib's
         // state, and the library is not used here until it is done. One worker, not several: the work fits in the
