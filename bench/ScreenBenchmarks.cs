@@ -168,9 +168,12 @@ internal static class ScreenSetup
     /// events any more (the program listens only with --events; the menu describes itself every frame while
     /// someone does).
     /// </summary>
-    public static void DrawEveryFrame(HeadlessGame game)
+    public static void DrawEveryFrame(HeadlessGame game) => DrawEveryFrame(game, new DiscardingRenderer());
+
+    /// <summary>As <see cref="DrawEveryFrame(HeadlessGame)"/>, with the given renderer taking the draw list.</summary>
+    public static void DrawEveryFrame(HeadlessGame game, IRenderer renderer)
     {
-        game.Runtime.Ui.Attach(new StillInput(), new DiscardingRenderer(), null);
+        game.Runtime.Ui.Attach(new StillInput(), renderer, null);
         GameEvents.Of(game.Runtime).Reported.Clear();
 
         // Warm up: the first layout after the swap, text layouts, list growth.

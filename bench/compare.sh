@@ -3,7 +3,7 @@
 # software GL, one at a time, and prints the time to the first frame, the peak memory and the CPU of each
 # still and animating screen, with the ratios to the bare window next to the targets.
 #
-# Usage: bench/compare.sh [--runs N] [--seconds S] [--shots DIR] [--keep]
+# Usage: bench/compare.sh [--runs N] [--seconds S] [--shots DIR] [--only LIST] [--keep]
 #   --runs N     runs of every measurement; the table shows medians (default 3)
 #   --seconds S  how long the CPU of a screen is read (default 10; the intermission lasts 3 s, so it is
 #                read over a shorter fixed span, see INTERMISSION_SECONDS)
@@ -11,6 +11,8 @@
 #   --bare-flags F  the bare window's raylib flags (default "ConfigFlags.ResizableWindow|ConfigFlags.VSyncHint":
 #                a plain window that redraws every frame, the reference the targets are set against);
 #                "game" takes the flags the game's window opens with by default
+#   --only LIST  run only these measurements (comma-separated: first-frame, menu, question, intermission,
+#                countdown, board; the bare window's CPU always runs, as every ratio needs it)
 #   --keep       keep the work folder (logs, events files) and print where it is
 # Needs: dotnet, Xvfb, xdotool. Other programs running on the machine make the CPU figures noisy: compare
 # the ratios, not the percentages, and only between runs of this script.
@@ -23,14 +25,16 @@ SETTLE_SECONDS=2
 KEEP=0
 SHOTS=""
 BARE_FLAGS=""
+ONLY="first-frame,menu,question,intermission,countdown,board"
 while [[ $# -gt 0 ]]; do
     case "$1" in
         --runs) RUNS="$2"; shift 2 ;;
         --seconds) SECONDS_PER_SCREEN="$2"; shift 2 ;;
         --keep) KEEP=1; shift ;;
+        --only) ONLY="$2"; shift 2 ;;
         --bare-flags) BARE_FLAGS="$2"; shift 2 ;;
         --shots) SHOTS="$2"; mkdir -p "$SHOTS"; shift 2 ;;
-        -h|--help) sed -n '2,16p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "compare.sh: unknown option $1 (try --help)" >&2; exit 2 ;;
     esac
 done
@@ -335,7 +339,8 @@ run_bare() {
     sleep "$SETTLE_SECONDS"
     measure "$SECONDS_PER_SCREEN"
     add bare "$CPU" "$PEAK_MIB"
-    BARE_FPS+="$(grep -o '[0-9]* fps' "$APP_DIR/out.txt" | tail -1 | cut -d' ' -f1) "
+    # The bare window counts its frames every 5 s; a shorter span has no count yet.
+    BARE_FPS+="$({ grep -o '[0-9]* fps' "$APP_DIR/out.txt" || echo '-'; } | tail -1 | cut -d' ' -f1) "
     shot bare "Bare window"
     finish
 }
@@ -431,22 +436,22 @@ GL_RENDERER=$(grep -m1 -o 'Renderer: .*' "$APP_DIR/out.txt" || echo "unknown")
 GL_VERSION=$(grep -m1 -o 'Version: .*' "$APP_DIR/out.txt" || echo "unknown")
 finish
 
+wanted() { [[ ",$ONLY," == *",$1,"* ]]; }
+
 for run in $(seq 1 "$RUNS"); do
     echo "Run $run of $RUNS..." >&2
-    run_bare_first_frame
-    run_game_first_frame
+    if wanted first-frame; then
+        run_bare_first_frame
+        run_game_first_frame
+    fi
     run_bare
-    run_menu
-    run_question
-    run_intermission
-    run_countdown
-    run_board
+    for screen in menu question intermission countdown board; do
+        if wanted "$screen"; then "run_$screen"; fi
+    done
 done
 
 # ---- the table ----
 
-FF_BARE=$(median <<<"${FIRST_BARE[*]}")
-FF_GAME=$(median <<<"${FIRST_GAME[*]}")
 
 echo
 echo "Side by side, medians of $RUNS runs; each program alone on its own Xvfb screen (1920x1080x24), LIBGL_ALWAYS_SOFTWARE=1."
@@ -459,6 +464,7 @@ echo
 printf '%-34s %8s %9s %9s   %9s %7s %8s   %s\n' "screen" "CPU %" "x bare" "target" "peak MiB" "x bare" "target" "runs (CPU %)"
 row() {
     local key="$1" label="$2" target="$3" cpu mem
+    [[ -n ${RESULT_CPU[$key]:-} ]] || return 0
     cpu=$(median <<<"${RESULT_CPU[$key]}")
     mem=$(median <<<"${RESULT_MEM[$key]}")
     printf '%-34s %8s %9s %9s   %9s %7s %8s   %s\n' "$label" "$cpu" "$(paired_ratio "${RESULT_CPU[$key]}" "${RESULT_CPU[bare]}")" "$target" "$mem" "$(paired_ratio "${RESULT_MEM[$key]}" "${RESULT_MEM[bare]}")" "$([[ $key == bare ]] && echo "" || echo "<= 1.2x")" "${RESULT_CPU[$key]}"
@@ -469,6 +475,9 @@ row question "question waiting for input" "<= 0.25x"
 row intermission "intermission (cogs), animating" "<= 1.5x"
 row countdown "countdown running" "<= 1.5x"
 row board "results board, still" "<= 0.25x"
+wanted first-frame || exit 0
+FF_BARE=$(median <<<"${FIRST_BARE[*]}")
+FF_GAME=$(median <<<"${FIRST_GAME[*]}")
 echo
 printf '%-34s %8s %9s %9s   %s\n' "first frame" "ms" "x bare" "target" "runs (ms from process start, seen by this script)"
 printf '%-34s %8s %9s %9s   %s\n' "bare window" "$FF_BARE" "" "" "${FIRST_BARE[*]} (self-reported: ${FIRST_BARE_SELF[*]})"

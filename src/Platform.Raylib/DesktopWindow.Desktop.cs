@@ -54,7 +54,7 @@ public sealed partial class DesktopWindow
             Rl.BeginTextureMode(target);
             Rl.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
             Rlgl.LoadIdentity();
-            DrawCommands(list);
+            DrawCommands(list, size, size);
             Rl.EndTextureMode();
 
             Raylib_cs.Image image = Rl.LoadImageFromTexture(target.Texture);

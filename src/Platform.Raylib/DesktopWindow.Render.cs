@@ -8,42 +8,187 @@ public sealed partial class DesktopWindow
 {
     private readonly Utf8Text _textBuffer = new();
     private readonly List<PixelRect> _clips = new();
+    private readonly FrameDamage _damage = new();
+    private readonly List<PixelRect> _areas = new();
+
+    // What this frame drew, to be shown when it ends.
+    private readonly List<PixelRect> _shown = new();
+    private PixelRect _area;
+    private PixelRect _window;
+    private PixelRect _scissor;
+    private bool _scissoring;
 
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        ReadOnlySpan<DrawCommand> commands = list.Commands;
+        var window = new PixelRect(0, 0, Rl.GetRenderWidth(), Rl.GetRenderHeight());
+        if (window.IsEmpty)
+        {
+            return;
+        }
+
+        _window = window;
+        _damage.Update(commands, window, ClearColor, _shapes.Feather, this, _areas);
+        if (_areas.Count == 0)
+        {
+            // The list draws exactly what is on screen already.
+            return;
+        }
+
+        // A swap leaves the back buffer undefined: without the kept frame, every change is drawn whole.
+        if (_subBuffer is null && !(_areas.Count == 1 && _areas[0] == window))
+        {
+            _areas.Clear();
+            _areas.Add(window);
+        }
+
         BeginDrawing();
-        DrawCommands(list);
+        ReadOnlySpan<PixelRect> footprints = _damage.Footprints;
+        foreach (PixelRect area in _areas)
+        {
+            DrawArea(commands, footprints, area);
+            _shown.Add(area);
+        }
+
+        if (_checkFrames && _areas[0] != window)
+        {
+            CheckAgainstWhole(commands, footprints, window);
+        }
     }
 
-    private void DrawCommands(DrawList list)
+    // A developer check (CheckFramesVariable): the frame drawn in parts must equal the same list drawn whole.
+    private unsafe void CheckAgainstWhole(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> footprints, PixelRect window)
+    {
+        Rlgl.DrawRenderBatchActive();
+        byte* parts = Rlgl.ReadScreenPixels(window.Width, window.Height);
+        DrawArea(commands, footprints, window);
+        Rlgl.DrawRenderBatchActive();
+        byte* whole = Rlgl.ReadScreenPixels(window.Width, window.Height);
+        int differing = 0;
+        PixelRect where = PixelRect.Empty;
+        for (int y = 0; y < window.Height; y++)
+        {
+            for (int x = 0; x < window.Width; x++)
+            {
+                int at = ((y * window.Width) + x) * 4;
+                if (parts[at] != whole[at] || parts[at + 1] != whole[at + 1] || parts[at + 2] != whole[at + 2])
+                {
+                    differing++;
+                    where = where.Union(new PixelRect(x, y, 1, 1));
+                }
+            }
+        }
+
+        Rl.MemFree(parts);
+        Rl.MemFree(whole);
+        FramesChecked++;
+        if (FramesChecked % 50 == 0)
+        {
+            _log.Info($"frame check: {FramesChecked} frames drawn in parts compared with whole ones, {FramesMismatched} differed");
+        }
+
+        if (differing > 0)
+        {
+            FramesMismatched++;
+            _log.Warning($"frame check: {differing} pixels drawn in parts differ from the whole frame, within {where}");
+
+            // The whole frame is in the back buffer now; it is what must show.
+            _shown.Clear();
+            _shown.Add(window);
+        }
+    }
+
+    // Redraws one damaged area from the clear colour up, every command cut to it; those that cannot reach it are
+    // skipped, but their fonts still count as in use.
+    private void DrawArea(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> footprints, PixelRect area)
+    {
+        _area = area;
+        _clips.Clear();
+        Scissor(area);
+        Raylib_cs.Color clear = ToRaylib(ClearColor);
+        if (CoversOpaque(commands, area))
+        {
+            // The first fill hides the clear.
+        }
+        else if (area == _window || clear.A < 255)
+        {
+            Rl.ClearBackground(clear);
+        }
+        else
+        {
+            // A clear cut by the scissor is drawn by the GL driver with a shader of its own (one more to compile
+            // under software GL); an opaque fill gives the same pixels with the shapes' own.
+            Rl.DrawRectangle(area.X, area.Y, area.Width, area.Height, clear);
+        }
+
+        DrawCut(commands, footprints, area);
+    }
+
+    // Draws a whole list into a picture off screen (the icon): nothing cut, nothing kept for the next frame.
+    private void DrawCommands(DrawList list, int width, int height)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
+        var whole = new PixelRect(0, 0, width, height);
+        var footprints = new PixelRect[commands.Length];
+        Array.Fill(footprints, whole);
+        PixelRect window = _window;
+        _window = whole;
+        _area = whole;
+        _clips.Clear();
+        try
+        {
+            DrawCut(commands, footprints, whole);
+        }
+        finally
+        {
+            _window = window;
+        }
+    }
+
+    // Draws the commands that reach the area, each cut to it and to its clips.
+    private void DrawCut(ReadOnlySpan<DrawCommand> commands, ReadOnlySpan<PixelRect> footprints, PixelRect area)
+    {
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly DrawCommand command = ref commands[i];
+            bool reaches = footprints[i].Intersects(area);
             switch (command.Kind)
             {
-                case DrawKind.RoundedRect:
+                case DrawKind.RoundedRect when reaches:
+                    Scissor();
                     FillRoundedRect(command.Rect, command.Radius, ToRaylib(command.Color), CoveredBand(commands, i));
                     break;
-                case DrawKind.RoundedRectOutline:
+                case DrawKind.RoundedRectOutline when reaches:
+                    Scissor();
                     OutlineRoundedRect(command.Rect, command.Radius, command.Thickness, ToRaylib(command.Color));
                     break;
-                case DrawKind.Ring:
+                case DrawKind.Ring when reaches:
+                    Scissor();
                     DrawRing(command);
                     break;
                 case DrawKind.Triangle:
+                    // A run is smoothed as one shape, so it is drawn whole or not at all, as in a whole frame.
                     int run = TriangleRun(commands, i);
-                    _shapes.Triangles(commands.Slice(i, run), ToRaylib(command.Color));
+                    if (Reaches(footprints.Slice(i, run), area))
+                    {
+                        Scissor();
+                        _shapes.Triangles(commands.Slice(i, run), ToRaylib(command.Color));
+                    }
+
                     i += run - 1;
                     break;
-                case DrawKind.Line:
+                case DrawKind.Line when reaches:
+                    Scissor();
                     DrawCappedLine(command.A, command.B, command.Thickness, ToRaylib(command.Color));
                     break;
-                case DrawKind.Text:
+                case DrawKind.Text when reaches:
+                    Scissor();
                     DrawText(command);
+                    break;
+                case DrawKind.Text:
+                    _fonts.Resolve(command.Style, command.Size);
                     break;
                 case DrawKind.PushClip:
                     PushClip(command.Rect);
@@ -56,6 +201,44 @@ public sealed partial class DesktopWindow
 
         // An unbalanced list must not cut off whatever is drawn after it.
         EndClipping();
+    }
+
+    private static bool Reaches(ReadOnlySpan<PixelRect> footprints, PixelRect area)
+    {
+        foreach (PixelRect footprint in footprints)
+        {
+            if (footprint.Intersects(area))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // A first fill that is opaque, square and over the whole area hides the clear under it.
+    private static bool CoversOpaque(ReadOnlySpan<DrawCommand> commands, PixelRect area)
+    {
+        if (commands.IsEmpty)
+        {
+            return false;
+        }
+
+        ref readonly DrawCommand c = ref commands[0];
+        return c.Kind == DrawKind.RoundedRect && c.Radius <= 0.5f && To8(c.Color.A) == 255
+            && c.Rect.X <= area.X && c.Rect.Y <= area.Y && c.Rect.XMax >= area.XMax && c.Rect.YMax >= area.YMax;
+    }
+
+    float ITextExtent.Width(in DrawCommand text)
+    {
+        if (text.Text is null)
+        {
+            return 0;
+        }
+
+        int start = Math.Clamp(text.TextStart, 0, text.Text.Length);
+        int length = Math.Clamp(text.TextLength, 0, text.Text.Length - start);
+        return _fonts.MeasureWidth(text.Text.AsSpan(start, length), text.Size, text.Style, _textBuffer);
     }
 
     // A fill straight under an opaque outline of the same rectangle: the outline's solid band hides the fill's
@@ -214,69 +397,55 @@ public sealed partial class DesktopWindow
 
     public float LineHeight(float size) => FontLibrary.PixelSize(size) * FontLibrary.LineSpacing;
 
+    // Clips only say what the scissor must be; it is set when something is drawn under it.
     private void PushClip(RectF rect)
     {
-        var clip = PixelRect.From(rect);
-        if (_clips.Count > 0)
-        {
-            clip = clip.Intersect(_clips[^1]);
-        }
-
-        _clips.Add(clip);
-        ApplyClip(clip);
+        _clips.Add(PixelRect.From(rect).Intersect(_clips.Count > 0 ? _clips[^1] : _area));
     }
 
     private void PopClip()
     {
-        if (_clips.Count == 0)
-        {
-            return;
-        }
-
-        _clips.RemoveAt(_clips.Count - 1);
         if (_clips.Count > 0)
         {
-            ApplyClip(_clips[^1]);
-        }
-        else
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            _clips.RemoveAt(_clips.Count - 1);
         }
     }
 
     private void EndClipping()
     {
-        if (_clips.Count > 0)
+        _clips.Clear();
+        if (_scissoring)
         {
-            _clips.Clear();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
+            _scissoring = false;
         }
     }
 
-    private static void ApplyClip(PixelRect clip)
+    private void Scissor() => Scissor(_clips.Count > 0 ? _clips[^1] : _area);
+
+    private void Scissor(PixelRect clip)
     {
-        // Raylib's own scissor call expects window units on high-density screens; ours are pixels, y down.
+        if (_scissoring ? clip == _scissor : clip == _window)
+        {
+            return;
+        }
+
+        // Nothing to cut to over the whole window: drawn as without a scissor, and cleared the quick way.
+        if (clip == _window)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            _scissoring = false;
+            return;
+        }
+
+        // What is batched was drawn under the old scissor. Raylib's own scissor call expects window units on
+        // high-density screens; these are pixels, y down.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(clip.X, Rl.GetRenderHeight() - (clip.Y + clip.Height), clip.Width, clip.Height);
-    }
-
-    private readonly record struct PixelRect(int X, int Y, int Width, int Height)
-    {
-        public static PixelRect From(RectF r)
-        {
-            int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-            int x1 = (int)MathF.Ceiling(r.X + MathF.Max(0, r.Width)), y1 = (int)MathF.Ceiling(r.Y + MathF.Max(0, r.Height));
-            return new PixelRect(x0, y0, x1 - x0, y1 - y0);
-        }
-
-        public PixelRect Intersect(PixelRect o)
-        {
-            int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
-            int x1 = Math.Min(X + Width, o.X + o.Width), y1 = Math.Min(Y + Height, o.Y + o.Height);
-            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-        }
+        Rlgl.Scissor(clip.X, Rl.GetRenderHeight() - clip.YMax, Math.Max(clip.Width, 0), Math.Max(clip.Height, 0));
+        _scissor = clip;
+        _scissoring = true;
     }
 }

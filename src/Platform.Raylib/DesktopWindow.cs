@@ -26,7 +26,7 @@ public sealed class DesktopWindowException : Exception
 /// The game's native window: draws draw lists, reads mouse and keyboard, measures text with the fonts it draws
 /// with. Everything here must be called from the thread that created it.
 /// </summary>
-public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasurer, IDisposable
+public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasurer, ITextExtent, IDisposable
 {
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
@@ -36,11 +36,19 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     /// <summary>Set to 1, the window multisamples (4x) instead of smoothing the shapes' edges itself.</summary>
     public const string MultisampleVariable = "TIMES_TABLES_MSAA";
 
+    /// <summary>
+    /// Set to 1, every frame drawn in parts is drawn whole as well and the two compared (slow; for tests): a
+    /// difference is logged as a warning.
+    /// </summary>
+    public const string CheckFramesVariable = "TIMES_TABLES_CHECK_FRAMES";
+
     private const int FallbackFps = 60;
 
     private readonly Log _log;
     private readonly FontLibrary _fonts;
     private readonly EdgeShapes _shapes;
+    private readonly GlxSubBuffer? _subBuffer;
+    private readonly bool _checkFrames = Environment.GetEnvironmentVariable(CheckFramesVariable) == "1";
     private readonly System.Diagnostics.Stopwatch _pace = System.Diagnostics.Stopwatch.StartNew();
     private readonly double _tickSeconds;
     private double _nextTick;
@@ -50,10 +58,16 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     private bool _wasMinimized;
     private bool _disposed;
 
-    /// <summary>Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened.</summary>
+    /// <summary>
+    /// Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened. While raylib
+    /// opens it, <paramref name="firstFrame"/> (when given) runs on a worker: it draws, headless, what the first
+    /// frame will show, measuring with the measurer it is handed (the window's own widths), and returns that draw
+    /// list or null; the atlases its text needs are rasterised meanwhile.
+    /// </summary>
     /// <param name="position">Where to put the window's top-left corner (a placement kept from the last run); when
     /// no monitor shows that corner the window system places it as usual.</param>
-    public DesktopWindow(string title, Log log, int width = DefaultWidth, int height = DefaultHeight, (int X, int Y)? position = null)
+    public DesktopWindow(
+        string title, Log log, int width = DefaultWidth, int height = DefaultHeight, (int X, int Y)? position = null, Func<ITextMeasurer, DrawList?>? firstFrame = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(log);
@@ -71,13 +85,31 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             throw new DesktopWindowException($"Could not open the game window. {problem}");
         }
 
-        // Finding the font files runs fc-match once per style, a process start each: they run while raylib opens
-        // the window, and are waited for before the library is used. Locating touches no raylib state.
+        // Opening the window keeps the main thread busy for 70 ms or more under software GL, most of it in the GL
+        // driver. Meanwhile one worker finds the font files, reads their advances, runs the first frame headless,
+        // rasterises the atlases of its text and compiles the code that frame runs. None of it touches raylib's
+        // state, and the library is not used here until it is done. One worker, not several: the work fits in the
+        // time the window takes to open, and spread over four threads it made the first frame later, not sooner.
         _fonts = new FontLibrary(log);
-        Task locating = Task.Run(() =>
+        Task preparing = Task.Run(() =>
         {
-            _fonts.FileFor(FontStyle.Bold);
-            _fonts.FileFor(FontStyle.Regular);
+            _fonts.Prepare(FontStyle.Bold);
+            _fonts.Prepare(FontStyle.Regular);
+            if (firstFrame?.Invoke(_fonts.Measurer()) is not { } list)
+            {
+                return;
+            }
+
+            foreach (ref readonly DrawCommand c in list.Commands)
+            {
+                if (c.Kind == DrawKind.Text)
+                {
+                    _fonts.Prebake(c.Style, c.Size);
+                }
+            }
+
+            FirstFrameCode.Exercise(list, _fonts);
+            FirstFrameCode.Compile();
         });
 
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
@@ -96,6 +128,10 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         {
             throw new DesktopWindowException("Could not open the game window. Check that the graphics driver supports OpenGL 3.3.");
         }
+
+        // A multisampled back buffer is resolved by the swap; copying parts of it is left alone.
+        _subBuffer = multisample ? null : GlxSubBuffer.ForCurrentContext();
+        log.Info(_subBuffer is null ? "window: a changed frame is drawn whole" : "window: a changed frame is drawn only where it changed");
 
         // Everything is flat and drawn in order, and the smoothed shapes come in either winding: nothing to cull.
         Rlgl.DisableBackfaceCulling();
@@ -119,7 +155,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         // nothing new skips, and part of its wait is a busy loop.
         Rl.SetTargetFPS(0);
         _tickSeconds = 1.0 / TargetFps;
-        locating.Wait();
+        preparing.Wait();
     }
 
     /// <summary>The colour every frame starts from.</summary>
@@ -141,6 +177,11 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     /// <summary>Frames shown so far: those in which something was drawn. The others left the last one on screen.</summary>
     public long FramesPresented { get; private set; }
 
+    /// <summary>With <see cref="CheckFramesVariable"/> set: frames drawn in parts that were compared with a whole redraw, and those that differed.</summary>
+    public long FramesChecked { get; private set; }
+
+    public long FramesMismatched { get; private set; }
+
     /// <summary>Frames run so far, drawn or not.</summary>
     public long FramesRun { get; private set; }
 
@@ -158,6 +199,11 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         _pictureLost |= (focused && !_wasFocused) || (!minimized && _wasMinimized);
         _wasFocused = focused;
         _wasMinimized = minimized;
+        if (_pictureLost)
+        {
+            _damage.Forget();
+        }
+
         _fonts.BeginFrame();
     }
 
@@ -173,9 +219,6 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
         // Raylib scales drawing by the screen's density; the draw list is already in pixels.
         Rlgl.LoadIdentity();
-
-        // Every drawn frame is drawn whole, so whatever an older frame left in the back buffer never shows.
-        Rl.ClearBackground(ToRaylib(ClearColor));
     }
 
     /// <summary>
@@ -186,7 +229,11 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         EndClipping();
-        if (_drawing)
+        if (_subBuffer is { } copier)
+        {
+            EndFrameInParts(copier);
+        }
+        else if (_drawing)
         {
             _drawing = false;
             Rl.EndDrawing();
@@ -197,8 +244,42 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             Rl.PollInputEvents();
         }
 
+        _shown.Clear();
         FramesRun++;
         WaitForTick();
+    }
+
+    // The back buffer is never swapped, so it holds the whole last frame for the next one to change in parts.
+    private void EndFrameInParts(GlxSubBuffer copier)
+    {
+        bool drawn = _drawing;
+        _drawing = false;
+        if (drawn)
+        {
+            Rlgl.DrawRenderBatchActive();
+        }
+
+        // Input first, to learn of a new window size before showing anything. The GL driver takes a new size only
+        // from a swap, and copying a frame drawn at raylib's size into a buffer of another size is an X error that
+        // ends the program. Events come in order with the driver's own look at the size (when drawing began after
+        // a swap), so a size it saw that raylib had not shows up as a resize here.
+        Rl.PollInputEvents();
+        if (Rl.IsWindowResized())
+        {
+            Rl.SwapScreenBuffer();
+            _damage.Forget();
+            _pictureLost = true;
+        }
+        else if (drawn)
+        {
+            int height = Rl.GetRenderHeight();
+            foreach (PixelRect area in _shown)
+            {
+                copier.Copy(area, height);
+            }
+        }
+
+        FramesPresented += drawn ? 1 : 0;
     }
 
     private void WaitForTick()

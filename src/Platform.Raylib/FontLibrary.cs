@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -15,9 +16,12 @@ internal readonly record struct ResolvedFont(Font Font, int Size, FontMetrics? M
 /// next larger atlas, so a screen holds a few atlases per face however many sizes its text and animations ask
 /// for. Text is measured from the face's advances, read once from the file: measuring loads no atlas, and a
 /// width is the same whichever atlas the text is later drawn from. An atlas no drawn frame has used for a
-/// while is released.
+/// while is released. Atlases hold one byte a texel where the GL can read it as alpha, and keep no second
+/// copy of the glyphs: raylib's own loader keeps one per glyph for drawing text into images, which the game
+/// never does. They can be rasterised on another thread ahead of
+/// their first use (<see cref="Prebake"/>), so that use only uploads them.
 /// </summary>
-internal sealed class FontLibrary : IDisposable
+internal sealed unsafe class FontLibrary : IDisposable
 {
     public const float Spacing = 0;
 
@@ -37,6 +41,9 @@ internal sealed class FontLibrary : IDisposable
     // A backstop only: the ladder keeps the real count far below it.
     private const int MaxLoaded = 40;
 
+    // Around each glyph in its atlas, as raylib's own loader leaves it, so scaled and smoothed glyphs do not bleed.
+    private const int Padding = 4;
+
     private static readonly int[] Codepoints = BuildCodepoints();
     private static readonly int[] Steps = BuildSteps();
 
@@ -49,6 +56,7 @@ internal sealed class FontLibrary : IDisposable
     private readonly bool[] _metricsRead = new bool[4];
     private readonly HashSet<string> _brokenFiles = new(StringComparer.Ordinal);
     private readonly List<(FontStyle, int)> _expired = new();
+    private readonly Dictionary<(FontStyle Style, int Size), Baked> _baked = new();
     private bool _warnedDefault;
     private long _frame;
     private long _lastDrawnFrame;
@@ -58,6 +66,12 @@ internal sealed class FontLibrary : IDisposable
         _log = log;
         _locator = locator ?? FontLocator.ForThisMachine();
     }
+
+    /// <summary>The code points every atlas holds.</summary>
+    internal static ReadOnlySpan<int> AtlasCodepoints => Codepoints;
+
+    /// <summary>The ladder of atlas sizes, smallest first.</summary>
+    internal static ReadOnlySpan<int> AtlasSizes => Steps;
 
     /// <summary>The pixel size text of the given size is drawn at.</summary>
     public static int PixelSize(float size) =>
@@ -111,7 +125,7 @@ internal sealed class FontLibrary : IDisposable
         int atlas = AtlasSize(pixels);
         if (!_loaded.TryGetValue((style, atlas), out Entry? entry))
         {
-            entry = Load(style, atlas);
+            entry = _baked.Remove((style, atlas), out Baked? baked) ? Uploaded(baked) ?? Load(style, atlas) : Load(style, atlas);
             _loaded[(style, atlas)] = entry;
             Evict();
             if (entry.Owned)
@@ -154,7 +168,46 @@ internal sealed class FontLibrary : IDisposable
         }
 
         _loaded.Clear();
+        foreach (Baked baked in _baked.Values)
+        {
+            baked.Free();
+        }
+
+        _baked.Clear();
     }
+
+    /// <summary>
+    /// Finds the face's file and reads its advances now, so that the first measurement does not wait for them.
+    /// Different faces may be prepared on different threads at once, while nothing else uses the library.
+    /// </summary>
+    public void Prepare(FontStyle style)
+    {
+        Locate(Normalise(style));
+        Metrics(Normalise(style));
+    }
+
+    /// <summary>
+    /// Rasterises, on the calling thread, the atlas that text of the style and size will be drawn from, so that
+    /// its first use only uploads it. Like everything else here, only while no other thread uses the library.
+    /// </summary>
+    public void Prebake(FontStyle style, float size)
+    {
+        int pixels = PixelSize(size);
+        style = Normalise(style);
+        if (pixels == 0 || Locate(style) is not string file)
+        {
+            return;
+        }
+
+        int atlas = AtlasSize(pixels);
+        if (!_baked.ContainsKey((style, atlas)) && Bake(file, atlas) is { } baked)
+        {
+            _baked[(style, atlas)] = baked;
+        }
+    }
+
+    /// <summary>A thread-safe measurer that gives the widths <see cref="MeasureWidth"/> gives, for faces whose advances are read.</summary>
+    public ITextMeasurer Measurer() => new AdvanceMeasurer(_metrics.ToArray(), _metricsRead.ToArray());
 
     private static FontStyle Normalise(FontStyle style) => style & (FontStyle.Bold | FontStyle.Italic);
 
@@ -186,13 +239,9 @@ internal sealed class FontLibrary : IDisposable
         string? file = Locate(style);
         while (file is not null)
         {
-            Font font = Rl.LoadFontEx(file, pixels, Codepoints, Codepoints.Length);
-
-            // Raylib hands back its built-in font when a file cannot be read.
-            if (font.Texture.Id != 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id && font.GlyphCount > 0)
+            if (Bake(file, pixels) is { } baked && Uploaded(baked) is { } entry)
             {
-                Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return new Entry(font, Owned: true);
+                return entry;
             }
 
             _log.Warning($"Could not load the font file {file}; trying another.");
@@ -204,6 +253,84 @@ internal sealed class FontLibrary : IDisposable
 
         // Locating said so once when there was no file left to try.
         return new Entry(Rl.GetFontDefault(), Owned: false);
+    }
+
+    // The glyphs rasterised and packed as raylib's own loader packs them, the atlas kept as one byte a texel (the
+    // coverage); no GL call, so any thread may bake.
+    private static Baked? Bake(string file, int size)
+    {
+        try
+        {
+            using NativeFile data = NativeFile.Read(file);
+            GlyphInfo* glyphs;
+            fixed (int* codepoints = Codepoints)
+            {
+                glyphs = Rl.LoadFontData(data.Data, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+            }
+
+            if (glyphs == null)
+            {
+                return null;
+            }
+
+            byte* coverage = FontAtlas.Pack(glyphs, Codepoints.Length, size, Padding, out Rectangle* recs, out int width, out int height);
+            return new Baked(size, width, height, coverage, glyphs, recs);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static Entry? Uploaded(Baked baked)
+    {
+        Font font = Upload(baked);
+        if (font.Texture.Id != 0)
+        {
+            return new Entry(font, Owned: true);
+        }
+
+        Rl.UnloadFont(font);
+        return null;
+    }
+
+    // Uploads a baked atlas: one byte a texel read as alpha where the GL allows, else white and alpha as raylib's.
+    private static Font Upload(Baked baked)
+    {
+        Texture2D texture;
+        if (Glx.CanReadRedAsAlpha)
+        {
+            uint id = Rlgl.LoadTexture(baked.Coverage, baked.Width, baked.Height, PixelFormat.UncompressedGrayscale, 1);
+            Glx.ReadRedAsAlpha(id);
+            texture = new Texture2D { Id = id, Width = baked.Width, Height = baked.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        }
+        else
+        {
+            int texels = baked.Width * baked.Height;
+            byte* grayAlpha = (byte*)NativeMemory.Alloc((nuint)texels * 2);
+            for (int i = 0; i < texels; i++)
+            {
+                grayAlpha[2 * i] = 255;
+                grayAlpha[(2 * i) + 1] = baked.Coverage[i];
+            }
+
+            uint id = Rlgl.LoadTexture(grayAlpha, baked.Width, baked.Height, PixelFormat.UncompressedGrayAlpha, 1);
+            NativeMemory.Free(grayAlpha);
+            texture = new Texture2D { Id = id, Width = baked.Width, Height = baked.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        }
+
+        Rl.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = baked.Size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = baked.Recs,
+            Glyphs = baked.Glyphs,
+        };
+        baked.Uploaded();
+        return font;
     }
 
     private string? Locate(FontStyle style)
@@ -270,6 +397,26 @@ internal sealed class FontLibrary : IDisposable
         }
 
         _expired.Clear();
+
+        // Baked ahead for a frame that, in the end, drew other sizes: they would only hold memory.
+        if (_baked.Count > 0)
+        {
+            foreach (((FontStyle, int) key, Baked baked) in _baked)
+            {
+                if (now - baked.Made > ReleaseAfter)
+                {
+                    _expired.Add(key);
+                }
+            }
+
+            foreach ((FontStyle, int) key in _expired)
+            {
+                _baked.Remove(key, out Baked? baked);
+                baked?.Free();
+            }
+
+            _expired.Clear();
+        }
     }
 
     private void Evict()
@@ -335,6 +482,59 @@ internal sealed class FontLibrary : IDisposable
 
         steps.Add(MaxPixelSize);
         return steps.ToArray();
+    }
+
+    /// <summary>An atlas rasterised but not yet uploaded: its coverage, and the glyphs and rectangles the font will own.</summary>
+    private sealed class Baked(int size, int width, int height, byte* coverage, GlyphInfo* glyphs, Rectangle* recs)
+    {
+        public int Size => size;
+
+        public int Width => width;
+
+        public int Height => height;
+
+        public byte* Coverage => coverage;
+
+        public GlyphInfo* Glyphs => glyphs;
+
+        public Rectangle* Recs => recs;
+
+        public long Made { get; } = Stopwatch.GetTimestamp();
+
+        /// <summary>The texture has its copy of the coverage; the glyphs and rectangles now belong to the font.</summary>
+        public void Uploaded()
+        {
+            NativeMemory.Free(coverage);
+            coverage = null;
+        }
+
+        /// <summary>Never uploaded: everything goes.</summary>
+        public void Free()
+        {
+            NativeMemory.Free(coverage);
+            Rl.UnloadFontData(glyphs, Codepoints.Length);
+            Rl.MemFree(recs);
+            coverage = null;
+        }
+    }
+
+    /// <summary>Widths from the faces' advances alone, as <see cref="MeasureWidth"/> gives them; safe on any thread.</summary>
+    private sealed class AdvanceMeasurer(FontMetrics?[] metrics, bool[] read) : ITextMeasurer
+    {
+        private readonly ApproximateTextMeasurer _unknown = new();
+
+        public float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style)
+        {
+            int pixels = PixelSize(size), slot = (int)Normalise(style);
+            if (pixels == 0 || text.IsEmpty)
+            {
+                return 0;
+            }
+
+            return read[slot] && metrics[slot] is { } faces ? faces.Width(text, pixels) : _unknown.MeasureWidth(text, size, style);
+        }
+
+        public float LineHeight(float size) => PixelSize(size) * LineSpacing;
     }
 
     private sealed record Entry(Font Font, bool Owned)

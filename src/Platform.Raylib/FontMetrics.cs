@@ -56,7 +56,8 @@ internal sealed class FontMetrics
     {
         try
         {
-            return new FontMetrics(File.ReadAllBytes(file), codepoints);
+            using NativeFile bytes = NativeFile.Read(file);
+            return new FontMetrics(bytes.Bytes, codepoints);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {

@@ -13,6 +13,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeHeap.Configure();
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? problem))
         {
             Console.Error.WriteLine($"error: {problem}");
@@ -38,11 +39,14 @@ internal static class Program
         WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
         (int width, int height) = kept is { } k && !options.SizeAsked ? (k.Width, k.Height) : (options.WindowWidth, options.WindowHeight);
 
-        Task warmUp = options.StartScreen == DesktopOptions.TestCardScreen ? Task.CompletedTask : WarmUp.Start(width, height);
+        Func<ITextMeasurer, DrawList?>? firstFrame = options.StartScreen == DesktopOptions.TestCardScreen
+            ? null
+            : text => WarmUp.FirstFrame(text, width, height);
         DesktopWindow window;
         try
         {
-            window = new DesktopWindow(Title, log, width, height, kept is { } at ? (at.X, at.Y) : null) { ClearColor = Background };
+            // The warm-up has run by the time the window is open: never two runtimes at work at once.
+            window = new DesktopWindow(Title, log, width, height, kept is { } at ? (at.X, at.Y) : null, firstFrame) { ClearColor = Background };
         }
         catch (DesktopWindowException e)
         {
@@ -85,14 +89,16 @@ internal static class Program
             }
             else
             {
-                // Never two runtimes at work at once: the copy is done, or given up on, before the game starts.
-                warmUp.Wait();
                 GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
 
                 // The first scene is built before the first frame, so that frame already shows it.
                 runtime.ApplyPendingChanges();
                 DesktopLoop.Run(runtime, window, audio, stop);
                 log.Info($"frames: {window.FramesRun} run, {window.FramesPresented} drawn");
+                if (Environment.GetEnvironmentVariable(DesktopWindow.CheckFramesVariable) == "1")
+                {
+                    log.Info($"frame check: {window.FramesChecked} frames drawn in parts compared with whole ones, {window.FramesMismatched} differed");
+                }
             }
 
             return 0;
