@@ -31,84 +31,49 @@ internal static unsafe class DisplayCheck
         try
         {
             if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out nint openPtr)
-                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint closePtr))
+                || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out nint closePtr)
+                || !NativeLibrary.TryGetExport(x11, "XQueryExtension", out nint queryPtr))
             {
                 return null;
             }
 
+            // GLFW loads the GL library itself, the GLX half of it first; found here it stays for GLFW to find.
+            if (!NativeLibrary.TryLoad("libGLX.so.0", out _) && !NativeLibrary.TryLoad("libGL.so.1", out _))
+            {
+                return "The OpenGL library libGL.so.1 is missing (Debian: apt-get install libgl1 libgl1-mesa-dri).";
+            }
+
             var open = (delegate* unmanaged<byte*, nint>)openPtr;
             var close = (delegate* unmanaged<nint, int>)closePtr;
-            var defaultScreen = NativeLibrary.TryGetExport(x11, "XDefaultScreen", out nint screenPtr) ? (delegate* unmanaged<nint, int>)screenPtr : null;
+            var query = (delegate* unmanaged<nint, byte*, int*, int*, int*, int>)queryPtr;
             nint connection = open(null);
             if (connection == 0)
             {
                 return $"Cannot reach the X display \"{display}\": is the desktop session (or Xvfb) still running?";
             }
 
-            if (!NativeLibrary.TryLoad("libGL.so.1", out nint gl))
-            {
-                close(connection);
-                return "The OpenGL library libGL.so.1 is missing (Debian: apt-get install libgl1 libgl1-mesa-dri).";
-            }
-
             try
             {
-                return GlxProblem(gl, connection, defaultScreen is null ? 0 : defaultScreen(connection), display);
+                // Asked of the server, not through the GL library: that would start the GL driver for this connection
+                // (a quarter of the window's opening time) only to drop it as the connection closes. What the window
+                // needs beyond GLX itself (its version, the context extensions) GLFW checks as it opens the window,
+                // and a refusal ends the start with GLFW's reason (see WindowStart).
+                int opcode, firstEvent, firstError;
+                fixed (byte* glx = "GLX\0"u8)
+                {
+                    return query(connection, glx, &opcode, &firstEvent, &firstError) == 0
+                        ? $"The X display \"{display}\" offers no OpenGL (GLX), which the game needs to draw."
+                        : null;
+                }
             }
             finally
             {
-                // In this order: asking GLX about the display hooks libGL into the display's closing, so the library
-                // must still be there when it closes. Raylib loads libGL itself; our reference going leaves its own.
                 close(connection);
-                NativeLibrary.Free(gl);
             }
         }
         finally
         {
             NativeLibrary.Free(x11);
         }
-    }
-
-    // What raylib's window needs of GLX: GLFW refuses anything older than GLX 1.3, and raylib asks it for an
-    // OpenGL 3.3 core context, which takes the two context extensions.
-    private static string? GlxProblem(nint gl, nint connection, int screen, string display)
-    {
-        if (!NativeLibrary.TryGetExport(gl, "glXQueryExtension", out nint queryPtr))
-        {
-            return null;
-        }
-
-        var query = (delegate* unmanaged<nint, int*, int*, int>)queryPtr;
-        int error, eventBase;
-        if (query(connection, &error, &eventBase) == 0)
-        {
-            return $"The X display \"{display}\" offers no OpenGL (GLX), which the game needs to draw.";
-        }
-
-        if (NativeLibrary.TryGetExport(gl, "glXQueryVersion", out nint versionPtr))
-        {
-            var version = (delegate* unmanaged<nint, int*, int*, int>)versionPtr;
-            int major, minor;
-            if (version(connection, &major, &minor) != 0 && (major, minor) is (< 1, _) or (1, < 3))
-            {
-                return $"The X display \"{display}\" offers GLX {major}.{minor}; the game's window needs GLX 1.3 or later.";
-            }
-        }
-
-        if (NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out nint extensionsPtr))
-        {
-            var extensions = (delegate* unmanaged<nint, int, byte*>)extensionsPtr;
-            string offered = Marshal.PtrToStringUTF8((nint)extensions(connection, screen)) ?? string.Empty;
-            string[] names = offered.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-            foreach (string needed in new[] { "GLX_ARB_create_context", "GLX_ARB_create_context_profile" })
-            {
-                if (!names.Contains(needed, StringComparer.Ordinal))
-                {
-                    return $"The X display \"{display}\" cannot make an OpenGL 3.3 context (its GLX lacks {needed}); check that the graphics driver supports OpenGL 3.3.";
-                }
-            }
-        }
-
-        return null;
     }
 }

@@ -20,9 +20,9 @@ internal static class FontFile
     private const int RecordSize = 16;
 
     /// <summary>What is wrong with the file as a font raylib can draw with, or null when nothing is.</summary>
-    public static string? Problem(string path)
+    public static unsafe string? Problem(string path)
     {
-        byte[] data;
+        long length;
         try
         {
             var info = new FileInfo(path);
@@ -31,19 +31,49 @@ internal static class FontFile
                 return "it does not exist";
             }
 
-            if (info.Length > MaxBytes)
-            {
-                return $"it is {info.Length} bytes, too large to be a font";
-            }
-
-            data = File.ReadAllBytes(path);
+            length = info.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return $"it cannot be read ({e.Message})";
         }
 
-        return Problem(data);
+        if (length > MaxBytes)
+        {
+            return $"it is {length} bytes, too large to be a font";
+        }
+
+        // Nothing to open (a pipe or a device reports no length either, and opening one could wait for ever).
+        if (length < DirectoryStart)
+        {
+            return $"it is only {length} bytes long";
+        }
+
+        // Read outside the managed heap and given back at once: a face is most of a megabyte, which the heap would
+        // keep long after the check.
+        byte* data = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)length);
+        try
+        {
+            var span = new Span<byte>(data, (int)length);
+            int read = 0;
+            using (Microsoft.Win32.SafeHandles.SafeFileHandle file = File.OpenHandle(path))
+            {
+                for (int n; read < span.Length && (n = RandomAccess.Read(file, span[read..], read)) > 0;)
+                {
+                    read += n;
+                }
+            }
+
+            return Problem(span[..read]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"it cannot be read ({e.Message})";
+        }
+        finally
+        {
+            System.Runtime.InteropServices.NativeMemory.Free(data);
+        }
     }
 
     /// <summary>As <see cref="Problem(string)"/>, for the file's bytes.</summary>

@@ -72,8 +72,13 @@ internal static unsafe partial class WindowStart
             if (line.StartsWith(fatal, StringComparison.Ordinal))
             {
                 string said = _lastGlfwError is null ? fatal : $"{fatal}: {_lastGlfwError}";
+
+                // GLFW checks the display's GLX (its version) as it starts; a refusal is about the driver, not the connection.
+                string why = _lastGlfwError?.StartsWith("GLX", StringComparison.Ordinal) == true && fatal == Fatal[0].Line
+                    ? "the display's OpenGL (GLX) is too old for the game's window: check that the graphics driver supports OpenGL 3.3"
+                    : meaning;
                 string where = _display.Length > 0 ? $" on the X display \"{_display}\"" : string.Empty;
-                log?.Error($"Could not open the game window{where}: {meaning} (raylib: {said}).");
+                log?.Error($"Could not open the game window{where}: {why} (raylib: {said}).");
                 Console.Out.Flush();
                 Console.Error.Flush();
                 Environment.Exit(FailedExitCode);

@@ -22,8 +22,11 @@ public sealed class SystemHttpClient : IHttpClient
         };
     }
 
-    /// <summary>The client every runtime uses unless it was given another.</summary>
-    public static SystemHttpClient Shared { get; } = new();
+    /// <summary>
+    /// The client every runtime uses unless it was given another. The real one is made at the first request: most
+    /// runs send none, and loading the networking code costs the start memory and time.
+    /// </summary>
+    public static IHttpClient Shared { get; } = new MadeOnFirstRequest();
 
     public async Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancellation)
     {
@@ -49,5 +52,16 @@ public sealed class SystemHttpClient : IHttpClient
         }
 
         return new HttpResponse((int)answer.StatusCode, body, headers, answer.ReasonPhrase ?? string.Empty);
+    }
+
+    private sealed class MadeOnFirstRequest : IHttpClient
+    {
+        private IHttpClient? _client;
+
+        public Task<HttpResponse> SendAsync(HttpRequest request, CancellationToken cancellation) => Client().SendAsync(request, cancellation);
+
+        // Kept out of line, so that compiling the caller loads none of the networking code.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        private IHttpClient Client() => LazyInitializer.EnsureInitialized(ref _client, () => new SystemHttpClient());
     }
 }
