@@ -34,6 +34,10 @@ internal static class Program
         var storage = new PreferenceFileOptions { KnownKeys = PreferenceKeys.All, SyncFolder = FolderSync.Flush };
         Task<IPreferenceStore> preferences = Task.Run(() => FilePreferenceStore.OpenForUser(log, storage));
 
+        // The history of finished quizzes and the reports stay on this machine, in the user's own folders. Opened
+        // beside the window too: the database library takes a while to load.
+        Task<SqliteHistoryStore> historyOpening = Task.Run(() => SqliteHistoryStore.AtPath(SqliteHistoryStore.DefaultPath(), log));
+
         // The window's own file, beside the settings: a size asked for on the command line wins over the one kept.
         string? placementPath = FilePreferenceStore.DefaultPath() is string settingsPath ? WindowPlacementFile.Beside(settingsPath) : null;
         WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
@@ -54,7 +58,17 @@ internal static class Program
             return 1;
         }
 
-        window.SetIcon(TimesTablesApp.Screens.Pictures.AppIcon(), TimesTablesApp.Screens.Palette.Primary, pngPath: options.IconPath);
+        // The icon waits until the first frame is on screen: the taskbar shows it a frame later, the child sees the
+        // game sooner. It is drawn once, between frames, however the run ends.
+        bool iconSet = false;
+        void SetIconOnce()
+        {
+            if (!iconSet)
+            {
+                iconSet = true;
+                window.SetIcon(TimesTablesApp.Screens.Pictures.AppIcon(), TimesTablesApp.Screens.Palette.Primary, pngPath: options.IconPath);
+            }
+        }
 
         // Logging out, or a kill from a terminal, ends the game as its close button does: the window's place is kept.
         using var ending = new EndRequest();
@@ -73,18 +87,27 @@ internal static class Program
         });
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
 
-        // The history of finished quizzes and the reports stay on this machine, in the user's own folders.
-        using var history = SqliteHistoryStore.AtPath(SqliteHistoryStore.DefaultPath(), runtime.Log);
+        using SqliteHistoryStore history = historyOpening.GetAwaiter().GetResult();
         History.Use(runtime, history, UserFolders.Documents());
 
         int framesRun = 0;
         Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;
         Func<bool> watch = StartupReport.Watch(runtime, limit);
-        bool stop() => ending.Requested || watch();
+        bool stop()
+        {
+            if (window.FramesPresented > 0)
+            {
+                SetIconOnce();
+            }
+
+            return ending.Requested || watch();
+        }
+
         try
         {
             if (options.StartScreen == DesktopOptions.TestCardScreen)
             {
+                SetIconOnce();
                 ShowTestCard(window, log, () => ending.Requested || (limit?.Invoke() ?? false));
             }
             else
@@ -94,6 +117,7 @@ internal static class Program
                 // The first scene is built before the first frame, so that frame already shows it.
                 runtime.ApplyPendingChanges();
                 DesktopLoop.Run(runtime, window, audio, stop);
+                SetIconOnce();
                 log.Info($"frames: {window.FramesRun} run, {window.FramesPresented} drawn");
                 if (Environment.GetEnvironmentVariable(DesktopWindow.CheckFramesVariable) == "1")
                 {
