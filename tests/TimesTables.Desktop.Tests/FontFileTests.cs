@@ -118,6 +118,29 @@ public sealed class FontFileTests : IDisposable
         }
     }
 
+    [LinuxFact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
+    public void A_pipe_named_like_a_font_is_refused_without_waiting_for_a_writer()
+    {
+        string pipe = Path.Combine(_folder, "pipe.ttf");
+        using (Process mkfifo = Process.Start("mkfifo", [pipe]))
+        {
+            mkfifo.WaitForExit();
+            Assert.Equal(0, mkfifo.ExitCode);
+        }
+
+        Task<string?> checking = Task.Run(() => FontFile.Problem(pipe));
+        bool ended = checking.Wait(TimeSpan.FromSeconds(5));
+        if (!ended)
+        {
+            // A writer lets the blocked reader go, so the test run does not keep a thread waiting for ever.
+            File.WriteAllBytes(pipe, []);
+        }
+
+        Assert.True(ended, "the check waited for something to write to the pipe");
+        Assert.Contains("only 0 bytes", checking.Result, StringComparison.Ordinal);
+    }
+
     public static TheoryData<FontStyle, string[], string[], string?, string[]> Searches => new()
     {
         // style, its own candidates, the regular face's candidates, the file found, the files passed over
