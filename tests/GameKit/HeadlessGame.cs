@@ -125,23 +125,12 @@ public sealed class HeadlessGame : IDisposable
             game.ReportFolder = reportFolder;
             VorlaProgress.History.Use(game.Runtime, history, reportFolder, now);
 
-            // A short silent tune unless the test brings its own: the real one takes a while to make.
+            // A short silent tune unless the test brings its own: the real one takes a while to make. The cues are
+            // made before the game starts, here and not on a worker: frames stepped while waiting for a worker would
+            // pass the opening screen by as fast as the machine is slow, and a test hears every cue from its start.
+            TimesTablesApp.Assets.Chimes.MakeNow();
             GameScenes.Start(game.Runtime, scene, music ?? PendingClip.Ready(new AudioClip("silence", new float[64], 1000)));
             game.WaitForScene(scene);
-
-            // The sound cues are made on a worker thread the first time: a test hears every cue from its start.
-            // Waited for in real time: the worker does not run faster for frames stepped faster.
-            DateTime deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!GameSound.Of(game.Runtime)!.IsReady)
-            {
-                if (DateTime.UtcNow > deadline)
-                {
-                    throw new TimeoutException("The sound cues were not made within 20 seconds.");
-                }
-
-                Thread.Sleep(1);
-                game.Runtime.Step();
-            }
         }
         catch
         {

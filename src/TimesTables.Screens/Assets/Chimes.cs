@@ -33,6 +33,12 @@ public static class Chimes
         return Enum.GetValues<SoundCue>().ToDictionary(cue => cue, cue => PendingClip.MakeInBackground(runtime, "cue-" + cue, () => s_made.Value[cue]));
     }
 
+    /// <summary>
+    /// Makes every cue here and now, once per process, so that each runtime after it has them from its first frame
+    /// (tests whose frames must not depend on how quickly a worker thread runs).
+    /// </summary>
+    public static void MakeNow() => _ = s_made.Value;
+
     /// <summary>One cue's clip, made here and now (for tools and tests that look at the sound itself).</summary>
     public static AudioClip Make(SoundCue cue)
     {
