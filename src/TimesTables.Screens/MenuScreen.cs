@@ -163,11 +163,7 @@ public static class MenuScreen
             // Where room is short the pieces close up to this, still a finger's width apart.
             Spacing = 14,
             ChildAlignment = TextAnchor.UpperCenter,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
 
         Label title = Ui.Text(board, "Title", "Times Tables", Palette.HeadingSize + 24, Palette.Primary, bold: true, align: TextAlign.Left);
         title.Node.Sized(0, 110, flexibleWidth: 1);
@@ -185,11 +181,7 @@ public static class MenuScreen
         {
             Spacing = 24,
             ChildAlignment = TextAnchor.MiddleCenter,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
 
         // The switches, in table order, and the all button as the last cell; four columns across, three in portrait.
         Node grid = tablesArea.CreateChild("TablesGrid");
@@ -234,11 +226,7 @@ public static class MenuScreen
         {
             Spacing = 24,
             ChildAlignment = TextAnchor.MiddleCenter,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
         (Button zoomIn, _) = Ui.PictureButton(zoomControls, "ZoomIn", Pictures.Plus(), zoom.ZoomIn, Palette.Secondary);
         (Button zoomOut, _) = Ui.PictureButton(zoomControls, "ZoomOut", Pictures.Minus(), zoom.ZoomOut, Palette.Secondary);
         foreach (Button b in new[] { zoomIn, zoomOut })
@@ -262,11 +250,7 @@ public static class MenuScreen
         {
             Spacing = 40,
             ChildAlignment = TextAnchor.MiddleCenter,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
         MasteryScreen.AddMenuButton(playRow);
         Button play = Ui.Button(playRow, "PlayButton", "Play", () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64);
         play.Node.GetComponent<Image>()!.Color = Palette.Play;
@@ -332,11 +316,7 @@ public static class MenuScreen
             Padding = new Padding(30, 30, 20, 64),
             Spacing = 30,
             ChildAlignment = TextAnchor.UpperCenter,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
         bar.AddComponent(new FitToContent { HorizontalFit = ContentFit.PreferredSize, VerticalFit = ContentFit.PreferredSize });
 
         Picture soundOff = Pictures.Speaker(on: false), panelClosed = Pictures.Settings();
@@ -364,11 +344,7 @@ public static class MenuScreen
         {
             Padding = new Padding(6, 6, 6, 6),
             Spacing = 24,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
         var sides = side.AddComponent(new ToggleGroup { AllowSwitchOff = false });
         side.AddComponent(new ArrowNavigation());
         ui.KeypadLeft = Ui.Switch(side, "KeypadLeft", "L", new Toggle { Group = sides });

@@ -144,11 +144,7 @@ public static class ResultsBoard
             Vertical = true,
             Spacing = 16,
             ChildAlignment = TextAnchor.UpperCenter,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
 
         Label title = Ui.Text(side, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true);
         title.Wrap = false;
@@ -167,11 +163,7 @@ public static class ResultsBoard
         {
             Vertical = true,
             Spacing = 24,
-            ChildControlWidth = true,
-            ChildControlHeight = true,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
+        }.AsAsked());
 
         Node totals = Ui.Panel(info, "Totals", Color.White, radius: 48, shadow: true);
         totals.Sized(0, 250, flexibleWidth: 1);

@@ -24,6 +24,20 @@ public static partial class Ui
         return root;
     }
 
+    /// <summary>
+    /// Makes a row or column give each child the size its layout element asks for, neither stretched nor left
+    /// alone: how the screens lay out their pieces.
+    /// </summary>
+    public static T AsAsked<T>(this T group)
+        where T : LinearLayoutGroup
+    {
+        group.ChildControlWidth = true;
+        group.ChildControlHeight = true;
+        group.ChildForceExpandWidth = false;
+        group.ChildForceExpandHeight = false;
+        return group;
+    }
+
     /// <summary>Places a node: anchored at a fraction of its parent, offset by a position, with a size (reference units).</summary>
     public static Node At(this Node node, float ax, float ay, float x, float y, float width, float height, float px = 0.5f, float py = 0.5f)
     {
