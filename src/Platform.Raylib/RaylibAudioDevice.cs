@@ -23,7 +23,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     // Raylib streams music straight out of this memory, so it must stay put until the music is unloaded.
     private byte* _musicBytes;
 
-    /// <summary>Opens nothing yet: the device opens with the first sound, so opening it never delays the first frame.</summary>
+    /// <summary>
+    /// Opens nothing yet: the device opens with the first sound that can be heard (the volume above 0), so opening it
+    /// never delays the first frame, and a game played silent never opens it.
+    /// </summary>
     public RaylibAudioDevice(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
@@ -49,10 +52,22 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             {
                 Try(() => Rl.SetMasterVolume(_volume));
             }
+            else if (_volume > 0 && !_triedOpening && IsMusicPlaying && Music is { } music)
+            {
+                // The music asked for while silent starts now that it can be heard.
+                EnsureOpen();
+                Try(() => StartMusic(music));
+            }
         }
     }
 
     public bool IsMusicPlaying { get; private set; }
+
+    /// <summary>Whether opening the sound device has been tried (once, with the first sound that can be heard).</summary>
+    internal bool OpeningTried => _triedOpening;
+
+    // Nothing could be heard, and the device was never needed yet: it stays closed.
+    private bool Silent => _volume == 0 && !_triedOpening;
 
     public AudioClip? Music { get; private set; }
 
@@ -67,6 +82,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         StopMusic();
         Music = clip;
         IsMusicPlaying = true;
+        if (Silent)
+        {
+            return;
+        }
+
         EnsureOpen();
         Try(() => StartMusic(clip));
     }
@@ -81,6 +101,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     public void PlayEffect(AudioClip clip)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (Silent)
+        {
+            return;
+        }
+
         EnsureOpen();
         Try(() =>
         {

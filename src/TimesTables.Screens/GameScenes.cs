@@ -28,18 +28,29 @@ public static class GameScenes
     /// <summary>
     /// Sets the runtime up as the program does and asks for the first scene (the opening screen unless
     /// <paramref name="firstScene"/> names another; "widgets" is the developer screen). When no music is
-    /// given the tune is synthesised on a worker thread and starts when it is ready: making it takes longer
-    /// than a frame, and the first frame should not wait for it.
+    /// given the tune is synthesised on a worker thread once sound is on, and starts when it is ready: making
+    /// it takes longer than a frame, and the first frame should not wait for it.
     /// </summary>
     public static void Start(Runtime runtime, string? firstScene = null, AudioClip? music = null) =>
-        Start(runtime, firstScene, music is null ? PendingClip.MakeInBackground(runtime, Tune.Name, Tune.Create) : PendingClip.Ready(music));
+        Start(runtime, firstScene, music is null ? PendingClip.MakeWhenRequested(Tune.Name, Tune.Create) : PendingClip.Ready(music));
 
     /// <summary>As <see cref="Start(Runtime, string?, AudioClip?)"/>, with music that arrives when it is ready.</summary>
     public static void Start(Runtime runtime, string? firstScene, PendingClip music)
     {
+        // Sound starts off, and a child may never turn it on: the tune and the cues are made the first time it is.
+        IReadOnlyDictionary<SoundCue, PendingClip> cues = Chimes.For(runtime);
+        SoundSetting.WhenFirstOn(runtime, () =>
+        {
+            music.Request(runtime);
+            foreach (PendingClip cue in cues.Values)
+            {
+                cue.Request(runtime);
+            }
+        });
+
         // Before any scene exists, so the stored sound setting holds from the first frame, music included.
         SoundSetting.Apply(runtime);
-        GameSound.Attach(runtime, Chimes.For(runtime));
+        GameSound.Attach(runtime, cues);
         SceneReporter.Attach(runtime);
         Register(runtime, music);
         string first = (string.IsNullOrEmpty(firstScene) ? null : StartScene(firstScene)) ?? "Splash";

@@ -100,6 +100,9 @@ public sealed class PendingClip
 {
     private readonly GameEvent<AudioClip> _arrived = new();
 
+    // Set while a clip made by request waits for its first request.
+    private (string Name, Func<AudioClip> Make)? _making;
+
     /// <summary>A clip still to come: see <see cref="Arrive"/>.</summary>
     public PendingClip()
     {
@@ -123,9 +126,35 @@ public sealed class PendingClip
     /// </summary>
     public static PendingClip MakeInBackground(Runtime runtime, string name, Func<AudioClip> make)
     {
-        ArgumentNullException.ThrowIfNull(runtime);
+        PendingClip pending = MakeWhenRequested(name, make);
+        pending.Request(runtime);
+        return pending;
+    }
+
+    /// <summary>
+    /// As <see cref="MakeInBackground"/>, but the work starts only at the first <see cref="Request"/>: a clip
+    /// that may never be heard (music while the sound is off) costs neither the time nor the memory until then.
+    /// </summary>
+    public static PendingClip MakeWhenRequested(string name, Func<AudioClip> make)
+    {
         ArgumentNullException.ThrowIfNull(make);
-        var pending = new PendingClip();
+        return new PendingClip { _making = (name, make) };
+    }
+
+    /// <summary>
+    /// Starts making a clip made by request, to arrive in a later frame of <paramref name="runtime"/>; later calls,
+    /// and calls on a clip that is not made by request, do nothing.
+    /// </summary>
+    public void Request(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (_making is not { } making)
+        {
+            return;
+        }
+
+        _making = null;
+        (string name, Func<AudioClip> make) = making;
         MainThreadQueue queue = runtime.MainThread;
         Log log = runtime.Log;
         _ = Task.Run(() =>
@@ -133,14 +162,13 @@ public sealed class PendingClip
             try
             {
                 AudioClip clip = make();
-                queue.Post(() => pending.Arrive(clip));
+                queue.Post(() => Arrive(clip));
             }
             catch (Exception e)
             {
                 queue.Post(() => log.Warning($"Could not make the sound \"{name}\" ({e.Message}); carrying on without it.", "audio"));
             }
         });
-        return pending;
     }
 
     /// <summary>Calls <paramref name="handler"/> on the main thread when the clip arrives; at once when it is already here.</summary>

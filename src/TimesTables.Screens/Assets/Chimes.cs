@@ -21,7 +21,10 @@ public static class Chimes
         [SoundCue.Board] = [(72, 0), (76, 0.11), (79, 0.22), (84, 0.33)],
     };
 
-    /// <summary>The cues for a runtime: they arrive in a later frame the first time, at once after that.</summary>
+    /// <summary>
+    /// The cues for a runtime: once made in this process they are there at once; otherwise each is made on a
+    /// worker when it is first requested (<see cref="PendingClip.Request"/>) and arrives in a later frame.
+    /// </summary>
     public static IReadOnlyDictionary<SoundCue, PendingClip> For(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -30,7 +33,7 @@ public static class Chimes
             return s_made.Value.ToDictionary(pair => pair.Key, pair => PendingClip.Ready(pair.Value));
         }
 
-        return Enum.GetValues<SoundCue>().ToDictionary(cue => cue, cue => PendingClip.MakeInBackground(runtime, "cue-" + cue, () => s_made.Value[cue]));
+        return Enum.GetValues<SoundCue>().ToDictionary(cue => cue, cue => PendingClip.MakeWhenRequested("cue-" + cue, () => s_made.Value[cue]));
     }
 
     /// <summary>

@@ -13,6 +13,7 @@ public static class SoundSetting
     public const double FadeInSeconds = 0.5;
 
     private static readonly RuntimeLocal<Fade> s_fades = new();
+    private static readonly RuntimeLocal<List<Action>> s_whenOn = new();
 
     public static bool IsOn(IPreferenceStore preferences)
     {
@@ -29,6 +30,15 @@ public static class SoundSetting
     {
         ArgumentNullException.ThrowIfNull(runtime);
         bool on = IsOn(runtime.Preferences);
+        if (on && s_whenOn.Get(runtime) is { } waiting)
+        {
+            s_whenOn.Set(runtime, null);
+            foreach (Action action in waiting)
+            {
+                action();
+            }
+        }
+
         Fade? fade = s_fades.Get(runtime);
         if (!on)
         {
@@ -52,6 +62,24 @@ public static class SoundSetting
         }
 
         return on;
+    }
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once, the first time <see cref="Apply"/> finds sound on: what is only ever
+    /// heard (the music, the cues) need not be made while the child keeps the sound off.
+    /// </summary>
+    public static void WhenFirstOn(Runtime runtime, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(action);
+        List<Action>? waiting = s_whenOn.Get(runtime);
+        if (waiting is null)
+        {
+            waiting = [];
+            s_whenOn.Set(runtime, waiting);
+        }
+
+        waiting.Add(action);
     }
 
     /// <summary>Stores 1 when the stored value is 0 and 0 otherwise; <see cref="Apply"/> then makes it heard.</summary>

@@ -39,6 +39,40 @@ public class MusicArrivalTests
         Assert.Empty(game.Errors);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tune_is_made_only_once_sound_is_on_and_only_once(bool storedOn)
+    {
+        int made = 0;
+        PendingClip tune = PendingClip.MakeWhenRequested("tune", () =>
+        {
+            Interlocked.Increment(ref made);
+            return Tune;
+        });
+        using var game = HeadlessGame.Start("Menu", settings: [("Muted", storedOn ? 1 : 0)], masterVolume: 1f, music: tune);
+        if (!storedOn)
+        {
+            game.Frames(30);
+            Assert.Equal(0, Volatile.Read(ref made));
+            Assert.True(game.Runtime.MainThread.IsEmpty);
+            Assert.Null(game.Audio.Music);
+            game.Click(Menu.MenuControls.SoundButton);
+        }
+
+        Assert.True(SpinWait.SpinUntil(() => tune.IsReady || !game.Runtime.MainThread.IsEmpty, TimeSpan.FromSeconds(10)), "the tune never came");
+        game.Frame();
+        Assert.Same(Tune, game.Audio.Music);
+
+        // Off and on again: the tune is not made a second time.
+        game.Click(Menu.MenuControls.SoundButton);
+        game.Click(Menu.MenuControls.SoundButton);
+        game.Frames(5);
+        Assert.Equal(1, Volatile.Read(ref made));
+        Assert.Equal(1, game.Audio.MusicStarts);
+        Assert.Empty(game.Errors);
+    }
+
     private static void GoTo(HeadlessGame game, string scene)
     {
         if (game.SceneName != scene)
