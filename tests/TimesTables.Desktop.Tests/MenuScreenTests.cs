@@ -95,8 +95,24 @@ public sealed class MenuScreenTests
         Assert.Equal("Splash", runtime.ActiveScene!.Name);
         Assert.Empty(audio.VolumesAtStart);
 
+        // With the sound off the tune is not made at all: nothing plays however long the game runs.
+        if (volume == 0)
+        {
+            var quiet = DateTime.UtcNow.AddSeconds(1);
+            while (DateTime.UtcNow < quiet)
+            {
+                runtime.Step();
+                Thread.Sleep(1);
+            }
+
+            Assert.False(audio.IsMusicPlaying);
+            Assert.Null(audio.Music);
+            Assert.Empty(sink.Messages(LogLevel.Error));
+            return;
+        }
+
         // The tune is still being made while the opening screen shows; when it arrives it starts once, already at
-        // the stored volume: never a burst of sound when the child turned it off, never silence when it is on.
+        // the stored volume: never silence when the sound is on.
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!audio.IsMusicPlaying && DateTime.UtcNow < deadline)
         {
