@@ -188,7 +188,7 @@ public sealed partial class DesktopWindow
                     DrawText(command);
                     break;
                 case DrawKind.Text:
-                    _fonts.Resolve(command.Style, command.Size);
+                    _fonts.Resolve(command.Style, command.Size, TextOf(command));
                     break;
                 case DrawKind.PushClip:
                     PushClip(command.Rect);
@@ -351,10 +351,9 @@ public sealed partial class DesktopWindow
             return;
         }
 
-        int start = Math.Clamp(c.TextStart, 0, c.Text.Length);
-        int length = Math.Clamp(c.TextLength, 0, c.Text.Length - start);
-        ResolvedFont font = _fonts.Resolve(c.Style, c.Size);
-        if (length == 0 || font.Size <= 0)
+        ReadOnlySpan<char> span = TextOf(c);
+        ResolvedFont font = _fonts.Resolve(c.Style, c.Size, span);
+        if (span.IsEmpty || font.Size <= 0)
         {
             return;
         }
@@ -364,12 +363,11 @@ public sealed partial class DesktopWindow
         Raylib_cs.Color color = ToRaylib(c.Color);
         if (font.Metrics is not { } metrics)
         {
-            Rl.DrawTextEx(font.Font, _textBuffer.Encode(c.Text.AsSpan(start, length)), at, font.Size, FontLibrary.Spacing, color);
+            Rl.DrawTextEx(font.Font, _textBuffer.Encode(span), at, font.Size, FontLibrary.Spacing, color);
             return;
         }
 
         // The pen steps by the face's own advances, exactly as the text was measured, whole pixels at a time.
-        ReadOnlySpan<char> span = c.Text.AsSpan(start, length);
         int pen = 0;
         int i = 0;
         while (i < span.Length)
@@ -384,6 +382,18 @@ public sealed partial class DesktopWindow
 
             pen += metrics.Step(cp, font.Size);
         }
+    }
+
+    // The part of its string a text command draws.
+    internal static ReadOnlySpan<char> TextOf(in DrawCommand c)
+    {
+        if (c.Text is null)
+        {
+            return default;
+        }
+
+        int start = Math.Clamp(c.TextStart, 0, c.Text.Length);
+        return c.Text.AsSpan(start, Math.Clamp(c.TextLength, 0, c.Text.Length - start));
     }
 
     public float MeasureWidth(ReadOnlySpan<char> text, float size, FontStyle style)

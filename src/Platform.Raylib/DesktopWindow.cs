@@ -104,7 +104,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             {
                 if (c.Kind == DrawKind.Text)
                 {
-                    _fonts.Prebake(c.Style, c.Size);
+                    _fonts.Prebake(c.Style, c.Size, TextOf(c));
                 }
             }
 

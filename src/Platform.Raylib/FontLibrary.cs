@@ -19,7 +19,9 @@ internal readonly record struct ResolvedFont(Font Font, int Size, FontMetrics? M
 /// while is released. Atlases hold one byte a texel where the GL can read it as alpha, and keep no second
 /// copy of the glyphs: raylib's own loader keeps one per glyph for drawing text into images, which the game
 /// never does. They can be rasterised on another thread ahead of
-/// their first use (<see cref="Prebake"/>), so that use only uploads them.
+/// their first use (<see cref="Prebake"/>), so that use only uploads them. An atlas holds only the glyphs its
+/// size has needed so far, in three nested sets: a question's numerals, the game's own words, and every letter a
+/// parent may type. Most sizes never need the last, and a large size showing only numbers holds a tenth of them.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -45,6 +47,9 @@ internal sealed unsafe class FontLibrary : IDisposable
     private const int Padding = 4;
 
     private static readonly int[] Codepoints = BuildCodepoints();
+
+    // The nested glyph sets an atlas may hold, smallest first; the last is every code point above.
+    private static readonly int[][] Sets = BuildSets();
     private static readonly int[] Steps = BuildSteps();
 
     private readonly Log _log;
@@ -68,7 +73,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>The code points every atlas holds.</summary>
-    internal static ReadOnlySpan<int> AtlasCodepoints => Codepoints;
+    internal static ReadOnlySpan<int> AtlasCodepoints => Sets[^1];
 
     /// <summary>The ladder of atlas sizes, smallest first.</summary>
     internal static ReadOnlySpan<int> AtlasSizes => Steps;
@@ -112,8 +117,11 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     public string? FileFor(FontStyle style) => Locate(Normalise(style));
 
-    /// <summary>The atlas to draw text of the size with; loads it when it is not loaded yet.</summary>
-    public ResolvedFont Resolve(FontStyle style, float size)
+    /// <summary>
+    /// The atlas to draw <paramref name="text"/> at the size with; loads it when it is not loaded yet, and loads it
+    /// again with more glyphs when it lacks some of the text's.
+    /// </summary>
+    public ResolvedFont Resolve(FontStyle style, float size, ReadOnlySpan<char> text)
     {
         int pixels = PixelSize(size);
         if (pixels == 0)
@@ -123,14 +131,24 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         style = Normalise(style);
         int atlas = AtlasSize(pixels);
-        if (!_loaded.TryGetValue((style, atlas), out Entry? entry))
+        int set = SetFor(text);
+        if (!_loaded.TryGetValue((style, atlas), out Entry? entry) || (entry.Owned && entry.Set < set))
         {
-            entry = _baked.Remove((style, atlas), out Baked? baked) ? Uploaded(baked) ?? Load(style, atlas) : Load(style, atlas);
+            if (entry is not null)
+            {
+                // The same size with a larger set replaces it. Text drawn from the old one earlier in this frame may
+                // still wait in raylib's batch: that is drawn first.
+                set = Math.Max(set, entry.Set);
+                Rlgl.DrawRenderBatchActive();
+                Unload(entry);
+            }
+
+            entry = _baked.Remove((style, atlas), out Baked? baked) && baked.Set >= set ? Uploaded(baked) ?? Load(style, atlas, set) : Load(style, atlas, set, baked);
             _loaded[(style, atlas)] = entry;
             Evict();
             if (entry.Owned)
             {
-                _log.Info($"fonts: loaded {Name(style)} {atlas} px; {Counts()}");
+                _log.Info($"fonts: loaded {Name(style)} {atlas} px ({SetName(entry.Set)}); {Counts()}");
             }
         }
 
@@ -156,7 +174,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         // No advances to go by (no font file, or one that could not be read): ask the atlas that will draw it.
-        Font font = Resolve(style, pixels).Font;
+        Font font = Resolve(style, pixels, text).Font;
         return Rl.MeasureTextEx(font, buffer.Encode(text), pixels, Spacing).X;
     }
 
@@ -187,10 +205,11 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Rasterises, on the calling thread, the atlas that text of the style and size will be drawn from, so that
-    /// its first use only uploads it. Like everything else here, only while no other thread uses the library.
+    /// Rasterises, on the calling thread, the atlas that <paramref name="text"/> of the style and size will be drawn
+    /// from, so that its first use only uploads it. Like everything else here, only while no other thread uses the
+    /// library.
     /// </summary>
-    public void Prebake(FontStyle style, float size)
+    public void Prebake(FontStyle style, float size, ReadOnlySpan<char> text)
     {
         int pixels = PixelSize(size);
         style = Normalise(style);
@@ -200,11 +219,55 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         int atlas = AtlasSize(pixels);
-        if (!_baked.ContainsKey((style, atlas)) && Bake(file, atlas) is { } baked)
+        int set = SetFor(text);
+        if (_baked.TryGetValue((style, atlas), out Baked? made))
+        {
+            if (made.Set >= set)
+            {
+                return;
+            }
+
+            _baked.Remove((style, atlas));
+            made.Free();
+        }
+
+        if (Bake(file, atlas, set) is { } baked)
         {
             _baked[(style, atlas)] = baked;
         }
     }
+
+    /// <summary>The smallest glyph set that holds every character of the text (the largest for any it lacks).</summary>
+    internal static int SetFor(ReadOnlySpan<char> text)
+    {
+        int set = 0;
+        foreach (char c in text)
+        {
+            while (set < Sets.Length - 1 && !Holds(set, c))
+            {
+                set++;
+            }
+
+            if (set == Sets.Length - 1)
+            {
+                break;
+            }
+        }
+
+        return set;
+    }
+
+    /// <summary>The code points of a glyph set (see <see cref="SetFor"/>).</summary>
+    internal static ReadOnlySpan<int> SetCodepoints(int set) => Sets[set];
+
+    private static bool Holds(int set, char c) => Array.BinarySearch(Sets[set], c) >= 0;
+
+    private static string SetName(int set) => set switch
+    {
+        0 => "numerals",
+        1 => "words",
+        _ => "every letter",
+    };
 
     /// <summary>A thread-safe measurer that gives the widths <see cref="MeasureWidth"/> gives, for faces whose advances are read.</summary>
     public ITextMeasurer Measurer() => new AdvanceMeasurer(_metrics.ToArray(), _metricsRead.ToArray());
@@ -234,12 +297,13 @@ internal sealed unsafe class FontLibrary : IDisposable
         return _metrics[slot];
     }
 
-    private Entry Load(FontStyle style, int pixels)
+    private Entry Load(FontStyle style, int pixels, int set, Baked? unwanted = null)
     {
+        unwanted?.Free();
         string? file = Locate(style);
         while (file is not null)
         {
-            if (Bake(file, pixels) is { } baked && Uploaded(baked) is { } entry)
+            if (Bake(file, pixels, set) is { } baked && Uploaded(baked) is { } entry)
             {
                 return entry;
             }
@@ -257,15 +321,16 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     // The glyphs rasterised and packed as raylib's own loader packs them, the atlas kept as one byte a texel (the
     // coverage); no GL call, so any thread may bake.
-    private static Baked? Bake(string file, int size)
+    private static Baked? Bake(string file, int size, int set)
     {
         try
         {
             using NativeFile data = NativeFile.Read(file);
+            int[] points = Sets[set];
             GlyphInfo* glyphs;
-            fixed (int* codepoints = Codepoints)
+            fixed (int* codepoints = points)
             {
-                glyphs = Rl.LoadFontData(data.Data, data.Length, size, codepoints, Codepoints.Length, FontType.Default);
+                glyphs = Rl.LoadFontData(data.Data, data.Length, size, codepoints, points.Length, FontType.Default);
             }
 
             if (glyphs == null)
@@ -273,8 +338,8 @@ internal sealed unsafe class FontLibrary : IDisposable
                 return null;
             }
 
-            byte* coverage = FontAtlas.Pack(glyphs, Codepoints.Length, size, Padding, out Rectangle* recs, out int width, out int height);
-            return new Baked(size, width, height, coverage, glyphs, recs);
+            byte* coverage = FontAtlas.Pack(glyphs, points.Length, size, Padding, out Rectangle* recs, out int width, out int height);
+            return new Baked(size, set, width, height, coverage, glyphs, recs);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -287,7 +352,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         Font font = Upload(baked);
         if (font.Texture.Id != 0)
         {
-            return new Entry(font, Owned: true);
+            return new Entry(font, Owned: true) { Set = baked.Set };
         }
 
         Rl.UnloadFont(font);
@@ -323,7 +388,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         var font = new Font
         {
             BaseSize = baked.Size,
-            GlyphCount = Codepoints.Length,
+            GlyphCount = Sets[baked.Set].Length,
             GlyphPadding = Padding,
             Texture = texture,
             Recs = baked.Recs,
@@ -472,6 +537,22 @@ internal sealed unsafe class FontLibrary : IDisposable
         return points.ToArray();
     }
 
+    private static int[][] BuildSets()
+    {
+        // A question, a count and a time: the digits and the few signs written beside them.
+        int[] numerals = [.. " 0123456789+-=?!x.,:/%()".Select(c => (int)c), 0xD7, 0xF7, 0x2212];
+
+        // Everything the game writes itself: ASCII and the signs of the last line of the full list.
+        int[] words = [.. Enumerable.Range(32, 95), 0xD7, 0xF7, .. Codepoints.Where(c => c > 0xFF)];
+        int[][] sets = [numerals, words, [.. Codepoints]];
+        foreach (int[] set in sets)
+        {
+            Array.Sort(set);
+        }
+
+        return sets;
+    }
+
     private static int[] BuildSteps()
     {
         var steps = new List<int>();
@@ -485,9 +566,11 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>An atlas rasterised but not yet uploaded: its coverage, and the glyphs and rectangles the font will own.</summary>
-    private sealed class Baked(int size, int width, int height, byte* coverage, GlyphInfo* glyphs, Rectangle* recs)
+    private sealed class Baked(int size, int set, int width, int height, byte* coverage, GlyphInfo* glyphs, Rectangle* recs)
     {
         public int Size => size;
+
+        public int Set => set;
 
         public int Width => width;
 
@@ -512,7 +595,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         public void Free()
         {
             NativeMemory.Free(coverage);
-            Rl.UnloadFontData(glyphs, Codepoints.Length);
+            Rl.UnloadFontData(glyphs, Sets[set].Length);
             Rl.MemFree(recs);
             coverage = null;
         }
@@ -539,6 +622,9 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     private sealed record Entry(Font Font, bool Owned)
     {
+        /// <summary>The glyph set the atlas holds (raylib's built-in font counts as holding the largest).</summary>
+        public int Set { get; init; } = Sets.Length - 1;
+
         public long LastUsed { get; set; }
 
         public long LastFrame { get; set; }

@@ -24,7 +24,8 @@ public sealed class FeedbackWindowTests
     private const string Email = "parent.smith@example.org";
     private const string FirstLine = "Our daughter loves the 7 times table!";
     private const string SecondLine = "Could you add the 13s, please?";
-    private const string Retry = "Please also add a quiet mode.";
+    // Letters beyond the game's own: the field's atlas takes them on as they are typed.
+    private const string Retry = "Tr\u00E8s bien, merci: \u00E9t\u00E9, \u00E7a, o\u00F9.";
 
     // Wider than the caret, narrower than any word.
     private const int CaretColumns = 12;
@@ -81,7 +82,7 @@ public sealed class FeedbackWindowTests
 
             service.Stop();
             ParentsCornerWindow.Click(game, layout, MessageField);
-            game.Type(Retry);
+            game.Type(Retry, delayMs: 150);
             ParentsCornerWindow.Click(game, layout, SendButton);
 
             Assert.Equal(Kept("feedback failed: no connection", Email.Length, Retry.Length), game.WaitForEvent("feedback "));

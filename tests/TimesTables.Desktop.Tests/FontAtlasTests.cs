@@ -81,4 +81,42 @@ public sealed class FontAtlasTests
             return Rl.LoadFontData(bytes, data.Length, size, p, points.Length, FontType.Default);
         }
     }
+
+    // 0: a question's numerals, 1: the game's own words, 2: every letter a parent may type.
+    [Theory]
+    [InlineData("7 x 8", 0)]
+    [InlineData("12", 0)]
+    [InlineData("", 0)]
+    [InlineData("0.3 s", 1)]
+    [InlineData("Play", 1)]
+    [InlineData("Sending\u2026", 1)]
+    [InlineData("7 \u00D7 8 \u2212 \u2713", 1)]
+    [InlineData("Tr\u00E8s bien", 2)]
+    [InlineData("\u00E9", 2)]
+    [InlineData("smile \U0001F600", 2)]
+    public void Text_is_drawn_from_the_smallest_glyph_set_that_holds_all_its_characters(string text, int set)
+    {
+        Assert.Equal(set, FontLibrary.SetFor(text));
+        HashSet<int> chosen = [.. FontLibrary.SetCodepoints(set).ToArray()];
+        if (set < 2)
+        {
+            Assert.All(text, c => Assert.Contains(c, chosen));
+        }
+
+        if (set > 0)
+        {
+            HashSet<int> smaller = [.. FontLibrary.SetCodepoints(set - 1).ToArray()];
+            Assert.Contains(text, c => !smaller.Contains(c));
+        }
+    }
+
+    // An atlas that needs more glyphs is replaced by one of a larger set, which must hold what the smaller one did.
+    [Fact]
+    public void Each_glyph_set_holds_the_smaller_ones_and_the_largest_is_every_code_point_an_atlas_can_hold()
+    {
+        HashSet<int>[] sets = [.. Enumerable.Range(0, 3).Select(i => FontLibrary.SetCodepoints(i).ToArray().ToHashSet())];
+        Assert.Subset(sets[1], sets[0]);
+        Assert.Subset(sets[2], sets[1]);
+        Assert.Equal(FontLibrary.AtlasCodepoints.ToArray().Order(), sets[2].Order());
+    }
 }

@@ -548,10 +548,13 @@ public sealed class GameProcess : IDisposable
     /// <summary>Asks the window to close, as its close button would through a window manager; see <see cref="WindowManager"/>.</summary>
     public void RequestClose() => WindowManager.RequestClose(Display, WaitForWindow());
 
-    public void Type(string text)
+    /// <summary>Types text into the window, which gets the keyboard first.</summary>
+    /// <param name="delayMs">Between characters. xdotool types a letter the keymap lacks (é, ç) by remapping a spare key
+    /// to it; at 40 ms such remaps overtake each other under Xvfb and letters are lost or doubled.</param>
+    public void Type(string text, int delayMs = 40)
     {
         Focus();
-        Xdotool("type", "--delay", "40", "--", text);
+        Xdotool("type", "--delay", delayMs.ToString(CultureInfo.InvariantCulture), "--", text);
     }
 
     /// <summary>
