@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Security;
-using Microsoft.Data.Sqlite;
 using Platform;
 
 namespace VorlaProgress;
@@ -22,6 +21,9 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
 
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+
+    // Another copy of the game writing at the same moment is waited for, but never for long.
+    private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
 
     private const string LogContext = "history";
 
@@ -51,23 +53,20 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         """;
 
     private readonly string? _path;
-    private readonly string _connectionString;
-    private readonly SqliteConnection? _keeper;
+    private readonly SqliteFile? _memory;
     private readonly Log _log;
     private bool _canSave = true;
     private bool _canRead = true;
     private bool _warned;
 
-    private SqliteHistoryStore(string? path, string connectionString, Log log)
+    private SqliteHistoryStore(string? path, Log log)
     {
         _path = path;
-        _connectionString = connectionString;
         _log = log;
         if (path is null)
         {
-            // A shared in-memory database lives as long as one connection to it is open.
-            _keeper = new SqliteConnection(connectionString);
-            _keeper.Open();
+            // An in-memory database lives as long as its one connection.
+            _memory = SqliteFile.Open(null, BusyTimeout);
         }
     }
 
@@ -101,32 +100,14 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
-        string full = Path.GetFullPath(path);
-        string connection = new SqliteConnectionStringBuilder
-        {
-            DataSource = full,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-
-            // No pooled handle may keep a deleted or moved file alive.
-            Pooling = false,
-
-            // Another copy of the game writing at the same moment is waited for, but never for long.
-            DefaultTimeout = 2,
-        }.ToString();
-        return new SqliteHistoryStore(full, connection, log);
+        return new SqliteHistoryStore(Path.GetFullPath(path), log);
     }
 
     /// <summary>A history of its own in memory, gone when disposed: for tests and tools.</summary>
     public static SqliteHistoryStore InMemory(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        string connection = new SqliteConnectionStringBuilder
-        {
-            DataSource = "history-" + Guid.NewGuid().ToString("N"),
-            Mode = SqliteOpenMode.Memory,
-            Cache = SqliteCacheMode.Shared,
-        }.ToString();
-        return new SqliteHistoryStore(null, connection, log);
+        return new SqliteHistoryStore(null, log);
     }
 
     public bool Save(QuizRecord quiz)
@@ -148,12 +129,11 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     public IReadOnlyList<FactTry> RecentTries(int perFact)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(perFact);
-        return Read(Array.Empty<FactTry>(), connection =>
+        return Read(Array.Empty<FactTry>(), db =>
         {
-            using SqliteCommand select = connection.CreateCommand();
             // Each fact's latest tries straight from the index (a few seeks a fact): ranking every answer with a
             // window function instead reads and sorts the whole table, about ten times slower at 10,000 answers.
-            select.CommandText = """
+            using SqliteFile.Statement row = db.Prepare("""
                 SELECT a.table_number, a.multiplier, a.correct, a.milliseconds
                 FROM (SELECT DISTINCT table_number, multiplier FROM answers) AS f
                 JOIN answers AS a ON a.id IN (
@@ -161,13 +141,11 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
                     WHERE table_number = f.table_number AND multiplier = f.multiplier
                     ORDER BY id DESC LIMIT $perFact)
                 ORDER BY a.table_number, a.multiplier, a.id DESC;
-                """;
-            select.Parameters.AddWithValue("$perFact", perFact);
+                """).Bind("$perFact", perFact);
             var tries = new List<FactTry>();
-            using SqliteDataReader row = select.ExecuteReader();
-            while (row.Read())
+            while (row.Step())
             {
-                tries.Add(new FactTry(row.GetInt32(0), row.GetInt32(1), row.GetInt64(2) != 0, row.GetInt64(3) / 1000.0));
+                tries.Add(new FactTry(row.Int32(0), row.Int32(1), row.Int64(2) != 0, row.Int64(3) / 1000.0));
             }
 
             return tries;
@@ -176,70 +154,61 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
 
     public IReadOnlyList<SavedAnswer> AllAnswers() => Read(Array.Empty<SavedAnswer>(), AllAnswers);
 
-    private static List<SavedAnswer> AllAnswers(SqliteConnection connection)
+    private static List<SavedAnswer> AllAnswers(SqliteFile db)
     {
-        using SqliteCommand select = connection.CreateCommand();
-        select.CommandText = """
+        using SqliteFile.Statement row = db.Prepare("""
             SELECT a.quiz_id, q.finished_at, a.position, a.table_number, a.multiplier, a.given, a.correct, a.milliseconds, a.answered_at
             FROM answers AS a JOIN quizzes AS q ON q.id = a.quiz_id
             ORDER BY a.quiz_id, a.position;
-            """;
+            """);
         var answers = new List<SavedAnswer>();
-        using SqliteDataReader row = select.ExecuteReader();
-        while (row.Read())
+        while (row.Step())
         {
-            var answer = new AnswerRecord(row.GetInt32(3), row.GetInt32(4), row.GetString(5), row.GetInt64(6) != 0, row.GetInt64(7) / 1000.0, ParseTime(row.GetString(8)));
-            answers.Add(new SavedAnswer(row.GetInt64(0), ParseTime(row.GetString(1)), row.GetInt32(2), answer));
+            var answer = new AnswerRecord(row.Int32(3), row.Int32(4), row.Text(5), row.Int64(6) != 0, row.Int64(7) / 1000.0, ParseTime(row.Text(8)));
+            answers.Add(new SavedAnswer(row.Int64(0), ParseTime(row.Text(1)), row.Int32(2), answer));
         }
 
         return answers;
     }
 
-    public IReadOnlyList<SavedQuiz> Quizzes() => Read(Array.Empty<SavedQuiz>(), connection =>
+    public IReadOnlyList<SavedQuiz> Quizzes() => Read(Array.Empty<SavedQuiz>(), db =>
     {
-        using SqliteCommand select = connection.CreateCommand();
-        select.CommandText = """
+        var quizzes = new List<(long Id, QuizRecord Quiz)>();
+        using (SqliteFile.Statement row = db.Prepare("""
             SELECT id, finished_at, tables, question_count, seconds_per_question, practice_question, weak_facts_first
             FROM quizzes ORDER BY id;
-            """;
-        var quizzes = new List<(long Id, QuizRecord Quiz)>();
-        using (SqliteDataReader row = select.ExecuteReader())
+            """))
         {
-            while (row.Read())
+            while (row.Step())
             {
-                int[] tables = row.GetString(2).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
-                quizzes.Add((row.GetInt64(0), new QuizRecord(ParseTime(row.GetString(1)), tables, row.GetInt32(3), row.GetInt32(4), row.GetInt64(5) != 0, row.GetInt64(6) != 0, [])));
+                int[] tables = row.Text(2).Split(',', StringSplitOptions.RemoveEmptyEntries).Select(t => int.Parse(t, CultureInfo.InvariantCulture)).ToArray();
+                quizzes.Add((row.Int64(0), new QuizRecord(ParseTime(row.Text(1)), tables, row.Int32(3), row.Int32(4), row.Int64(5) != 0, row.Int64(6) != 0, [])));
             }
         }
 
-        ILookup<long, AnswerRecord> answers = AllAnswers(connection).ToLookup(a => a.QuizId, a => a.Answer);
+        ILookup<long, AnswerRecord> answers = AllAnswers(db).ToLookup(a => a.QuizId, a => a.Answer);
         return quizzes.Select(q => new SavedQuiz(q.Id, q.Quiz with { Answers = answers[q.Id].ToList() })).ToList();
     });
 
     public bool Forget() => Run(
-        connection =>
+        db =>
         {
-            using (SqliteTransaction transaction = connection.BeginTransaction())
+            db.InTransaction(() =>
             {
-                using SqliteCommand delete = connection.CreateCommand();
-                delete.Transaction = transaction;
-                delete.CommandText = "DELETE FROM answers; DELETE FROM quizzes;";
-                delete.ExecuteNonQuery();
-                transaction.Commit();
-            }
+                db.Execute("DELETE FROM answers; DELETE FROM quizzes;");
+                return true;
+            });
 
             // Rewrites the file without the freed pages, so nothing forgotten lingers in it.
-            using SqliteCommand vacuum = connection.CreateCommand();
-            vacuum.CommandText = "VACUUM;";
-            vacuum.ExecuteNonQuery();
+            db.Execute("VACUUM;");
             return true;
         },
         fallback: false,
         onFailure: reason => $"The history could not be cleared: {reason}");
 
-    public void Dispose() => _keeper?.Dispose();
+    public void Dispose() => _memory?.Dispose();
 
-    private IReadOnlyList<T> Read<T>(IReadOnlyList<T> empty, Func<SqliteConnection, IReadOnlyList<T>> work)
+    private IReadOnlyList<T> Read<T>(IReadOnlyList<T> empty, Func<SqliteFile, IReadOnlyList<T>> work)
     {
         if (!_canRead)
         {
@@ -259,7 +228,7 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     /// fresh one; any other storage failure gives <paramref name="fallback"/> and is reported (once) as the
     /// message <paramref name="onFailure"/> makes of its reason.
     /// </summary>
-    private T Run<T>(Func<SqliteConnection, T> work, T fallback, Func<string, string> onFailure)
+    private T Run<T>(Func<SqliteFile, T> work, T fallback, Func<string, string> onFailure)
     {
         try
         {
@@ -293,26 +262,24 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         }
     }
 
-    private T RunOnce<T>(Func<SqliteConnection, T> work)
+    private T RunOnce<T>(Func<SqliteFile, T> work)
     {
-        if (_keeper is not null)
+        if (_memory is not null)
         {
-            EnsureSchema(_keeper);
-            return work(_keeper);
+            EnsureSchema(_memory);
+            return work(_memory);
         }
 
+        // Opened for this piece of work only: no handle keeps a deleted or moved file alive.
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        using var connection = new SqliteConnection(_connectionString);
-        connection.Open();
-        EnsureSchema(connection);
-        return work(connection);
+        using SqliteFile db = SqliteFile.Open(_path, BusyTimeout);
+        EnsureSchema(db);
+        return work(db);
     }
 
-    private static void EnsureSchema(SqliteConnection connection)
+    private static void EnsureSchema(SqliteFile db)
     {
-        using SqliteCommand version = connection.CreateCommand();
-        version.CommandText = "PRAGMA user_version;";
-        long found = (long)version.ExecuteScalar()!;
+        long found = db.Scalar("PRAGMA user_version;");
         if (found == SchemaVersion)
         {
             return;
@@ -323,70 +290,57 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             throw new HistoryFormatException($"it holds a history of version {found.ToString(CultureInfo.InvariantCulture)}, which this game does not know", isDamage: false);
         }
 
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        using SqliteCommand tables = connection.CreateCommand();
-        tables.Transaction = transaction;
-        tables.CommandText = "SELECT count(*) FROM sqlite_master;";
-        if ((long)tables.ExecuteScalar()! != 0)
+        db.InTransaction(() =>
         {
-            throw new HistoryFormatException("it is an SQLite database of something else", isDamage: true);
-        }
+            if (db.Scalar("SELECT count(*) FROM sqlite_master;") != 0)
+            {
+                throw new HistoryFormatException("it is an SQLite database of something else", isDamage: true);
+            }
 
-        using SqliteCommand create = connection.CreateCommand();
-        create.Transaction = transaction;
-        create.CommandText = CreateSchema;
-        create.ExecuteNonQuery();
-        transaction.Commit();
+            db.Execute(CreateSchema);
+            return true;
+        });
     }
 
-    private static bool Insert(SqliteConnection connection, QuizRecord quiz)
+    private static bool Insert(SqliteFile db, QuizRecord quiz) => db.InTransaction(() =>
     {
-        using SqliteTransaction transaction = connection.BeginTransaction();
-        using SqliteCommand insertQuiz = connection.CreateCommand();
-        insertQuiz.Transaction = transaction;
-        insertQuiz.CommandText = """
+        long quizId;
+        using (SqliteFile.Statement insertQuiz = db.Prepare("""
             INSERT INTO quizzes (finished_at, tables, question_count, seconds_per_question, practice_question, weak_facts_first)
             VALUES ($finishedAt, $tables, $questionCount, $seconds, $practice, $weakFacts)
             RETURNING id;
-            """;
-        insertQuiz.Parameters.AddWithValue("$finishedAt", FormatTime(quiz.FinishedAt));
-        insertQuiz.Parameters.AddWithValue("$tables", string.Join(',', quiz.Tables.Select(t => t.ToString(CultureInfo.InvariantCulture))));
-        insertQuiz.Parameters.AddWithValue("$questionCount", quiz.QuestionCount);
-        insertQuiz.Parameters.AddWithValue("$seconds", quiz.SecondsPerQuestion);
-        insertQuiz.Parameters.AddWithValue("$practice", quiz.PracticeQuestion ? 1 : 0);
-        insertQuiz.Parameters.AddWithValue("$weakFacts", quiz.WeakFactsFirst ? 1 : 0);
-        long quizId = (long)insertQuiz.ExecuteScalar()!;
+            """))
+        {
+            insertQuiz.Bind("$finishedAt", FormatTime(quiz.FinishedAt))
+                .Bind("$tables", string.Join(',', quiz.Tables.Select(t => t.ToString(CultureInfo.InvariantCulture))))
+                .Bind("$questionCount", quiz.QuestionCount)
+                .Bind("$seconds", quiz.SecondsPerQuestion)
+                .Bind("$practice", quiz.PracticeQuestion ? 1 : 0)
+                .Bind("$weakFacts", quiz.WeakFactsFirst ? 1 : 0);
+            quizId = insertQuiz.Step() ? insertQuiz.Int64(0) : throw new InvalidOperationException("The new quiz got no id.");
+            insertQuiz.Run();
+        }
 
-        using SqliteCommand insertAnswer = connection.CreateCommand();
-        insertAnswer.Transaction = transaction;
-        insertAnswer.CommandText = """
+        using SqliteFile.Statement insertAnswer = db.Prepare("""
             INSERT INTO answers (quiz_id, position, table_number, multiplier, given, correct, milliseconds, answered_at)
             VALUES ($quiz, $position, $table, $multiplier, $given, $correct, $milliseconds, $answeredAt);
-            """;
-        SqliteParameter position = insertAnswer.Parameters.Add("$position", SqliteType.Integer);
-        SqliteParameter table = insertAnswer.Parameters.Add("$table", SqliteType.Integer);
-        SqliteParameter multiplier = insertAnswer.Parameters.Add("$multiplier", SqliteType.Integer);
-        SqliteParameter given = insertAnswer.Parameters.Add("$given", SqliteType.Text);
-        SqliteParameter correct = insertAnswer.Parameters.Add("$correct", SqliteType.Integer);
-        SqliteParameter milliseconds = insertAnswer.Parameters.Add("$milliseconds", SqliteType.Integer);
-        SqliteParameter answeredAt = insertAnswer.Parameters.Add("$answeredAt", SqliteType.Text);
-        insertAnswer.Parameters.AddWithValue("$quiz", quizId);
+            """);
         for (int i = 0; i < quiz.Answers.Count; i++)
         {
             AnswerRecord answer = quiz.Answers[i];
-            position.Value = i + 1;
-            table.Value = answer.Table;
-            multiplier.Value = answer.Multiplier;
-            given.Value = answer.Given;
-            correct.Value = answer.Correct ? 1 : 0;
-            milliseconds.Value = (long)Math.Round(Math.Max(0, answer.Seconds) * 1000, MidpointRounding.AwayFromZero);
-            answeredAt.Value = FormatTime(answer.AnsweredAt);
-            insertAnswer.ExecuteNonQuery();
+            insertAnswer.Bind("$quiz", quizId)
+                .Bind("$position", i + 1)
+                .Bind("$table", answer.Table)
+                .Bind("$multiplier", answer.Multiplier)
+                .Bind("$given", answer.Given)
+                .Bind("$correct", answer.Correct ? 1 : 0)
+                .Bind("$milliseconds", (long)Math.Round(Math.Max(0, answer.Seconds) * 1000, MidpointRounding.AwayFromZero))
+                .Bind("$answeredAt", FormatTime(answer.AnsweredAt))
+                .Run();
         }
 
-        transaction.Commit();
         return true;
-    }
+    });
 
     /// <summary>Moves the damaged file (and a journal left beside it) to a new name; returns the new name, or null with the problem.</summary>
     private string? MoveAside(out string? problem)
@@ -441,13 +395,13 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         DateTimeOffset.Parse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal);
 
     private static bool IsDamage(Exception e) =>
-        e is HistoryFormatException { IsDamage: true } or SqliteException { SqliteErrorCode: SqliteCorrupt or SqliteNotADatabase };
+        e is HistoryFormatException { IsDamage: true } or SqliteFailure { Code: SqliteCorrupt or SqliteNotADatabase };
 
     private static bool IsStorageFailure(Exception e) =>
-        e is SqliteException or HistoryFormatException or IOException or UnauthorizedAccessException or NotSupportedException or SecurityException
-            or InvalidCastException or FormatException;
+        e is SqliteFailure or HistoryFormatException or IOException or UnauthorizedAccessException or NotSupportedException or SecurityException
+            or InvalidCastException or FormatException or OverflowException;
 
-    private static string Reason(Exception e) => e is SqliteException sqlite ? sqlite.Message.Replace("SQLite Error ", "error ", StringComparison.Ordinal) : e.Message;
+    private static string Reason(Exception e) => e.Message;
 
     /// <summary>A database that is sound SQLite but not a history this game can use.</summary>
     private sealed class HistoryFormatException : Exception
