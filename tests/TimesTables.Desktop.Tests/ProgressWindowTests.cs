@@ -37,8 +37,10 @@ public sealed partial class ProgressWindowTests
                 settingsJson: """{"NumberOfQuestions":3,"PracticeQuestionEnabled":0,"SecondsPerQuestion":0,"PlayerUsingCustomSettings":1}""",
                 ready: g => g.WaitForEvent("scene Menu"));
 
-            // Each quiz: the plan for its three answers, W wrong, Q right at once, S right after a long wait.
-            string[] plans = ["WSQ", "QWQ"];
+            // Each quiz: the plan for its three answers, W wrong, Q right at once, S right after a long wait. The
+            // second quiz answers all right at once, so the slow fact stays slow whatever the draw asks again (a
+            // wrong answer there to the same fact would make it "learning").
+            string[] plans = ["WSQ", "QQQ"];
             var tries = new List<FactTry>();
             foreach (string plan in plans)
             {
