@@ -21,7 +21,7 @@ internal readonly record struct ResolvedFont(Font Font, int Size, FontMetrics? M
 /// never does. They can be rasterised on another thread ahead of
 /// their first use (<see cref="Prebake"/>), so that use only uploads them. An atlas holds only the glyphs its
 /// size has needed so far, in three nested sets: a question's numerals, the game's own words, and every letter a
-/// parent may type. Most sizes never need the last, and a large size showing only numbers holds a tenth of them.
+/// parent may type. Most sizes never need the last, and a large size showing only numbers holds an eighth of them.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -50,6 +50,10 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     // The nested glyph sets an atlas may hold, smallest first; the last is every code point above.
     private static readonly int[][] Sets = BuildSets();
+
+    // Which sets hold each ASCII character, looked up for every text of a drawn frame.
+    private static readonly bool[][] AsciiIn = [.. Sets.Select(set => Enumerable.Range(0, 128).Select(c => Array.BinarySearch(set, c) >= 0).ToArray())];
+
     private static readonly int[] Steps = BuildSteps();
 
     private readonly Log _log;
@@ -260,7 +264,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     /// <summary>The code points of a glyph set (see <see cref="SetFor"/>).</summary>
     internal static ReadOnlySpan<int> SetCodepoints(int set) => Sets[set];
 
-    private static bool Holds(int set, char c) => Array.BinarySearch(Sets[set], c) >= 0;
+    private static bool Holds(int set, char c) => c < 128 ? AsciiIn[set][c] : Array.BinarySearch(Sets[set], c) >= 0;
 
     private static string SetName(int set) => set switch
     {
