@@ -59,15 +59,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     private bool _disposed;
 
     /// <summary>
-    /// Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened. While raylib
-    /// opens it, <paramref name="firstFrame"/> (when given) runs on a worker: it draws, headless, what the first
-    /// frame will show, measuring with the measurer it is handed (the window's own widths), and returns that draw
-    /// list or null; the atlases its text needs are rasterised meanwhile.
+    /// Opens the window. Throws <see cref="DesktopWindowException"/> when no window can be opened. The
+    /// <paramref name="preparation"/> (started here when none is given) goes on while raylib opens the window.
     /// </summary>
     /// <param name="position">Where to put the window's top-left corner (a placement kept from the last run); when
     /// no monitor shows that corner the window system places it as usual.</param>
     public DesktopWindow(
-        string title, Log log, int width = DefaultWidth, int height = DefaultHeight, (int X, int Y)? position = null, Func<ITextMeasurer, DrawList?>? firstFrame = null)
+        string title, Log log, int width = DefaultWidth, int height = DefaultHeight, (int X, int Y)? position = null, WindowPreparation? preparation = null)
     {
         ArgumentNullException.ThrowIfNull(title);
         ArgumentNullException.ThrowIfNull(log);
@@ -86,31 +84,10 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         }
 
         // Opening the window keeps the main thread busy for 70 ms or more under software GL, most of it in the GL
-        // driver. Meanwhile one worker finds the font files, reads their advances, runs the first frame headless,
-        // rasterises the atlases of its text and compiles the code that frame runs. None of it touches raylib's
-        // state, and the library is not used here until it is done. One worker, not several: the work fits in the
-        // time the window takes to open, and spread over four threads it made the first frame later, not sooner.
-        _fonts = new FontLibrary(log);
-        Task preparing = Task.Run(() =>
-        {
-            _fonts.Prepare(FontStyle.Bold);
-            _fonts.Prepare(FontStyle.Regular);
-            if (firstFrame?.Invoke(_fonts.Measurer()) is not { } list)
-            {
-                return;
-            }
-
-            foreach (ref readonly DrawCommand c in list.Commands)
-            {
-                if (c.Kind == DrawKind.Text)
-                {
-                    _fonts.Prebake(c.Style, c.Size, TextOf(c));
-                }
-            }
-
-            FirstFrameCode.Exercise(list, _fonts);
-            FirstFrameCode.Compile();
-        });
+        // driver; the preparation works meanwhile, and raylib's fonts are not used here until it is done.
+        preparation ??= WindowPreparation.Start(log);
+        _fonts = preparation.Fonts;
+        Task preparing = preparation.Work;
 
         // Raylib's own progress lines would drown the game's log; its warnings and errors still show.
         Rl.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -200,7 +200,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     /// <summary>
     /// Finds the face's file and reads its advances now, so that the first measurement does not wait for them.
-    /// Different faces may be prepared on different threads at once, while nothing else uses the library.
+    /// One face at a time, while nothing else uses the library: the faces share what their searches met.
     /// </summary>
     public void Prepare(FontStyle style)
     {

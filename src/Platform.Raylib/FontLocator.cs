@@ -90,6 +90,13 @@ internal sealed class FontLocator
                 FontStyle.Bold | FontStyle.Italic => $"{Family}:bold:italic",
                 _ => Family,
             };
+            if (ShortProcess.Available)
+            {
+                string? printed = ShortProcess.Output(program, ["-f", "%{file}", pattern], Timeout, out bool started, out bool timedOut);
+                _unusable |= !started || timedOut;
+                return printed?.Trim() is { Length: > 0 } path ? path : null;
+            }
+
             var info = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,

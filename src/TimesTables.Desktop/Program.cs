@@ -30,6 +30,20 @@ internal static class Program
 
         var sink = new ConsoleLogSink();
         var log = new Log(sink);
+
+        // The window's own file, beside the settings: a size asked for on the command line wins over the one kept.
+        string? placementPath = FilePreferenceStore.DefaultPath() is string settingsPath ? WindowPlacementFile.Beside(settingsPath) : null;
+        WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
+        (int width, int height) = kept is { } k && !options.SizeAsked ? (k.Width, k.Height) : (options.WindowWidth, options.WindowHeight);
+
+        // The first frame's fonts, atlases and code are made on a worker from here on, while the rest starts; the
+        // worker takes longer than the window takes to open, so it starts first. The warm-up has run by the time
+        // the window is open: never two runtimes at work at once.
+        Func<ITextMeasurer, DrawList?>? firstFrame = options.StartScreen == DesktopOptions.TestCardScreen
+            ? null
+            : text => WarmUp.FirstFrame(text, width, height);
+        WindowPreparation preparation = WindowPreparation.Start(log, firstFrame);
+
         // Read while the window opens: the two do not depend on each other, and opening the window is slow.
         var storage = new PreferenceFileOptions { KnownKeys = PreferenceKeys.All, SyncFolder = FolderSync.Flush };
         Task<IPreferenceStore> preferences = Task.Run(() => FilePreferenceStore.OpenForUser(log, storage));
@@ -38,19 +52,10 @@ internal static class Program
         // beside the window too: the database library takes a while to load.
         Task<SqliteHistoryStore> historyOpening = Task.Run(() => SqliteHistoryStore.AtPath(SqliteHistoryStore.DefaultPath(), log));
 
-        // The window's own file, beside the settings: a size asked for on the command line wins over the one kept.
-        string? placementPath = FilePreferenceStore.DefaultPath() is string settingsPath ? WindowPlacementFile.Beside(settingsPath) : null;
-        WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
-        (int width, int height) = kept is { } k && !options.SizeAsked ? (k.Width, k.Height) : (options.WindowWidth, options.WindowHeight);
-
-        Func<ITextMeasurer, DrawList?>? firstFrame = options.StartScreen == DesktopOptions.TestCardScreen
-            ? null
-            : text => WarmUp.FirstFrame(text, width, height);
         DesktopWindow window;
         try
         {
-            // The warm-up has run by the time the window is open: never two runtimes at work at once.
-            window = new DesktopWindow(Title, log, width, height, kept is { } at ? (at.X, at.Y) : null, firstFrame) { ClearColor = Background };
+            window = new DesktopWindow(Title, log, width, height, kept is { } at ? (at.X, at.Y) : null, preparation) { ClearColor = Background };
         }
         catch (DesktopWindowException e)
         {
