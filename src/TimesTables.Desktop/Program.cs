@@ -100,12 +100,14 @@ internal static class Program
         Func<bool> watch = StartupReport.Watch(runtime, limit);
         bool stop()
         {
+            // Asked first: the first frame is on screen by now, and its report should not wait for the icon.
+            bool stopping = ending.Requested || watch();
             if (window.FramesPresented > 0)
             {
                 SetIconOnce();
             }
 
-            return ending.Requested || watch();
+            return stopping;
         }
 
         try
