@@ -483,3 +483,8 @@ printf '%-34s %8s %9s %9s   %s\n' "first frame" "ms" "x bare" "target" "runs (ms
 printf '%-34s %8s %9s %9s   %s\n' "bare window" "$FF_BARE" "" "" "${FIRST_BARE[*]} (self-reported: ${FIRST_BARE_SELF[*]})"
 printf '%-34s %8s %9s %9s   %s\n' "game (Splash)" "$FF_GAME" "$(paired_ratio "${FIRST_GAME[*]}" "${FIRST_BARE[*]}")" "<= 1.3x" "${FIRST_GAME[*]} (self-reported: ${FIRST_GAME_SELF[*]})"
 echo "The game's first frame is taken from $FIRST_GAME_SOURCE."
+# Each program's own count starts at its process start as the kernel records it (whole clock ticks, so up to 10 ms
+# early) and ends just after its first frame; the script's view adds its polling and the time to write the line.
+if [[ ! " ${FIRST_GAME_SELF[*]} " =~ " - " ]]; then
+    echo "By the programs' own counts: bare window $(median <<<"${FIRST_BARE_SELF[*]}") ms, game $(median <<<"${FIRST_GAME_SELF[*]}") ms, $(paired_ratio "${FIRST_GAME_SELF[*]}" "${FIRST_BARE_SELF[*]}") the bare window's."
+fi
