@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
 
@@ -81,6 +82,12 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         if (DisplayCheck.Problem() is string problem)
         {
             throw new DesktopWindowException($"Could not open the game window. {problem}");
+        }
+
+        // Found as raylib's own calls would find it; otherwise the first call ends the program with a stack trace.
+        if (!NativeLibrary.TryLoad(Rl.NativeLibName, typeof(Rl).Assembly, null, out _))
+        {
+            throw new DesktopWindowException($"Could not open the game window: its graphics library ({Rl.NativeLibName}) is missing or damaged. Install the game again.");
         }
 
         // Opening the window keeps the main thread busy for 70 ms or more under software GL, most of it in the GL

@@ -26,6 +26,32 @@ public sealed class StartupWindowTests : IDisposable
         Assert.True(display.Connections >= 2, "the program never came back for the second connection");
     }
 
+    [WindowFact]
+    public void A_game_folder_without_its_graphics_library_gets_the_one_line_error_and_exit_code_1()
+    {
+        // The program's files as they sit beside the tests, but for raylib's native library.
+        string copy = Path.Combine(_folder, "game");
+        foreach (string file in Directory.EnumerateFiles(AppContext.BaseDirectory, "*", SearchOption.AllDirectories))
+        {
+            string relative = Path.GetRelativePath(AppContext.BaseDirectory, file);
+            bool nativeRaylib = relative.StartsWith("runtimes", StringComparison.Ordinal) && Path.GetFileName(file).Contains("raylib", StringComparison.Ordinal);
+            if (!nativeRaylib && !relative.StartsWith("TestResults", StringComparison.Ordinal))
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(copy, relative))!);
+                File.Copy(file, Path.Combine(copy, relative));
+            }
+        }
+
+        Assert.True(File.Exists(Path.Combine(copy, "Raylib-cs.dll")) && File.Exists(Path.Combine(copy, "Platform.Raylib.dll")), "the copy lacks the managed assemblies, which must stay");
+        using XvfbServer? xvfb = WindowEnvironment.Xvfb is string path ? XvfbServer.Start(path) : null;
+        (int code, string stdout, string stderr) = RunProgram(
+            Path.Combine(copy, "TimesTables.Desktop.dll"), xvfb?.Display ?? WindowEnvironment.SessionDisplay!, Environment.GetEnvironmentVariable("PATH"), "--frames", "30");
+
+        Assert.True(code == 1, $"exit code {code}; the program said:\n{stdout}{stderr}");
+        string line = Assert.Single((stdout + stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Equal("error: Could not open the game window: its graphics library (raylib) is missing or damaged. Install the game again.", line);
+    }
+
     [WindowTheory]
     [InlineData("truncated")]
     [InlineData("random")]
@@ -73,15 +99,20 @@ public sealed class StartupWindowTests : IDisposable
         Platform.Raylib.FontLocator.ForThisMachine().Find(Platform.FontStyle.Regular, new HashSet<string>(), new List<Platform.Raylib.SkippedFont>())
         ?? throw new InvalidOperationException("This test needs DejaVu Sans (Debian package fonts-dejavu-core, which .ci/run installs).");
 
-    private (int Code, string Stdout, string Stderr) Run(string display, string? path, params string[] args) =>
-        DesktopProgram.Run(args, new Dictionary<string, string?>
-        {
-            ["DISPLAY"] = display,
-            ["PATH"] = path,
-            ["WAYLAND_DISPLAY"] = null,
-            ["XDG_CONFIG_HOME"] = _folder,
-            ["LP_NUM_THREADS"] = "2",
-        });
+    private (int Code, string Stdout, string Stderr) Run(string display, string? path, params string[] args) => RunProgram(null, display, path, args);
+
+    private (int Code, string Stdout, string Stderr) RunProgram(string? program, string display, string? path, params string[] args) =>
+        DesktopProgram.Run(
+            args,
+            new Dictionary<string, string?>
+            {
+                ["DISPLAY"] = display,
+                ["PATH"] = path,
+                ["WAYLAND_DISPLAY"] = null,
+                ["XDG_CONFIG_HOME"] = _folder,
+                ["LP_NUM_THREADS"] = "2",
+            },
+            program);
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

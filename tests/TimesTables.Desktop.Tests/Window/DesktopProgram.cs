@@ -54,9 +54,10 @@ public static class DesktopProgram
     /// <summary>
     /// Runs the program until it exits; <paramref name="environment"/> values of null remove a variable. Unless the
     /// environment names them, the history (XDG_DATA_HOME) and the reports (XDG_DOCUMENTS_DIR) go to folders under
-    /// its XDG_CONFIG_HOME, so a run never writes into the user's own.
+    /// its XDG_CONFIG_HOME, so a run never writes into the user's own. <paramref name="program"/> runs another copy
+    /// of the program's assembly instead of the one beside the tests.
     /// </summary>
-    public static (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment)
+    public static (int ExitCode, string Stdout, string Stderr) Run(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment, string? program = null)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -65,7 +66,7 @@ public static class DesktopProgram
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(Path);
+        info.ArgumentList.Add(program ?? Path);
         foreach (string arg in args)
         {
             info.ArgumentList.Add(arg);
