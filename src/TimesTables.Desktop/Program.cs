@@ -36,9 +36,9 @@ internal static class Program
         WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
         (int width, int height) = kept is { } k && !options.SizeAsked ? (k.Width, k.Height) : (options.WindowWidth, options.WindowHeight);
 
-        // The first frame's fonts, atlases and code are made on a worker from here on, while the rest starts; the
-        // worker takes longer than the window takes to open, so it starts first. The warm-up has run by the time
-        // the window is open: never two runtimes at work at once.
+        // The first frame's fonts, atlases and code are made on a worker from here on, while the rest starts: it
+        // starts first, as without precompiled code (a Debug build) it takes longer than the window takes to open.
+        // The warm-up has run by the time the window is open: never two runtimes at work at once.
         Func<ITextMeasurer, DrawList?>? firstFrame = options.StartScreen == DesktopOptions.TestCardScreen
             ? null
             : text => WarmUp.FirstFrame(text, width, height);
