@@ -22,18 +22,20 @@ public static partial class Popups
         Label heading = Ui.Text(card, "Heading", "Send us your feedback", Palette.HeadingSize, bold: true);
         heading.Node.At(0.5f, 1, 0, -50, width, 100, py: 1);
 
-        Caption(card, "EmailCaption", "Your e-mail address, if you would like an answer").At(0.5f, 1, 0, -170, width, 50, py: 1);
+        Caption(card, "EmailCaption", "Your e-mail address, if you would like an answer").At(0.5f, 1, 0, -164, width, 56, py: 1);
         TextField email = Field(card, "EmailField", "name@example.org", multiline: false);
         email.CharacterLimit = 254;
         email.Node.At(0.5f, 1, 0, -225, width, 104, py: 1);
 
-        Caption(card, "MessageCaption", "Your message").At(0.5f, 1, 0, -355, width, 50, py: 1);
+        Caption(card, "MessageCaption", "Your message").At(0.5f, 1, 0, -349, width, 56, py: 1);
         TextField message = Field(card, "MessageField", "What would you like to tell us?", multiline: true);
         message.CharacterLimit = 4000;
         message.Node.At(0.5f, 1, 0, -410, width, 330, py: 1);
 
-        Label status = Ui.Text(card, "Status", string.Empty, Palette.SmallSize, bold: true);
-        status.Node.At(0.5f, 1, 0, -755, width, 90, py: 1);
+        // Body size, with room for two lines: the card is at its smallest in a narrow window, and this line says what happened.
+        Label status = Ui.Text(card, "Status", string.Empty, Palette.BodySize, bold: true);
+        status.Wrap = true;
+        status.Node.At(0.5f, 1, 0, -750, width, 114, py: 1);
 
         // Close comes first in the tree, so that Tab follows the reading order: close on the left, send on the right.
         Button close = Ui.Button(card, "CloseButton", "Close", () => { }, primary: false);
@@ -56,7 +58,7 @@ public static partial class Popups
     }
 
     private static Node Caption(Node card, string name, string text) =>
-        Ui.Text(card, name, text, Palette.SmallSize, align: TextAlign.Left).Node;
+        Ui.Text(card, name, text, Palette.BodySize, align: TextAlign.Left).Node;
 
     /// <summary>A text entry on a pale ground with the primary outline, its text inset from the edge.</summary>
     private static TextField Field(Node card, string name, string placeholder, bool multiline)

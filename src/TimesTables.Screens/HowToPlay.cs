@@ -151,15 +151,16 @@ public static class HowToPlay
     /// <summary>The keypad beside a computer keyboard.</summary>
     private static void AnswerPicture(Node area)
     {
-        Node keypad = area.CreateChild("Keypad").At(0.5f, 0.5f, -290, 0, 290, 300);
+        // Keys wide enough for "Enter" in type that stays readable when the slide is at its smallest.
+        Node keypad = area.CreateChild("Keypad").At(0.5f, 0.5f, -300, 0, 320, 300);
         string[] keys = ["1", "2", "3", "4", "5", "6", "7", "8", "9", "<", "0", "Enter"];
         for (int i = 0; i < keys.Length; i++)
         {
-            float x = ((i % 3) - 1) * 100;
+            float x = ((i % 3) - 1) * 110;
             float y = 114 - ((i / 3) * 76);
             string key = keys[i];
             Color face = key switch { "Enter" => Palette.EnterKey, "<" => Palette.Panel, _ => Color.White };
-            Node cell = Mock(keypad, "Key" + i, face, outline: face == Color.White, radius: 18).At(0.5f, 0.5f, x, y, 88, 60);
+            Node cell = Mock(keypad, "Key" + i, face, outline: face == Color.White, radius: 18).At(0.5f, 0.5f, x, y, 100, 60);
             if (key == "<")
             {
                 Node icon = cell.CreateChild("Icon").Fill(0.25f, 0.2f, 0.75f, 0.8f);
@@ -167,7 +168,7 @@ public static class HowToPlay
             }
             else
             {
-                Ui.Text(cell, "Caption", key, key == "Enter" ? 28 : 40, key == "Enter" ? Palette.OnPrimary : Palette.Primary, bold: true);
+                Ui.Text(cell, "Caption", key, key == "Enter" ? 32 : 40, key == "Enter" ? Palette.OnPrimary : Palette.Primary, bold: true);
             }
         }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Platform;
 using VorlaGameManager;
 using VorlaProgress;
+using VorlaStandardClasses;
 
 namespace TimesTablesApp.Screens;
 
@@ -19,6 +20,9 @@ public static class MasteryScreen
     private const float Pitch = 88;
     private const float CardWidth = 1140;
     private const float CardHeight = 1040;
+
+    // The table and multiplier numbers: body size, since the card is scaled down a little on a wide screen.
+    private const float NumberSize = Palette.BodySize;
 
     /// <summary>The map's look, shared by the screen and the report's picture.</summary>
     public static MasteryStyle Style() => new()
@@ -40,12 +44,13 @@ public static class MasteryScreen
         MasteryStyle style = Style();
         var view = scene.CreateRoot("MasteryMap").AddComponent(new MasteryMapView { style = style, back = BackToMenu });
 
-        Label title = Ui.Text(canvas, "Title", "Your tables map", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
-        title.Node.Rect.AnchorMin = new Vector2(0, 1);
-        title.Node.Rect.SetOffsets(new Vector2(60, -150), new Vector2(-60, -30));
-
+        // The body keeps clear of a notch or a bar at the side, as the other screens do; the title rides above it.
         Node body = canvas.CreateChild("Body").Fill();
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
+        body.AddComponent(new SafeArea { ConformX = true, ConformY = true });
+        Label title = Ui.Text(body, "Title", "Your tables map", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
+        title.Node.Rect.AnchorMin = new Vector2(0, 1);
+        title.Node.Rect.SetOffsets(new Vector2(0, 20), new Vector2(0, 140));
         Node mapArea = body.CreateChild("MapArea");
         Node sideArea = body.CreateChild("SideArea");
         body.AddComponent(new QuizSplitLayout { main = mapArea, side = sideArea, landscapeMainShare = 0.64f, portraitMainShare = 0.54f, gap = 40 });
@@ -91,7 +96,7 @@ public static class MasteryScreen
             column.Rect.AnchorMin = new Vector2(left, 0);
             column.Rect.AnchorMax = new Vector2(right, 1);
             column.Rect.SetOffsets(Vector2.Zero, Vector2.Zero);
-            Label heading = Ui.Text(cells, $"Heading{table}", "x" + table.ToString(CultureInfo.InvariantCulture), Palette.BoardHeadingSize, Palette.Primary, bold: true);
+            Label heading = Ui.Text(cells, $"Heading{table}", "x" + table.ToString(CultureInfo.InvariantCulture), NumberSize, Palette.Primary, bold: true);
             heading.Node.Rect.AnchorMin = new Vector2(left, 1);
             heading.Node.Rect.AnchorMax = new Vector2(right, 1);
             heading.Node.Rect.SetOffsets(new Vector2(0, 8), new Vector2(0, 78));
@@ -108,7 +113,7 @@ public static class MasteryScreen
 
         for (int m = Mastery.FirstMultiplier; m <= Mastery.LastMultiplier; m++)
         {
-            Label row = Ui.Text(cells, $"Row{m}", m.ToString(CultureInfo.InvariantCulture), Palette.BoardHeadingSize, Palette.Primary, bold: true);
+            Label row = Ui.Text(cells, $"Row{m}", m.ToString(CultureInfo.InvariantCulture), NumberSize, Palette.Primary, bold: true);
             row.Node.Rect.AnchorMin = new Vector2(0, 1 - ((m - Mastery.FirstMultiplier + 1) / (float)rows));
             row.Node.Rect.AnchorMax = new Vector2(0, 1 - ((m - Mastery.FirstMultiplier) / (float)rows));
             row.Node.Rect.SetOffsets(new Vector2(-90, 0), new Vector2(-10, 0));
@@ -127,12 +132,12 @@ public static class MasteryScreen
     private static void BuildSide(Node area, MasteryMapView view, MasteryStyle style)
     {
         Node side = area.CreateChild("Side");
-        var fit = side.AddComponent(new ScaleToFit { DesignSize = new Vector2(640, 920) });
+        var fit = side.AddComponent(new ScaleToFit { DesignSize = new Vector2(620, 920) });
 
         Node legend = Ui.Panel(side, "Legend", Color.White, radius: 48, shadow: true);
         legend.Rect.Stretch();
         Node keys = legend.CreateChild("Keys").Fill();
-        keys.Rect.SetOffsets(new Vector2(40, 100), new Vector2(-40, -100));
+        keys.Rect.SetOffsets(new Vector2(40, 150), new Vector2(-40, -100));
         var grid = keys.AddComponent(new GridLayoutGroup
         {
             Spacing = new Vector2(40, 14),
@@ -140,14 +145,15 @@ public static class MasteryScreen
             ChildAlignment = TextAnchor.MiddleCenter,
         });
 
-        // A column of keys beside the map; under it in portrait, a wide card with the keys two by two.
+        // A column of keys beside the map; under it in portrait, a wide card with the keys two by two. Narrow enough
+        // beside the map that the side is not scaled down on a 4:3 window, where the small print is at its floor.
         side.AddComponent(new TurnLayout
         {
             Arrange = portrait =>
             {
-                fit.DesignSize = portrait ? new Vector2(1000, 660) : new Vector2(640, 920);
+                fit.DesignSize = portrait ? new Vector2(1000, 710) : new Vector2(620, 920);
                 grid.ConstraintCount = portrait ? 2 : 1;
-                grid.CellSize = portrait ? new Vector2(440, 110) : new Vector2(540, 110);
+                grid.CellSize = portrait ? new Vector2(440, 110) : new Vector2(520, 110);
                 legend.Rect.SetOffsets(new Vector2(0, 180), Vector2.Zero);
             },
         });
@@ -167,8 +173,8 @@ public static class MasteryScreen
         }
 
         string quick = string.Create(CultureInfo.InvariantCulture, $"Known: right the last {Mastery.TriesThatCount} times, each in under {Mastery.QuickSeconds:0.#} s");
-        Label note = Ui.Text(legend, "Note", quick, Palette.SmallSize - 4, Palette.Text);
-        note.Node.At(0.5f, 0, 0, 24, 580, 70, py: 0);
+        Label note = Ui.Text(legend, "Note", quick, Palette.SmallSize, Palette.Text);
+        note.Node.At(0.5f, 0, 0, 20, 560, 120, py: 0);
         note.Wrap = true;
         Ui.Text(legend, "Heading", "What the colours mean", Palette.BodySize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -20, 600, 70, py: 1);
 

@@ -24,7 +24,12 @@ public static partial class Palette
     public const float CounterSize = 56;
     public const float HeadingSize = 72;
     public const float BodySize = 44;
-    public const float SmallSize = 32;
+
+    /// <summary>
+    /// Small print. 36 rather than a smaller size: the smallest window (480 x 360) shows a quarter of a reference unit
+    /// per pixel, and 36 is the least that stays 9 px there; nothing on a screen is authored smaller.
+    /// </summary>
+    public const float SmallSize = 36;
 
     /// <summary>Smallest side of anything a child presses, in reference units.</summary>
     public const float MinTarget = 88;

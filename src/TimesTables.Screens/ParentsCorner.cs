@@ -48,7 +48,7 @@ public static class ParentsCorner
         Button feedback = AddAction(actions, "FeedbackButton", "Send feedback");
         Button report = AddAction(actions, "ReportButton", "Save a report");
         Button forget = AddAction(actions, "ForgetButton", "Forget history");
-        Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize - 4);
+        Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize);
         folder.Node.At(0.5f, 0, 0, 60, 980, 80);
         folder.Wrap = true;
 

@@ -20,7 +20,7 @@ public static class ResultsBoard
     private const float LegendRow = 52;
 
     /// <summary>The share of a cell's room on each side, on each axis, that its marker keeps clear.</summary>
-    private const float CellInset = 0.09f;
+    private const float CellInset = 0.095f;
 
     public static Node Build(Node canvas, UIManager panels)
     {
@@ -148,12 +148,13 @@ public static class ResultsBoard
 
         Label title = Ui.Text(side, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true);
         title.Wrap = false;
-        title.Node.Sized(0, 80, flexibleWidth: 1);
+        title.Node.Sized(0, 76, flexibleWidth: 1);
 
         // The quiz's median time per answer, close under the heading (the column's spacing would push Menu off a short portrait window).
-        Label median = Ui.Text(side, "MedianTime", string.Empty, Palette.SmallSize + 4, Palette.Text);
+        // Small print with a line's full height, so it is never shrunk under the smallest window's floor.
+        Label median = Ui.Text(side, "MedianTime", string.Empty, Palette.SmallSize, Palette.Text);
         median.Wrap = false;
-        median.Node.Sized(0, 40, flexibleWidth: 1);
+        median.Node.Sized(0, 44, flexibleWidth: 1);
         board.medianTimeText = median;
 
         Node info = side.CreateChild("Info");
@@ -194,9 +195,9 @@ public static class ResultsBoard
         face.Rect.Stretch();
         face.Rect.SetOffsets(new Vector2(14, 14), new Vector2(-14, -14));
         board.displayQuestion = BoxText(box, "Question", Palette.HeadingSize, bold: true, y: 118, height: 90);
-        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 52, height: 44);
+        board.answerTitle = BoxText(box, "AnswerTitle", Palette.SmallSize + 4, bold: false, y: 54, height: 48);
         board.displayAnswerGiven = BoxText(box, "AnswersGiven", Palette.HeadingSize - 12, bold: true, y: -6, height: 76);
-        board.displayAnswerTimes = BoxText(box, "AnswerTimes", Palette.SmallSize, bold: false, y: -62, height: 40);
+        board.displayAnswerTimes = BoxText(box, "AnswerTimes", Palette.SmallSize, bold: false, y: -65, height: 44);
         board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -118, height: 56);
         box.SetActive(false);
 

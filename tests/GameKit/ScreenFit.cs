@@ -7,7 +7,8 @@ namespace GameKit;
 
 /// <summary>
 /// What a screen must give a child at one window size, in window pixels: the smaller side of every control, the
-/// room between two controls and the line height of every text. <see cref="For"/> holds the table by size.
+/// room between two controls and the drawn type size of every text (the font's pixel size, not its line height, which
+/// is a fifth larger). <see cref="For"/> holds the table by size.
 /// </summary>
 public readonly record struct FitRules(float Control, float Gap, float Text)
 {
@@ -61,8 +62,8 @@ public sealed class ScreenFit
     /// <summary>The controls a press reaches now, by path, with their window-pixel rectangles.</summary>
     public List<(string Path, RectF Rect)> Controls { get; } = new();
 
-    /// <summary>The texts that show now, by path, with their smallest line height in pixels.</summary>
-    public List<(string Path, float LineHeight)> Texts { get; } = new();
+    /// <summary>The texts that show now, by path, with the smallest type size they are drawn at, in pixels.</summary>
+    public List<(string Path, float Pixels)> Texts { get; } = new();
 
     public IReadOnlyList<string> Faults => _faults;
 
@@ -72,7 +73,7 @@ public sealed class ScreenFit
     /// <summary>The two controls closest together, and the room between them (negative: they overlap).</summary>
     public (string First, string Second, float Pixels) SmallestGap { get; private set; } = ("none", "none", float.PositiveInfinity);
 
-    /// <summary>The text with the smallest line height, and that height.</summary>
+    /// <summary>The text drawn in the smallest type, and that type's pixel size.</summary>
     public (string Path, float Pixels) SmallestText { get; private set; } = ("none", float.PositiveInfinity);
 
     /// <summary>Measures the screen as it is now against the rules (those of the window's size when not given).</summary>
@@ -100,7 +101,7 @@ public sealed class ScreenFit
 
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,
-        $"{Controls.Count} controls, smallest {SmallestControl.Pixels:0.#} px ({SmallestControl.Path}); closest {SmallestGap.Pixels:0.#} px apart ({SmallestGap.First} | {SmallestGap.Second}); {Texts.Count} texts, smallest line {SmallestText.Pixels:0.#} px ({SmallestText.Path})");
+        $"{Controls.Count} controls, smallest {SmallestControl.Pixels:0.#} px ({SmallestControl.Path}); closest {SmallestGap.Pixels:0.#} px apart ({SmallestGap.First} | {SmallestGap.Second}); {Texts.Count} texts, smallest type {SmallestText.Pixels:0.#} px ({SmallestText.Path})");
 
     private void Run(UiSystem ui)
     {
@@ -300,16 +301,17 @@ public sealed class ScreenFit
             return;
         }
 
-        float line = pieces.Min(p => ui.Text.LineHeight(p.Size));
-        Texts.Add((path, line));
-        if (line < SmallestText.Pixels)
+        // Every piece counts: a shrunk label, or a small run inside a rich one, is as hard to read as a small label.
+        float size = pieces.Min(p => p.Size);
+        Texts.Add((path, size));
+        if (size < SmallestText.Pixels)
         {
-            SmallestText = (path, line);
+            SmallestText = (path, size);
         }
 
-        if (line < Rules.Text - 0.05f)
+        if (size < Rules.Text - 0.05f)
         {
-            _faults.Add(string.Create(CultureInfo.InvariantCulture, $"the text \"{label.PlainText}\" ({path}) is {line:0.#} px high, under {Rules.Text} px"));
+            _faults.Add(string.Create(CultureInfo.InvariantCulture, $"the text \"{label.PlainText}\" ({path}) is drawn at {size:0.#} px, under {Rules.Text} px"));
         }
 
         // Half a pixel of slack: text is placed on whole pixels.

@@ -103,7 +103,7 @@ public sealed class MasteryScreenTests
         RectF first = game.PixelRect(Cell(2, 2)), last = game.PixelRect(Cell(12, 11));
         RectF legend = game.PixelRect(Side + "/Legend"), menu = game.PixelRect(Side + "/MenuButton");
         RectF map = RectF.FromMinMax(first.Min, last.Max);
-        foreach (RectF part in new[] { map, legend, menu, game.PixelRect("MasteryCanvas/Title") })
+        foreach (RectF part in new[] { map, legend, menu, game.PixelRect("MasteryCanvas/Body/Title") })
         {
             Assert.True(Inside(window, part), $"{part} is outside the {width} x {height} window");
         }
