@@ -3,12 +3,13 @@ using System.Numerics;
 using Platform;
 using VorlaGameManager;
 using VorlaProgress;
+using VorlaStandardClasses;
 
 namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The mastery map: tables 2 to 12 across, multipliers 2 to 11 down, each fact's cell showing what the history
-/// says of it (not asked yet, still learning, right but slow, known) by colour and by symbol; beside it (below
+/// says of it (not asked yet, still learning, getting there, known) by lightness, colour and symbol; beside it (below
 /// in portrait) the legend with the count in each state, and the way back to the menu.
 /// </summary>
 public static class MasteryScreen
@@ -23,10 +24,10 @@ public static class MasteryScreen
     /// <summary>The map's look, shared by the screen and the report's picture.</summary>
     public static MasteryStyle Style() => new()
     {
-        NotAsked = new MasteryLook("not asked yet", Color.White, Palette.Panel, Palette.Text, null),
-        Learning = new MasteryLook("still learning", Palette.Orange, Palette.PartlyOuter, Palette.Text, Pictures.HalfFull()),
-        Slow = new MasteryLook("right but slow", Palette.Sky, Palette.SlowOuter, Palette.Text, Pictures.Clock()),
-        Known = new MasteryLook("known", Palette.Correct, Palette.CorrectOuter, Color.White, Pictures.Star()),
+        NotAsked = new MasteryLook("not asked yet", Color.White, Palette.NotAskedEdge, Palette.Text, null),
+        Learning = new MasteryLook("still learning", Palette.LearningFace, Palette.PartlyOuter, Palette.PartlyOuter, Pictures.HalfFull()),
+        GettingThere = new MasteryLook("getting there", Palette.GettingThereFace, Palette.GettingThereEdge, Color.White, Pictures.TickMark()),
+        Known = new MasteryLook("known", Palette.KnownFace, Palette.KnownFace, Palette.Yellow, Pictures.Star()),
         Page = Palette.Background,
         Card = Color.White,
         Text = Palette.Text,
@@ -40,12 +41,13 @@ public static class MasteryScreen
         MasteryStyle style = Style();
         var view = scene.CreateRoot("MasteryMap").AddComponent(new MasteryMapView { style = style, back = BackToMenu });
 
-        Label title = Ui.Text(canvas, "Title", "Your tables map", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
-        title.Node.Rect.AnchorMin = new Vector2(0, 1);
-        title.Node.Rect.SetOffsets(new Vector2(60, -150), new Vector2(-60, -30));
-
+        // Inside the part of the window no notch covers; the title sits in the band above the body's top edge.
         Node body = canvas.CreateChild("Body").Fill();
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
+        body.AddComponent(new SafeArea { ConformX = true, ConformY = true });
+        Label title = Ui.Text(body, "Title", "Your tables map", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
+        title.Node.Rect.AnchorMin = new Vector2(0, 1);
+        title.Node.Rect.SetOffsets(new Vector2(0, 20), new Vector2(0, 140));
         Node mapArea = body.CreateChild("MapArea");
         Node sideArea = body.CreateChild("SideArea");
         body.AddComponent(new QuizSplitLayout { main = mapArea, side = sideArea, landscapeMainShare = 0.64f, portraitMainShare = 0.54f, gap = 40 });
