@@ -26,8 +26,17 @@ public static partial class Palette
     public static Color IncorrectInner => Incorrect;
     public static Color PartlySymbol => Text;
 
-    /// <summary>The edge of a mastery cell that is right but slow: a deeper shade of the sky blue.</summary>
-    public static readonly Color SlowOuter = Color.FromHex("#2F7FB0");
+    /// <summary>
+    /// The mastery map's cells, a ladder from light to dark as a fact is learnt, each face at least 3:1 from the
+    /// others in lightness alone: a pale orange for "still learning", a green a little deeper than "correct" for
+    /// "getting there" and a deep green for "known". A dark edge round each carries it against the white card,
+    /// which the pale face alone would not; the empty "not asked" cell has a quiet grey-blue one.
+    /// </summary>
+    public static readonly Color LearningFace = Color.FromHex("#FFEFD5");
+    public static readonly Color GettingThereFace = Color.FromHex("#009870");
+    public static readonly Color GettingThereEdge = Color.FromHex("#006B4F");
+    public static readonly Color KnownFace = Color.FromHex("#003A2E");
+    public static readonly Color NotAskedEdge = Color.FromHex("#6B8196");
 
     /// <summary>Behind the instructions and pause cards: a pale veil, the quiz beneath is hidden anyway.</summary>
     public static Color Veil => Sky.WithAlpha(0.4f);

@@ -4,8 +4,8 @@ using Platform;
 namespace TimesTablesApp.Screens;
 
 /// <summary>
-/// The mastery map's symbols and its menu icon. With the clock of the "How to play" slides for "right but slow",
-/// every state has its own shape as well as its own colour.
+/// The mastery map's symbols and its menu icon. With the board's tick for "getting there", every state has its own
+/// shape as well as its own colour.
 /// </summary>
 public static partial class Pictures
 {

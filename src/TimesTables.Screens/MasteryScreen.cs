@@ -9,7 +9,7 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The mastery map: tables 2 to 12 across, multipliers 2 to 11 down, each fact's cell showing what the history
-/// says of it (not asked yet, still learning, right but slow, known) by colour and by symbol; beside it (below
+/// says of it (not asked yet, still learning, getting there, known) by lightness, colour and symbol; beside it (below
 /// in portrait) the legend with the count in each state, and the way back to the menu.
 /// </summary>
 public static class MasteryScreen
@@ -27,10 +27,10 @@ public static class MasteryScreen
     /// <summary>The map's look, shared by the screen and the report's picture.</summary>
     public static MasteryStyle Style() => new()
     {
-        NotAsked = new MasteryLook("not asked yet", Color.White, Palette.Panel, Palette.Text, null),
-        Learning = new MasteryLook("still learning", Palette.Orange, Palette.PartlyOuter, Palette.Text, Pictures.HalfFull()),
-        Slow = new MasteryLook("right but slow", Palette.Sky, Palette.SlowOuter, Palette.Text, Pictures.Clock()),
-        Known = new MasteryLook("known", Palette.Correct, Palette.CorrectOuter, Color.White, Pictures.Star()),
+        NotAsked = new MasteryLook("not asked yet", Color.White, Palette.NotAskedEdge, Palette.Text, null),
+        Learning = new MasteryLook("still learning", Palette.LearningFace, Palette.PartlyOuter, Palette.PartlyOuter, Pictures.HalfFull()),
+        GettingThere = new MasteryLook("getting there", Palette.GettingThereFace, Palette.GettingThereEdge, Color.White, Pictures.TickMark()),
+        Known = new MasteryLook("known", Palette.KnownFace, Palette.KnownFace, Palette.Yellow, Pictures.Star()),
         Page = Palette.Background,
         Card = Color.White,
         Text = Palette.Text,
@@ -44,7 +44,7 @@ public static class MasteryScreen
         MasteryStyle style = Style();
         var view = scene.CreateRoot("MasteryMap").AddComponent(new MasteryMapView { style = style, back = BackToMenu });
 
-        // The body keeps clear of a notch or a bar at the side, as the other screens do; the title rides above it.
+        // Inside the part of the window no notch covers; the title sits in the band above the body's top edge.
         Node body = canvas.CreateChild("Body").Fill();
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
         body.AddComponent(new SafeArea { ConformX = true, ConformY = true });

@@ -38,8 +38,8 @@ public sealed partial class ProgressWindowTests
                 ready: g => g.WaitForEvent("scene Menu"));
 
             // Each quiz: the plan for its three answers, W wrong, Q right at once, S right after a long wait. The
-            // second quiz answers all right at once, so the slow fact stays slow whatever the draw asks again (a
-            // wrong answer there to the same fact would make it "learning").
+            // first quiz ends wrong-slow-quick; the second answers all right at once, so every fact answered right
+            // last shows "getting there", slow or not, and the one left wrong (unless the draw asks it again) "learning".
             string[] plans = ["WSQ", "QQQ"];
             var tries = new List<FactTry>();
             foreach (string plan in plans)
@@ -80,7 +80,8 @@ public sealed partial class ProgressWindowTests
             // The map as the plan says it must be: the facts in table order, each fact's tries newest first.
             List<FactTry> byFact = tries.Select((t, i) => (t, i)).OrderBy(p => p.t.Table).ThenBy(p => p.t.Multiplier).ThenByDescending(p => p.i).Select(p => p.t).ToList();
             Assert.Equal(MasteryMapView.Describe(Mastery.Build(byFact)), shown);
-            Assert.Contains(" slow", shown, StringComparison.Ordinal);
+            Assert.Contains(" getting there", shown, StringComparison.Ordinal);
+            Assert.DoesNotContain(" known", shown, StringComparison.Ordinal);
             LayoutFile.WaitForSettled(game, dump, "MasteryCanvas/Body/SideArea/Side/MenuButton");
             if (WindowEnvironment.Import is not null)
             {

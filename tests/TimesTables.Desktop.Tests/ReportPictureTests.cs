@@ -29,10 +29,10 @@ public sealed class ReportPictureTests : IDisposable
     [Fact]
     public void The_map_picture_is_a_sound_PNG_whose_cells_show_each_facts_state_in_its_colour_with_its_symbol()
     {
-        // 3 x 4 known, 6 x 7 still learning, 9 x 2 right but slow, everything else never asked.
+        // 3 x 4 known, 6 x 7 still learning (its last answer wrong), 9 x 2 getting there (its first answer slow), everything else never asked.
         for (int i = 0; i < 3; i++)
         {
-            _history.Save(Quiz((3, 4, true, 1), (6, 7, i > 0, 1), (9, 2, true, i == 0 ? 5 : 1)));
+            _history.Save(Quiz((3, 4, true, 1), (6, 7, i < 2, 1), (9, 2, true, i == 0 ? 5 : 1)));
         }
 
         var runtime = new Runtime();
@@ -46,7 +46,7 @@ public sealed class ReportPictureTests : IDisposable
         PixelCanvas drawn = MasteryPicture.Render(Mastery.FromAnswers(_history.AllAnswers()), Style, "t", "s");
         Assert.Equal((drawn.Width, drawn.Height), (picture.Width, picture.Height));
 
-        (int Table, int Multiplier, MasteryState State)[] facts = [(3, 4, MasteryState.Known), (6, 7, MasteryState.Learning), (9, 2, MasteryState.Slow), (4, 3, MasteryState.NotAsked), (12, 11, MasteryState.NotAsked)];
+        (int Table, int Multiplier, MasteryState State)[] facts = [(3, 4, MasteryState.Known), (6, 7, MasteryState.Learning), (9, 2, MasteryState.GettingThere), (4, 3, MasteryState.NotAsked), (12, 11, MasteryState.NotAsked)];
         foreach ((int table, int multiplier, MasteryState state) in facts)
         {
             MasteryLook look = Style[state];

@@ -61,7 +61,7 @@ public class MasteryMapView : Component
         }
     }
 
-    /// <summary>The event line: "mastery 2 x 3 known, 7 x 8 learning" (every fact asked, in table order), or "mastery nothing asked yet".</summary>
+    /// <summary>The event line: "mastery 2 x 3 known, 7 x 8 getting there" (every fact asked, in table order), or "mastery nothing asked yet".</summary>
     public static string Describe(MasteryMap map)
     {
         ArgumentNullException.ThrowIfNull(map);
@@ -77,7 +77,7 @@ public class MasteryMapView : Component
                     continue;
                 }
 
-                line.Append(any ? ", " : string.Empty).Append(CultureInfo.InvariantCulture, $"{table} x {m} {state.ToString().ToLowerInvariant()}");
+                line.Append(any ? ", " : string.Empty).Append(CultureInfo.InvariantCulture, $"{table} x {m} {Mastery.Word(state)}");
                 any = true;
             }
         }

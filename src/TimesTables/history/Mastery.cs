@@ -1,16 +1,16 @@
 namespace VorlaProgress;
 
-/// <summary>What the history says of one fact.</summary>
+/// <summary>What the history says of one fact, from least to most learnt (the order compares them).</summary>
 public enum MasteryState
 {
     /// <summary>Never asked in a saved quiz.</summary>
     NotAsked,
 
-    /// <summary>A wrong answer among the latest tries, or too few quick right ones yet to call it known.</summary>
+    /// <summary>The latest answer was wrong.</summary>
     Learning,
 
-    /// <summary>Every latest try right, but not all of them quick.</summary>
-    Slow,
+    /// <summary>The latest answer was right, but not yet right and quick three times in a row.</summary>
+    GettingThere,
 
     /// <summary>Right in each of the last three tries, and quick each time.</summary>
     Known,
@@ -32,28 +32,48 @@ public static class Mastery
 
     public static bool IsQuick(double seconds) => seconds < QuickSeconds;
 
-    /// <summary>The state of a fact from its tries, newest first (only the first <see cref="TriesThatCount"/> count).</summary>
+    /// <summary>
+    /// The state of a fact from its tries, newest first (only the first <see cref="TriesThatCount"/> count). The
+    /// latest answer decides between learning and getting there, so a right answer, quick or slow, always shows
+    /// as progress; a slow one only keeps the fact from being known.
+    /// </summary>
     public static MasteryState Of(IReadOnlyList<FactTry> newestFirst)
     {
         ArgumentNullException.ThrowIfNull(newestFirst);
-        int counted = Math.Min(newestFirst.Count, TriesThatCount);
-        if (counted == 0)
+        if (newestFirst.Count == 0)
         {
             return MasteryState.NotAsked;
         }
 
-        bool allRight = true, allQuick = true;
-        for (int i = 0; i < counted; i++)
+        if (!newestFirst[0].Correct)
         {
-            allRight &= newestFirst[i].Correct;
-            allQuick &= IsQuick(newestFirst[i].Seconds);
+            return MasteryState.Learning;
         }
 
-        return !allRight ? MasteryState.Learning
-            : !allQuick ? MasteryState.Slow
-            : counted == TriesThatCount ? MasteryState.Known
-            : MasteryState.Learning;
+        if (newestFirst.Count < TriesThatCount)
+        {
+            return MasteryState.GettingThere;
+        }
+
+        for (int i = 0; i < TriesThatCount; i++)
+        {
+            if (!newestFirst[i].Correct || !IsQuick(newestFirst[i].Seconds))
+            {
+                return MasteryState.GettingThere;
+            }
+        }
+
+        return MasteryState.Known;
     }
+
+    /// <summary>The state's word in the events line ("mastery 2 x 3 known, 7 x 8 getting there").</summary>
+    public static string Word(MasteryState state) => state switch
+    {
+        MasteryState.Learning => "learning",
+        MasteryState.GettingThere => "getting there",
+        MasteryState.Known => "known",
+        _ => "not asked",
+    };
 
     /// <summary>The map from the tries of any facts, each fact's newest first (as the store gives them).</summary>
     public static MasteryMap Build(IReadOnlyList<FactTry> tries)

@@ -12,13 +12,13 @@ public sealed record MasteryLook(string Legend, Color Cell, Color Edge, Color In
 public sealed class MasteryStyle
 {
     /// <summary>The states in the order the legend shows them: from not asked to known.</summary>
-    public static readonly MasteryState[] LegendOrder = [MasteryState.NotAsked, MasteryState.Learning, MasteryState.Slow, MasteryState.Known];
+    public static readonly MasteryState[] LegendOrder = [MasteryState.NotAsked, MasteryState.Learning, MasteryState.GettingThere, MasteryState.Known];
 
     public required MasteryLook NotAsked { get; init; }
 
     public required MasteryLook Learning { get; init; }
 
-    public required MasteryLook Slow { get; init; }
+    public required MasteryLook GettingThere { get; init; }
 
     public required MasteryLook Known { get; init; }
 
@@ -33,7 +33,7 @@ public sealed class MasteryStyle
     public MasteryLook this[MasteryState state] => state switch
     {
         MasteryState.Learning => Learning,
-        MasteryState.Slow => Slow,
+        MasteryState.GettingThere => GettingThere,
         MasteryState.Known => Known,
         _ => NotAsked,
     };

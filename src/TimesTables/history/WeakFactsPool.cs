@@ -4,7 +4,8 @@ namespace VorlaProgress;
 
 /// <summary>
 /// The pool of the "Practise weak facts" mode: the chosen length from the chosen tables' facts only, the facts
-/// still being learnt or slow first, then those never asked, then the known ones, each group in random order.
+/// answered wrong lately first, then those answered right but not yet known, then those never asked, then the
+/// known ones, each group in random order.
 /// No fact comes with its reverse (4 x 3 beside 3 x 4); a fact comes again only once every fact of the chosen
 /// tables is in, the weakest first; and no question follows the same question, or its reverse, directly.
 /// </summary>
@@ -70,11 +71,13 @@ public static class WeakFactsPool
     public static bool Same((int Table, int Multiplier) a, (int Table, int Multiplier) b) =>
         (a.Table == b.Table && a.Multiplier == b.Multiplier) || (a.Table == b.Multiplier && a.Multiplier == b.Table);
 
+    /// <summary>The order of the groups: answered wrong lately, then right but not yet known, then never asked, then known.</summary>
     private static int Rank(MasteryState state) => state switch
     {
-        MasteryState.Learning or MasteryState.Slow => 0,
-        MasteryState.NotAsked => 1,
-        _ => 2,
+        MasteryState.Learning => 0,
+        MasteryState.GettingThere => 1,
+        MasteryState.NotAsked => 2,
+        _ => 3,
     };
 
     /// <summary>

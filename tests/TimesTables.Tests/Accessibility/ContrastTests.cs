@@ -21,11 +21,20 @@ public sealed class ContrastTests(ITestOutputHelper output)
     private const string Card = MenuControls.Card;
     private const string KeypadSide = "MenuCanvas/Board/SettingsBar/KeypadSide";
 
+    /// <summary>A fact of each state on the map, all in its first column, so that the card lies left of each.</summary>
+    private static readonly (VorlaProgress.MasteryState State, int Multiplier)[] MapFacts =
+    [
+        (VorlaProgress.MasteryState.NotAsked, 8),
+        (VorlaProgress.MasteryState.Learning, 4),
+        (VorlaProgress.MasteryState.GettingThere, 6),
+        (VorlaProgress.MasteryState.Known, 2),
+    ];
+
     public static readonly TheoryData<string, int, int> ScreensAndSizes = Cross(
-        ["menu", "customisation", "instructions", "intermission", "question", "pause", "board", "gate", "parents", "about", "slides", "feedback"]);
+        ["menu", "customisation", "instructions", "intermission", "question", "pause", "board", "gate", "parents", "about", "slides", "feedback", "mastery"]);
 
     public static readonly TheoryData<string, int, int> RingPlaces = Cross(
-        ["menu", "customisation", "instructions", "question", "pause", "board", "every marker", "gate", "parents", "about", "slides", "feedback"]);
+        ["menu", "customisation", "instructions", "question", "pause", "board", "every marker", "gate", "parents", "about", "slides", "feedback", "mastery"]);
 
     public static readonly TheoryData<int, int> Sizes = new() { { 1280, 720 }, { 800, 600 } };
 
@@ -107,6 +116,42 @@ public sealed class ContrastTests(ITestOutputHelper output)
         game.Seconds(2);
         var pairs = new Marks(game, output);
         pairs.Slider("the countdown", Quiz.Quiz.CountdownBar, handle: false);
+        pairs.AssertAll();
+    }
+
+    /// <summary>
+    /// The map's cells as drawn: each edge against the card, each symbol on its face, each face against every
+    /// other state's (luminance only, so it holds in greyscale), and each mark against an empty cell.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_maps_states_read_apart_from_the_card_and_from_each_other(int width, int height)
+    {
+        using HeadlessGame game = Reach("mastery", width, height);
+        static string CellOf(int multiplier) => $"MasteryCanvas/Body/MapArea/MapCard/Cells/Table2/Cell{multiplier}";
+        VorlaProgress.MasteryMap map = game.The<MasteryMapView>().Map!;
+        Assert.All(MapFacts, f => Assert.Equal(f.State, map[2, f.Multiplier]));
+
+        var pairs = new Marks(game, output);
+        string empty = CellOf(MapFacts[0].Multiplier);
+        foreach ((VorlaProgress.MasteryState state, int multiplier) in MapFacts)
+        {
+            pairs.Edge($"the {state} cell's edge, against the card", CellOf(multiplier), Side.Left);
+            if (state != VorlaProgress.MasteryState.NotAsked)
+            {
+                pairs.Across($"the {state} symbol, against its face", CellOf(multiplier) + "/Symbol", CellOf(multiplier));
+                pairs.Across($"the {state} symbol, against an empty cell", CellOf(multiplier) + "/Symbol", empty);
+            }
+        }
+
+        for (int i = 1; i < MapFacts.Length; i++)
+        {
+            for (int j = i + 1; j < MapFacts.Length; j++)
+            {
+                pairs.Faces($"the {MapFacts[i].State} face, against the {MapFacts[j].State} face", CellOf(MapFacts[i].Multiplier), CellOf(MapFacts[j].Multiplier));
+            }
+        }
+
         pairs.AssertAll();
     }
 
@@ -325,6 +370,14 @@ public sealed class ContrastTests(ITestOutputHelper output)
                 case "slides":
                     game.Click("MenuCanvas/Board/SettingsBar/HelpButton");
                     break;
+                case "mastery":
+                    // Two quizzes behind the map: one fact of each state in the two times table.
+                    game.History.Save(Progress.Histories.Quiz((2, 2, true, 1), (2, 4, true, 1)));
+                    game.History.Save(Progress.Histories.Quiz((2, 2, true, 1), (2, 4, false, 1), (2, 6, true, 8)));
+                    game.History.Save(Progress.Histories.Quiz((2, 2, true, 1)));
+                    game.Click("MenuCanvas/Board/PlayRow/MasteryButton");
+                    game.WaitForScene("Mastery");
+                    break;
             }
 
             // Past every popup's and panel's scale and fade.
@@ -404,6 +457,18 @@ public sealed class ContrastTests(ITestOutputHelper output)
             }
 
             Record(what, Color.Contrast(Rim(a), Rim(b)));
+        }
+
+        /// <summary>Two cells' faces, each read between its edge and its symbol (an eighth in from the left, half way down).</summary>
+        public void Faces(string what, string a, string b)
+        {
+            Color Face(string path)
+            {
+                RectF r = _game.PixelRect(path);
+                return _frame.At(new Vector2(r.X + (r.Width * 0.125f), r.Y + (r.Height / 2)));
+            }
+
+            Record(what, Color.Contrast(Face(a), Face(b)));
         }
 
         /// <summary>A slider: its fill's end against the empty track, the track against what is around it, the handle.</summary>

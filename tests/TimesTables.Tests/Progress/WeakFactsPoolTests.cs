@@ -7,7 +7,7 @@ namespace GameTests.Progress;
 /// <summary>The pool of the "Practise weak facts" mode, built by the real game screen from a history.</summary>
 public sealed class WeakFactsPoolTests
 {
-    /// <summary>A child's history of tables 3, 4 and 7: some facts wrong or slow lately, some known, the rest never asked.</summary>
+    /// <summary>A child's history of tables 3, 4 and 7: some facts wrong lately, some right but slow or right once, some known, the rest never asked.</summary>
     private static readonly QuizRecord[] Played =
     [
         Histories.Quiz((3, 4, true, 1), (4, 6, true, 1), (7, 7, true, 1), (3, 9, false, 2), (7, 8, true, 6)),
@@ -56,11 +56,15 @@ public sealed class WeakFactsPoolTests
         Assert.Equal(Math.Min(length, offered), distinct.Count);
         Assert.Equal(distinct, asked.Take(distinct.Count));
 
-        // The weak ones of the chosen tables first, then those never asked, then the known ones.
+        // Those answered wrong lately first, then those right but not yet known, then those never asked, then the
+        // known ones; and each group wholly in before the next when there is room.
         int[] ranks = distinct.Select(q => Rank(map[q.Table, q.Multiplier], map[q.Multiplier, q.Table], tables, q)).ToArray();
         Assert.Equal(ranks.Order(), ranks);
-        int weakOffered = Offered(tables).Count(f => Rank(map[f.Table, f.Multiplier], map[f.Multiplier, f.Table], tables, f) == 0);
-        Assert.Equal(Math.Min(weakOffered, length), ranks.Count(r => r == 0));
+        int[] offeredRanks = Offered(tables).Select(f => Rank(map[f.Table, f.Multiplier], map[f.Multiplier, f.Table], tables, f)).ToArray();
+        for (int rank = 0; rank < 3; rank++)
+        {
+            Assert.Equal(Math.Min(offeredRanks.Count(r => r <= rank), length), ranks.Count(r => r <= rank));
+        }
     }
 
     [Theory]
@@ -100,7 +104,7 @@ public sealed class WeakFactsPoolTests
             return QuizSteps.Right(q);
         });
 
-        // The six facts answered wrong, slowly or right only once in the history, in some order.
+        // The six facts answered wrong lately, or right but not yet three times quickly, in some order.
         Assert.Equal(pool, asked);
         Assert.Equal(new[] { (3, 5), (3, 9), (4, 3), (4, 11), (7, 2), (7, 8) }, asked.Order());
 
@@ -149,12 +153,18 @@ public sealed class WeakFactsPoolTests
     }
 
     /// <summary>
-    /// 0 weak, 1 never asked, 2 known. A fact whose reverse the chosen tables also offer ranks as the weaker of the
+    /// 0 wrong lately, 1 right but not yet known, 2 never asked, 3 known. A fact whose reverse the chosen tables also offer ranks as the weaker of the
     /// two: whichever way round the pool holds it, it stands for both.
     /// </summary>
     private static int Rank(MasteryState state, MasteryState reverse, int[] tables, (int Table, int Multiplier) fact)
     {
-        static int Of(MasteryState s) => s is MasteryState.Learning or MasteryState.Slow ? 0 : s == MasteryState.NotAsked ? 1 : 2;
+        static int Of(MasteryState s) => s switch
+        {
+            MasteryState.Learning => 0,
+            MasteryState.GettingThere => 1,
+            MasteryState.NotAsked => 2,
+            _ => 3,
+        };
         return tables.Contains(fact.Multiplier) ? Math.Min(Of(state), Of(reverse)) : Of(state);
     }
 }
