@@ -83,7 +83,7 @@ public class MasteryBenchmark
     [Benchmark]
     [InvocationCount(1)]
     public string SaveReport() =>
-        ProgressReport.Save(History.Of(_game.Runtime), MasteryScreen.Style(), _game.Runtime.Log)?.MapFile ?? throw new InvalidOperationException("No report.");
+        ProgressReport.Save(_game.Runtime, MapPicture.Build)?.MapFile ?? throw new InvalidOperationException("No report.");
 
     [IterationCleanup(Target = nameof(SaveReport))]
     public void RemoveReports()

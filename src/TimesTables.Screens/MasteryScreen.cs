@@ -43,7 +43,12 @@ public static class MasteryScreen
         Label title = Ui.Text(canvas, "Title", "Your tables map", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
         title.Node.Rect.AnchorMin = new Vector2(0, 1);
         title.Node.Rect.SetOffsets(new Vector2(60, -150), new Vector2(-60, -30));
+        BuildBody(canvas, view, style);
+    }
 
+    /// <summary>The map under the title: the grid and, beside it (below in portrait), the legend and the way back.</summary>
+    internal static Node BuildBody(Node canvas, MasteryMapView view, MasteryStyle style)
+    {
         Node body = canvas.CreateChild("Body").Fill();
         body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
         Node mapArea = body.CreateChild("MapArea");
@@ -52,6 +57,7 @@ public static class MasteryScreen
 
         BuildGrid(mapArea, view);
         BuildSide(sideArea, view, style);
+        return body;
     }
 
     /// <summary>The map button's size in the menu's row, in reference units.</summary>
