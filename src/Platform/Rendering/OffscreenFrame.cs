@@ -60,16 +60,37 @@ public sealed class OffscreenFrame : IDisposable
     /// <summary>What <see cref="Draw"/> built, in window pixels of the picture.</summary>
     public DrawList DrawList => Runtime.Ui.DrawList;
 
-    /// <summary>Builds the tree as a scene, lets it start and settle, lays it out and fills <see cref="DrawList"/>.</summary>
+    /// <summary>
+    /// Builds the tree as a scene, lets it start and settle, lays it out and fills <see cref="DrawList"/>. Throws
+    /// <see cref="InvalidOperationException"/> when the build fails.
+    /// </summary>
     public void Draw(Action<Scene> build)
     {
         ArgumentNullException.ThrowIfNull(build);
         ObjectDisposedException.ThrowIf(_disposed, this);
+        Exception? failed = null;
         try
         {
-            Runtime.Scenes.Register("Offscreen" + Runtime.Scenes.Count, build);
+            // A scene load logs a failed build and goes on; a picture half built must not pass for the picture.
+            Runtime.Scenes.Register("Offscreen" + Runtime.Scenes.Count, scene =>
+            {
+                try
+                {
+                    build(scene);
+                }
+                catch (Exception e)
+                {
+                    failed = e;
+                    throw;
+                }
+            });
             Runtime.LoadScene(Runtime.Scenes.Count - 1);
             Runtime.ApplyPendingChanges();
+            if (failed is not null)
+            {
+                throw new InvalidOperationException($"The tree to draw off screen could not be built: {failed.Message}", failed);
+            }
+
             Runtime.StepFrames(SettleFrames);
             Runtime.Ui.BuildDrawList();
         }
