@@ -14,7 +14,11 @@ public static class MapPicture
     public static void Build(Scene scene, string title, string subtitle)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Node canvas = Ui.Canvas(scene, "MapPicture", background: Palette.Background);
+        // On screen the page is the window's clear colour; a picture has no window behind it, so it paints its own.
+        Node canvas = Ui.Canvas(scene, "MapPicture");
+        Node page = canvas.CreateChild("Page");
+        page.Rect.Stretch();
+        page.AddComponent(new Image(Palette.Background) { HitTarget = false });
         MasteryStyle style = MasteryScreen.Style();
         var view = scene.CreateRoot("MasteryMap").AddComponent(new MasteryMapView { style = style });
 

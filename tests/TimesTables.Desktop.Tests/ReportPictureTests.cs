@@ -119,6 +119,10 @@ public sealed class ReportPictureTests : IDisposable
         Assert.Equal(0, picture.Count(tx + 1200, ty, 400, th, Rgb.From(Palette.Primary), tolerance: 24));
         Assert.True(picture.Count(tx, ty + th + 4, 300, 44, Rgb.From(Palette.Text), tolerance: 24) > 100, "no dating line under the title");
 
+        // The page is the screens' own colour, as the window shows it behind the white cards.
+        Assert.Equal(Rgb.From(Palette.Background), picture[tx + 1600, ty + (th / 2)]);
+        Assert.Equal(Rgb.From(Palette.Background), picture[8, picture.Height - 8]);
+
         // A viewer of its own opinion, when this machine has one.
         if (WindowEnvironment.Import is { } import && Path.Combine(Path.GetDirectoryName(import)!, "identify") is { } identify && File.Exists(identify))
         {
