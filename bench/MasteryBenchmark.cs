@@ -45,6 +45,10 @@ public class MasteryBenchmark
 
         Console.WriteLine($"// History: {saved} answers; the map shows {Mastery.Read(_store).Count(MasteryState.NotAsked)} facts never asked.");
         _game = HeadlessGame.Start("Menu", width: ScreenSetup.Width, height: ScreenSetup.Height, history: _store, reportFolder: Path.Combine(_folder, "reports"));
+
+        // No window here: the picture is built, laid out and drawn into its draw list as in the game, then handed to a
+        // renderer that writes one pixel, so the kit's slow test rasteriser is not what is timed.
+        _game.Runtime.Ui.Offscreen = new OnePixel();
         _game.PointerAway();
         ScreenSetup.DrawEveryFrame(_game);
 
@@ -79,11 +83,14 @@ public class MasteryBenchmark
     [Benchmark]
     public bool SaveQuiz() => _store.Save(_quiz);
 
-    /// <summary>The report: every answer read, the map drawn and encoded as PNG, the answers written as CSV.</summary>
+    /// <summary>
+    /// The report: every answer read, the picture's tree built off screen, started, laid out and drawn into its draw
+    /// list (the window's drawing of it into pixels aside), the answers written as CSV.
+    /// </summary>
     [Benchmark]
     [InvocationCount(1)]
     public string SaveReport() =>
-        ProgressReport.Save(History.Of(_game.Runtime), MasteryScreen.Style(), _game.Runtime.Log)?.MapFile ?? throw new InvalidOperationException("No report.");
+        ProgressReport.Save(_game.Runtime, MapPicture.Build)?.MapFile ?? throw new InvalidOperationException("No report.");
 
     [IterationCleanup(Target = nameof(SaveReport))]
     public void RemoveReports()
@@ -116,5 +123,10 @@ public class MasteryBenchmark
         }
 
         return new QuizRecord(finished, Enumerable.Range(2, 11).ToArray(), AnswersPerQuiz, 0, true, false, answers);
+    }
+
+    private sealed class OnePixel : IOffscreenRenderer
+    {
+        public byte[]? RenderPng(DrawList list, int width, int height, Color background) => Png.Encode([background], 1, 1);
     }
 }

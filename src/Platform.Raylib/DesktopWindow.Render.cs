@@ -126,7 +126,7 @@ public sealed partial class DesktopWindow
         DrawCut(commands, footprints, area);
     }
 
-    // Draws a whole list into a picture off screen (the icon): nothing cut, nothing kept for the next frame.
+    // Draws a whole list into a picture off screen (the icon, a report's picture): nothing cut, nothing kept for the next frame.
     private void DrawCommands(DrawList list, int width, int height)
     {
         ReadOnlySpan<DrawCommand> commands = list.Commands;
@@ -451,10 +451,11 @@ public sealed partial class DesktopWindow
         }
 
         // What is batched was drawn under the old scissor. Raylib's own scissor call expects window units on
-        // high-density screens; these are pixels, y down.
+        // high-density screens; these are pixels, y down, flipped by the height of what is drawn into (the window, or
+        // a picture off screen).
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(clip.X, Rl.GetRenderHeight() - clip.YMax, Math.Max(clip.Width, 0), Math.Max(clip.Height, 0));
+        Rlgl.Scissor(clip.X, _window.Height - clip.YMax, Math.Max(clip.Width, 0), Math.Max(clip.Height, 0));
         _scissor = clip;
         _scissoring = true;
     }

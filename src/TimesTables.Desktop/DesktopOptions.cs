@@ -239,5 +239,8 @@ public sealed record DesktopOptions
     }
 }
 
-/// <summary>What the desktop program hands the game: the window's input, drawing and text, the sound, the options.</summary>
-public sealed record DesktopServices(IInputSource Input, IRenderer Renderer, ITextMeasurer Text, IAudioDevice Audio, DesktopOptions Options);
+/// <summary>
+/// What the desktop program hands the game: the window's input, drawing and text, the sound, the options, and the
+/// drawing of pictures off screen (none: a report is saved without its picture).
+/// </summary>
+public sealed record DesktopServices(IInputSource Input, IRenderer Renderer, ITextMeasurer Text, IAudioDevice Audio, DesktopOptions Options, IOffscreenRenderer? Offscreen = null);

@@ -9,6 +9,7 @@ public static class GameSetup
     public static void Install(Runtime runtime, DesktopServices services)
     {
         runtime.Ui.Attach(services.Input, services.Renderer, services.Text);
+        runtime.Ui.Offscreen = services.Offscreen;
         DesktopOptions options = services.Options;
         if (!options.SafeInset.IsNone)
         {

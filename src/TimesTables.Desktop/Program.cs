@@ -119,7 +119,7 @@ internal static class Program
             }
             else
             {
-                GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options));
+                GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options, window));
 
                 // The first scene is built before the first frame, so that frame already shows it.
                 runtime.ApplyPendingChanges();

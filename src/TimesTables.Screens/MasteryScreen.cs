@@ -45,18 +45,25 @@ public static class MasteryScreen
         var view = scene.CreateRoot("MasteryMap").AddComponent(new MasteryMapView { style = style, back = BackToMenu });
 
         // Inside the part of the window no notch covers; the title sits in the band above the body's top edge.
-        Node body = canvas.CreateChild("Body").Fill();
-        body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
-        body.AddComponent(new SafeArea { ConformX = true, ConformY = true });
+        Node body = BuildBody(canvas, view, style);
         Label title = Ui.Text(body, "Title", "Your tables map", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
         title.Node.Rect.AnchorMin = new Vector2(0, 1);
         title.Node.Rect.SetOffsets(new Vector2(0, 20), new Vector2(0, 140));
+    }
+
+    /// <summary>The map under the title: the grid and, beside it (below in portrait), the legend and the way back.</summary>
+    internal static Node BuildBody(Node canvas, MasteryMapView view, MasteryStyle style)
+    {
+        Node body = canvas.CreateChild("Body").Fill();
+        body.Rect.SetOffsets(new Vector2(60, 40), new Vector2(-60, -170));
+        body.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node mapArea = body.CreateChild("MapArea");
         Node sideArea = body.CreateChild("SideArea");
         body.AddComponent(new QuizSplitLayout { main = mapArea, side = sideArea, landscapeMainShare = 0.64f, portraitMainShare = 0.54f, gap = 40 });
 
         BuildGrid(mapArea, view);
         BuildSide(sideArea, view, style);
+        return body;
     }
 
     /// <summary>The map button's size in the menu's row, in reference units.</summary>

@@ -63,7 +63,7 @@ public static class ParentsCorner
             ReportButton = report,
             ForgetButton = forget,
             FolderText = folder,
-            ReportStyle = MasteryScreen.Style(),
+            ReportPicture = MapPicture.Build,
             OpenForget = Popups.OpenForgetHistory,
         });
     }

@@ -175,7 +175,7 @@ public sealed class DrawnFrame
         return new Color(g, g, g);
     }
 
-    private static bool Covers(in DrawCommand c, Vector2 p)
+    internal static bool Covers(in DrawCommand c, Vector2 p)
     {
         switch (c.Kind)
         {

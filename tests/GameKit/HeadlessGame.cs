@@ -45,11 +45,15 @@ public sealed class HeadlessGame : IDisposable
             Http = http,
         });
         Runtime.Ui.Attach(_input, null, null);
+        Runtime.Ui.Offscreen = Offscreen;
         Runtime.Screen.SetSize(width, height);
         GameEvents.Of(Runtime).Reported.Add(_events.Add);
     }
 
     public Runtime Runtime { get; }
+
+    /// <summary>Draws the pictures asked for off screen (a report's map) and keeps them; set the runtime's to null for a game without.</summary>
+    public HeadlessOffscreen Offscreen { get; } = new();
 
     public IPreferenceStore Store { get; }
 

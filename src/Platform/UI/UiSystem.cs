@@ -128,6 +128,9 @@ public sealed class UiSystem
     /// <summary>Raised after each frame handed to the renderer: text is laid out as drawn by then (for tools that read it).</summary>
     public GameEvent Drawn { get; } = new();
 
+    /// <summary>Draws trees into pictures off screen (<see cref="OffscreenFrame"/>); null where no backend can (headless).</summary>
+    public IOffscreenRenderer? Offscreen { get; set; }
+
     /// <summary>Whether frames are drawn at all (a headless runtime draws none).</summary>
     public bool HasRenderer => _renderer is not null;
 

@@ -36,8 +36,8 @@ public class ParentsCornerPopup : PopUp
     /// <summary>Says where reports go; its text is set as the corner opens.</summary>
     public Label? FolderText;
 
-    /// <summary>The look of the map in the report's picture (the screens' own).</summary>
-    public MasteryStyle? ReportStyle;
+    /// <summary>Builds the report's picture of the map (the screens know the map; the corner only asks for it).</summary>
+    public MapPictureBuilder? ReportPicture;
 
     /// <summary>Opens the confirmation before the history is forgotten.</summary>
     public Func<ForgetHistoryPopup?>? OpenForget;
@@ -48,17 +48,25 @@ public class ParentsCornerPopup : PopUp
     /// </summary>
     public void SaveReport()
     {
-        if (ReportStyle is null)
+        if (ReportPicture is null)
         {
             return;
         }
 
         History history = History.Of(Runtime);
-        ReportFiles? files = ProgressReport.Save(history, ReportStyle, Runtime.Log);
-        GameEvents.Report(Runtime, files is null ? "report not saved" : string.Create(CultureInfo.InvariantCulture, $"report saved {files.Answers} answers in {files.Folder}"));
-        string message = files is null
-            ? $"The report could not be saved in {history.ReportFolder}."
-            : $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}";
+        ReportFiles? files = ProgressReport.Save(Runtime, ReportPicture);
+        GameEvents.Report(Runtime, files switch
+        {
+            null => "report not saved",
+            { MapFile: null } => string.Create(CultureInfo.InvariantCulture, $"report saved {files.Answers} answers in {files.Folder}, without the picture"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"report saved {files.Answers} answers in {files.Folder}"),
+        });
+        string message = files switch
+        {
+            null => $"The report could not be saved in {history.ReportFolder}.",
+            { MapFile: null } => $"Every answer is saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.AnswersFile)}\nThe picture of the map could not be made, so it is not there.",
+            _ => $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}",
+        };
         OpenOver(manager => manager.OpenDefault(message));
     }
 

@@ -4,36 +4,47 @@ using Platform;
 
 namespace VorlaProgress;
 
-/// <summary>The two files of a saved report, in the folder they went into, and how many answers they cover.</summary>
-public sealed record ReportFiles(string Folder, string MapFile, string AnswersFile, int Answers);
+/// <summary>
+/// The files of a saved report, in the folder they went into, and how many answers they cover. The map's picture
+/// is null when it could not be made (no way to draw off screen here, or the drawing failed): the table is saved all
+/// the same.
+/// </summary>
+public sealed record ReportFiles(string Folder, string? MapFile, string AnswersFile, int Answers);
+
+/// <summary>Builds the report's picture of the map into a scene: the title and the dating line given, the map as the screen shows it.</summary>
+public delegate void MapPictureBuilder(Scene scene, string title, string subtitle);
 
 /// <summary>
 /// The report for a parent or teacher: the mastery map as a PNG picture and every saved answer as a CSV table,
 /// written side by side into the history's report folder (made if missing) under names that carry the date,
-/// never over an earlier report. Only ever written on this machine.
+/// never over an earlier report. Only ever written on this machine. The picture is drawn by the game's own
+/// renderer, with its fonts, from the map's own screen code, so it looks as the map does on screen.
 /// </summary>
 public static class ProgressReport
 {
     public const string MapPrefix = "times-tables-map-";
     public const string AnswersPrefix = "times-tables-answers-";
+    public const string Title = "Times tables: what is known";
 
-    /// <summary>Writes both files; null (with a warning in the log) when the folder cannot take them.</summary>
-    public static ReportFiles? Save(History history, MasteryStyle style, Log log)
+    /// <summary>The picture's size in pixels: the screens' landscape design at one pixel a unit, a little taller for the dating line.</summary>
+    public const int PictureWidth = 1920;
+    public const int PictureHeight = 1200;
+
+    /// <summary>
+    /// Writes the table and, when it can be made, the picture; null (with a warning in the log) when the folder
+    /// cannot take them.
+    /// </summary>
+    public static ReportFiles? Save(Runtime runtime, MapPictureBuilder picture)
     {
-        ArgumentNullException.ThrowIfNull(history);
-        ArgumentNullException.ThrowIfNull(style);
-        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(picture);
+        History history = History.Of(runtime);
+        Log log = runtime.Log;
 
-        // One read serves both files, so the picture and the table always tell the same story.
         IReadOnlyList<SavedAnswer> answers = history.Store.AllAnswers();
-        MasteryMap map = Mastery.FromAnswers(answers);
         DateTime now = TimeZoneInfo.ConvertTime(history.Now(), TimeZoneInfo.Local).DateTime;
-        int quizzes = answers.Select(a => a.QuizId).Distinct().Count();
-        string subtitle = string.Create(
-            CultureInfo.InvariantCulture,
-            $"Saved {now:yyyy-MM-dd HH:mm}, from {quizzes} {(quizzes == 1 ? "quiz" : "quizzes")} and {answers.Count} {(answers.Count == 1 ? "answer" : "answers")}");
-        byte[] picture = PngFile.Encode(MasteryPicture.Render(map, style, "Times tables: what is known", subtitle));
         byte[] table = AnswerCsv.Write(answers);
+        byte[]? png = DrawPng(runtime, picture, Subtitle(now, answers), log);
 
         string folder = history.ReportFolder;
         try
@@ -50,14 +61,81 @@ public static class ProgressReport
                     continue;
                 }
 
-                WriteNew(mapFile, picture);
+                if (png is not null)
+                {
+                    WriteNew(mapFile, png);
+                }
+
                 WriteNew(answersFile, table);
-                return new ReportFiles(folder, mapFile, answersFile, answers.Count);
+                return new ReportFiles(folder, png is null ? null : mapFile, answersFile, answers.Count);
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
         {
             log.Warning($"The report could not be saved in {folder}: {e.Message}", "history");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The picture's tree, built in a frame off screen of the picture's size over the runtime's history, laid out
+    /// and drawn (not yet encoded). The caller disposes it.
+    /// </summary>
+    public static OffscreenFrame DrawMap(Runtime runtime, MapPictureBuilder picture, string subtitle)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(picture);
+        ArgumentNullException.ThrowIfNull(subtitle);
+        History history = History.Of(runtime);
+        var frame = new OffscreenFrame(runtime, PictureWidth, PictureHeight);
+        try
+        {
+            // The picture's map reads the same history as the screen's would.
+            History.Use(frame.Runtime, history.Store, history.ReportFolder, history.Now);
+            frame.Draw(scene => picture(scene, Title, subtitle));
+            return frame;
+        }
+        catch
+        {
+            frame.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>"Saved 2026-03-14 12:00, from 2 quizzes and 4 answers".</summary>
+    public static string Subtitle(DateTime savedAt, IReadOnlyCollection<SavedAnswer> answers)
+    {
+        ArgumentNullException.ThrowIfNull(answers);
+        int quizzes = answers.Select(a => a.QuizId).Distinct().Count();
+        return string.Create(
+            CultureInfo.InvariantCulture,
+            $"Saved {savedAt:yyyy-MM-dd HH:mm}, from {quizzes} {(quizzes == 1 ? "quiz" : "quizzes")} and {answers.Count} {(answers.Count == 1 ? "answer" : "answers")}");
+    }
+
+    // Null, with a warning, when there is no drawing off screen here or it failed: the answers are worth saving alone.
+    private static byte[]? DrawPng(Runtime runtime, MapPictureBuilder picture, string subtitle, Log log)
+    {
+        if (runtime.Ui.Offscreen is null)
+        {
+            log.Warning("The report's picture of the map cannot be drawn here (nothing draws off screen); the answers are saved without it.", "history");
+            return null;
+        }
+
+        try
+        {
+            using OffscreenFrame frame = DrawMap(runtime, picture, subtitle);
+            byte[]? png = frame.EncodePng(Color.White);
+            if (png is null)
+            {
+                log.Warning("The report's picture of the map could not be drawn; the answers are saved without it.", "history");
+            }
+
+            return png;
+        }
+        catch (Exception e)
+        {
+            // A broken drawing must not cost the parent the table as well.
+            log.Warning($"The report's picture of the map could not be drawn ({e.Message}); the answers are saved without it.", "history");
             return null;
         }
     }

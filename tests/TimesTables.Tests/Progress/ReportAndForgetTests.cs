@@ -1,6 +1,9 @@
+using System.Buffers.Binary;
 using System.Text;
 using GameKit;
+using Platform;
 using Platform.Storage;
+using TimesTablesApp.Screens;
 using VorlaPopupManager;
 using VorlaProgress;
 using Corner = GameTests.PopUpTests.ParentsCornerTests;
@@ -45,7 +48,20 @@ public sealed class ReportAndForgetTests
         Assert.Equal(["2 x 3", "5 x 5", "2 x 3", "10 x 4"], rows[1..5].Select(r => r.Split(',')[5]));
         Assert.Equal(["1500", "2000", "1250", "7000"], rows[1..5].Select(r => r.Split(',')[9]));
         Assert.Equal("", rows[^1]);
-        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], File.ReadAllBytes(map)[..4]);
+
+        // The picture: the size asked for, drawn from the map's screen code under the report's title and dating line.
+        byte[] png = File.ReadAllBytes(map);
+        Assert.Equal([0x89, (byte)'P', (byte)'N', (byte)'G'], png[..4]);
+        Assert.Equal((ProgressReport.PictureWidth, ProgressReport.PictureHeight), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        OffscreenPicture drawn = Assert.Single(game.Offscreen.Pictures);
+        // Text is drawn a word at a time.
+        string[] words = [.. drawn.Read(game.Runtime.Ui.Text).Texts.Select(t => t.Text)];
+        string text = string.Join(' ', words);
+        Assert.StartsWith(ProgressReport.Title + " Saved ", text, StringComparison.Ordinal);
+        Assert.Contains(", from 2 quizzes and 4 answers", text, StringComparison.Ordinal);
+        Assert.Contains("x12", words);
+        Assert.Contains("still learning", text, StringComparison.Ordinal);
+        Assert.DoesNotContain("Menu", words);
 
         // Saved twice, the report never writes over the first one.
         game.Click("OK");
@@ -56,6 +72,70 @@ public sealed class ReportAndForgetTests
         Assert.Equal(2, Directory.GetFiles(reports, "*.png").Length);
         Assert.Equal(2, Directory.GetFiles(reports, "*.csv").Length);
         Assert.Empty(game.Warnings);
+    }
+
+    [Fact]
+    public void The_pictures_tree_is_the_maps_every_cell_in_its_states_look_and_the_legend_counting_each_state()
+    {
+        using SqliteHistoryStore history = Histories.With(Played);
+        using HeadlessGame game = HeadlessGame.Start("Menu", history: history);
+        MasteryMap map = Mastery.FromAnswers(history.AllAnswers());
+        MasteryStyle style = MasteryScreen.Style();
+
+        using OffscreenFrame frame = ProgressReport.DrawMap(game.Runtime, MapPicture.Build, "dated");
+        Assert.Same(game.Runtime, Runtime.Current);
+        MasteryMapView view = Assert.IsType<MasteryMapView>(frame.Runtime.FindFirst<MasteryMapView>());
+        Assert.Equal(110, view.cells.Count);
+        Assert.Equal(110, view.cells.Select(c => (c.Table, c.Multiplier)).Distinct().Count());
+        Assert.All(view.cells, c =>
+        {
+            MasteryLook look = style[map[c.Table, c.Multiplier]];
+            Assert.Equal((look.Cell, look.Edge, look.Symbol is not null), (c.Face.Color, c.Face.OutlineColor, c.Symbol.Enabled));
+        });
+        Assert.NotEqual(MasteryState.NotAsked, map[2, 3]);
+        Assert.Equal(
+            MasteryStyle.LegendOrder.Select(s => map.Count(s) == 1 ? "1 fact" : $"{map.Count(s)} facts"),
+            view.counts.Select(l => l.PlainText));
+
+        // Laid out on the picture, not on the game's window: the grid inside it, the window's own drawing untouched.
+        RectF last = frame.PixelRect(view.cells[^1].Face.Node);
+        Assert.InRange(last.X + last.Width, 0, ProgressReport.PictureWidth);
+        Assert.InRange(last.Y + last.Height, 0, ProgressReport.PictureHeight);
+        Assert.Equal((1920, 1080), (game.Runtime.Screen.Width, game.Runtime.Screen.Height));
+        Assert.Empty(game.Warnings);
+        Assert.Empty(game.Errors);
+    }
+
+    public static TheoryData<string> PictureFailures => ["nothing draws off screen", "the drawing fails"];
+
+    [Theory]
+    [MemberData(nameof(PictureFailures))]
+    public void Without_a_picture_the_answers_are_saved_all_the_same_and_the_message_says_the_picture_is_missing(string failure)
+    {
+        using SqliteHistoryStore history = Histories.With(Played);
+        using var folder = new TempFolder();
+        string reports = folder.File("reports");
+        using HeadlessGame game = HeadlessGame.Start("Menu", history: history, reportFolder: reports);
+        ParentsCornerPopup corner = Corner.OpenCorner(game);
+        if (failure == "nothing draws off screen")
+        {
+            game.Runtime.Ui.Offscreen = null;
+        }
+        else
+        {
+            corner.ReportPicture = (_, _, _) => throw new InvalidOperationException("a broken picture");
+        }
+
+        game.Click("Save a report");
+        game.Seconds(0.5);
+        Assert.Equal("report saved 4 answers in " + reports + ", without the picture", game.Events.Last(e => e.StartsWith("report ", StringComparison.Ordinal)));
+        Assert.Empty(Directory.GetFiles(reports, "*.png"));
+        string csv = Assert.Single(Directory.GetFiles(reports, ProgressReport.AnswersPrefix + "*.csv"));
+        Assert.Equal(6, File.ReadAllText(csv).Split("\r\n").Length);
+        string said = game.Text(Message);
+        Assert.Contains(Path.GetFileName(csv), said, StringComparison.Ordinal);
+        Assert.Contains("picture of the map could not be made", said, StringComparison.Ordinal);
+        Assert.Contains(game.Warnings, w => w.Contains("picture of the map", StringComparison.Ordinal));
     }
 
     [Fact]
