@@ -54,6 +54,9 @@ public static class FeedbackServer
         builder.Services.AddSingleton(store);
 
         WebApplication app = builder.Build();
+
+        // Requests are drained before this, so every submission taken is written before the service ends.
+        app.Lifetime.ApplicationStopped.Register(store.Dispose);
         app.MapGet("/health", () => TypedResults.Ok(new { status = "ok" }));
         app.MapPost(Route, ReceiveAsync);
 
@@ -120,7 +123,7 @@ public static class FeedbackServer
         (long id, bool added) stored;
         try
         {
-            stored = store.Add(email, feedback, DateTimeOffset.UtcNow, requestId);
+            stored = await store.AddAsync(email, feedback, DateTimeOffset.UtcNow, requestId);
         }
         catch (Microsoft.Data.Sqlite.SqliteException ex)
         {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace FeedbackService;
@@ -7,14 +8,23 @@ namespace FeedbackService;
 /// The submissions, in one SQLite file: id, arrival time (UTC, ISO 8601), e-mail address, text, and the request id
 /// the sender gave (null for senders that give none). Each request id is stored once.
 /// </summary>
-public sealed class FeedbackStore
+/// <remarks>
+/// One writer stores everything: the submissions that arrive while a transaction commits go together into the next,
+/// so concurrent requests never wait on each other's locks inside SQLite, and each is answered after its own commit.
+/// </remarks>
+public sealed class FeedbackStore : IDisposable
 {
+    /// <summary>The most submissions one transaction takes; more wait for the next, a commit later.</summary>
+    public const int MaxBatch = 256;
+
     // SQLite's primary result codes that the store tells apart.
     private const int SqliteCorrupt = 11;
     private const int SqliteFull = 13;
     private const int SqliteNotADatabase = 26;
 
     private readonly string _connection;
+    private readonly Channel<Write> _writes = Channel.CreateUnbounded<Write>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Task _writer;
 
     /// <summary>Opens the database, making it and its folder when missing; a damaged file is set aside and a fresh one made.</summary>
     /// <exception cref="StoreUnavailableException">The folder or the file cannot be used; the message says why, in one line.</exception>
@@ -62,6 +72,8 @@ public sealed class FeedbackStore
 
             throw new StoreUnavailableException($"{Reason(ex)}: {DatabasePath}");
         }
+
+        _writer = Task.Run(WriteLoopAsync);
     }
 
     public string DatabasePath { get; }
@@ -70,33 +82,100 @@ public sealed class FeedbackStore
     public string? DamagedCopy { get; }
 
     /// <summary>
-    /// Stores one submission and returns its id; a request id already stored stores nothing and returns the id it
-    /// was stored under. The values go in as parameters, never as statement text.
+    /// Stores one submission and returns its id, once it is committed; a request id already stored stores nothing
+    /// and returns the id it was stored under. The values go in as parameters, never as statement text.
     /// </summary>
     /// <exception cref="SqliteException">The database cannot be written (see <see cref="Reason"/>).</exception>
-    public (long Id, bool Added) Add(string email, string feedback, DateTimeOffset receivedAt, string? requestId = null)
+    public Task<(long Id, bool Added)> AddAsync(string email, string feedback, DateTimeOffset receivedAt, string? requestId = null)
+    {
+        var write = new Write(email, feedback, receivedAt, requestId, new(TaskCreationOptions.RunContinuationsAsynchronously));
+        if (!_writes.Writer.TryWrite(write))
+        {
+            throw new ObjectDisposedException(nameof(FeedbackStore));
+        }
+
+        return write.Done.Task;
+    }
+
+    /// <summary>Takes no more submissions; those already taken are still written.</summary>
+    public void Dispose()
+    {
+        _writes.Writer.TryComplete();
+        _writer.Wait(TimeSpan.FromSeconds(10));
+    }
+
+    private async Task WriteLoopAsync()
+    {
+        var batch = new List<Write>(MaxBatch);
+        while (await _writes.Reader.WaitToReadAsync().ConfigureAwait(false))
+        {
+            while (batch.Count < MaxBatch && _writes.Reader.TryRead(out Write? write))
+            {
+                batch.Add(write);
+            }
+
+            try
+            {
+                (long, bool)[] stored = Store(batch);
+                for (int i = 0; i < batch.Count; i++)
+                {
+                    batch[i].Done.SetResult(stored[i]);
+                }
+            }
+            catch (Exception ex)
+            {
+                // Nothing of the batch was committed; each of its senders hears why.
+                foreach (Write write in batch)
+                {
+                    write.Done.SetException(ex);
+                }
+            }
+
+            batch.Clear();
+        }
+    }
+
+    /// <summary>The batch in one transaction: all of it is committed, or none of it.</summary>
+    private (long, bool)[] Store(List<Write> batch)
     {
         using SqliteConnection connection = Open();
+        using SqliteTransaction transaction = connection.BeginTransaction();
         using SqliteCommand insert = connection.CreateCommand();
         insert.CommandText = """
             INSERT INTO feedback (received_at, email, feedback, request_id) VALUES ($receivedAt, $email, $feedback, $requestId)
             ON CONFLICT (request_id) DO NOTHING
             RETURNING id;
             """;
-        insert.Parameters.AddWithValue("$receivedAt", receivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture));
-        insert.Parameters.AddWithValue("$email", email);
-        insert.Parameters.AddWithValue("$feedback", feedback);
-        insert.Parameters.AddWithValue("$requestId", (object?)requestId ?? DBNull.Value);
-        if (insert.ExecuteScalar() is long added)
-        {
-            return (added, true);
-        }
-
-        // The id was taken by an earlier request, committed before this insert could see the conflict.
+        SqliteParameter receivedAt = insert.Parameters.Add("$receivedAt", SqliteType.Text);
+        SqliteParameter email = insert.Parameters.Add("$email", SqliteType.Text);
+        SqliteParameter feedback = insert.Parameters.Add("$feedback", SqliteType.Text);
+        SqliteParameter requestId = insert.Parameters.Add("$requestId", SqliteType.Text);
         using SqliteCommand earlier = connection.CreateCommand();
         earlier.CommandText = "SELECT id FROM feedback WHERE request_id = $requestId;";
-        earlier.Parameters.AddWithValue("$requestId", requestId);
-        return ((long)earlier.ExecuteScalar()!, false);
+        SqliteParameter earlierId = earlier.Parameters.Add("$requestId", SqliteType.Text);
+
+        var stored = new (long, bool)[batch.Count];
+        for (int i = 0; i < batch.Count; i++)
+        {
+            Write write = batch[i];
+            receivedAt.Value = write.ReceivedAt.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
+            email.Value = write.Email;
+            feedback.Value = write.Feedback;
+            requestId.Value = (object?)write.RequestId ?? DBNull.Value;
+            if (insert.ExecuteScalar() is long added)
+            {
+                stored[i] = (added, true);
+            }
+            else
+            {
+                // The id was stored before, earlier in this batch or in an earlier one.
+                earlierId.Value = write.RequestId;
+                stored[i] = ((long)earlier.ExecuteScalar()!, false);
+            }
+        }
+
+        transaction.Commit();
+        return stored;
     }
 
     /// <summary>Why the database could not be used, in a few words for a log line or a reply.</summary>
@@ -195,6 +274,8 @@ public sealed class FeedbackStore
         return connection;
     }
 }
+
+internal sealed record Write(string Email, string Feedback, DateTimeOffset ReceivedAt, string? RequestId, TaskCompletionSource<(long, bool)> Done);
 
 /// <summary>The database cannot be used; the message says why and where, in one line.</summary>
 public sealed class StoreUnavailableException : Exception

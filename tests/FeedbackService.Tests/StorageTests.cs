@@ -104,7 +104,7 @@ public sealed class StorageTests
     }
 
     [Fact]
-    public void A_damaged_database_is_set_aside_whole_and_a_fresh_one_started()
+    public async Task A_damaged_database_is_set_aside_whole_and_a_fresh_one_started()
     {
         string folder = TempFolder();
         Directory.CreateDirectory(folder);
@@ -114,13 +114,14 @@ public sealed class StorageTests
         File.WriteAllBytes(path, damage);
         try
         {
-            var store = new FeedbackStore(path);
+            using var store = new FeedbackStore(path);
 
             Assert.NotNull(store.DamagedCopy);
             Assert.StartsWith(path + ".damaged-", store.DamagedCopy, StringComparison.Ordinal);
             Assert.Equal(damage, File.ReadAllBytes(store.DamagedCopy));
-            Assert.Equal((1L, true), store.Add("a@b.org", "after", DateTimeOffset.UtcNow));
-            Assert.Null(new FeedbackStore(path).DamagedCopy);
+            Assert.Equal((1L, true), await store.AddAsync("a@b.org", "after", DateTimeOffset.UtcNow));
+            using var again = new FeedbackStore(path);
+            Assert.Null(again.DamagedCopy);
         }
         finally
         {
