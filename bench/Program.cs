@@ -1,3 +1,10 @@
 using BenchmarkDotNet.Running;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+// "feedback [SECONDS]" times the feedback service under concurrent senders; anything else goes to BenchmarkDotNet.
+if (args.Length > 0 && args[0] == "feedback")
+{
+    await Bench.FeedbackLatency.RunAsync(args[1..]);
+    return;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(Bench.FeedbackLatency).Assembly).Run(args);

@@ -56,12 +56,13 @@ public class FormTests
         game.WaitForBackground(() => client.Requests.Count > 0, 10, "the request");
         game.Frames(5);
         HttpRequest request = Assert.Single(client.Requests);
-        Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
         Assert.Equal("""{"email":"parent@example.org","feedback":"Great game\nThanks!"}""", request.Body);
 
         client.Answer(new HttpResponse(200, """{"stored":true,"id":1}"""));
         game.WaitForBackground(() => !form.IsSending, 10, "the answer");
         Assert.Equal(FeedbackPopup.ThanksText, game.Text(Card + "/Status"));
+        Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
         Assert.True(form.SendButton.Interactable);
         Assert.Equal((string.Empty, "parent@example.org"), (form.MessageField!.Text, form.EmailField!.Text));
         Assert.Equal(form.SendButton, game.Focused);
@@ -73,12 +74,16 @@ public class FormTests
         ErrorStatus,
         NoConnection,
         TimedOut,
+        Redirected,
+        ReplyTooLarge,
     }
 
     [Theory]
     [InlineData(Outcome.ErrorStatus, "answered with status 503", "status 503")]
     [InlineData(Outcome.NoConnection, "no connection", "no connection")]
     [InlineData(Outcome.TimedOut, "did not answer in time", "time-out")]
+    [InlineData(Outcome.Redirected, "pointed to another address", "redirect")]
+    [InlineData(Outcome.ReplyTooLarge, "answer too large", "reply too large")]
     public void A_failed_send_says_why_and_keeps_what_was_typed(Outcome outcome, string says, string reason)
     {
         var client = new HeldClient();
@@ -96,6 +101,12 @@ public class FormTests
             case Outcome.NoConnection:
                 client.Fail(new HttpRequestException("Connection refused"));
                 break;
+            case Outcome.Redirected:
+                client.Answer(new HttpResponse(307, string.Empty, new Dictionary<string, string> { ["Location"] = "http://elsewhere.example/" }));
+                break;
+            case Outcome.ReplyTooLarge:
+                client.Fail(new RequestError(HttpErrorKind.TooLarge, "The answer was longer than 65536 bytes; it was not read."));
+                break;
             default:
                 client.Fail(new TimeoutException());
                 break;
@@ -107,9 +118,10 @@ public class FormTests
         Assert.True(form.SendButton!.Interactable);
         Assert.Equal($"feedback failed: {reason}; form keeps 15 + 21 characters", Assert.Single(game.Events, e => e.StartsWith("feedback ", StringComparison.Ordinal)));
 
-        // Sending again is one press away.
+        // Sending again is one press away, as the same submission for the service, which may have kept the first.
         game.Click("Send");
         game.WaitForBackground(() => client.Requests.Count == 2, 10, "the second request");
+        Assert.Equal(client.Requests[0].Headers![VorlaFeedbackManager.RequestIdHeader], client.Requests[1].Headers![VorlaFeedbackManager.RequestIdHeader]);
     }
 
     [Theory]

@@ -4,11 +4,12 @@ using Loopback;
 using Platform;
 using VorlaFeedback;
 using VorlaStandardClasses;
+using Xunit.Abstractions;
 
 namespace FeedbackTests;
 
 /// <summary>The feedback sender against a real HTTP server on a loopback port.</summary>
-public class SenderTests
+public class SenderTests(ITestOutputHelper output)
 {
     public static TheoryData<string?, string?, string> Bodies => new()
     {
@@ -44,11 +45,14 @@ public class SenderTests
         Assert.Equal((200, """{"stored":true,"id":7}"""), (response.StatusCode, response.Body));
     }
 
-    [Fact]
-    public void The_log_says_feedback_was_sent_and_its_size_but_never_the_address_or_the_text()
+    [Theory]
+    [InlineData(200, "Feedback sent: {bytes} bytes.")]
+    [InlineData(503, "Feedback failed: status 503.")]
+    [InlineData(0, "Feedback failed: no connection.")]
+    public void The_log_says_sent_and_the_size_only_when_the_service_said_so_and_never_the_address_or_the_text(int status, string expected)
     {
-        using var server = LoopbackServer.Start(LoopbackServer.Reply(200, "{}"));
-        using var rig = new SenderRig(server.Base);
+        using var server = LoopbackServer.Start(LoopbackServer.Reply(status == 0 ? 200 : status, "{}"));
+        using var rig = new SenderRig(status == 0 ? $"http://127.0.0.1:{LoopbackServer.UnusedPort()}" : server.Base);
         const string email = "private.parent@example.org";
         const string text = "My child loves the cogs";
         rig.Send(email, text);
@@ -56,11 +60,115 @@ public class SenderTests
 
         string body = new FeedbackData(email, text).ToJson();
         string[] messages = rig.Log.Entries.Select(e => e.Message).ToArray();
-        Assert.Contains($"Feedback sent: {Encoding.UTF8.GetByteCount(body)} bytes.", messages);
-        string[] telling = messages.Where(m => m.Contains(email, StringComparison.Ordinal) || m.Contains(text, StringComparison.Ordinal)).ToArray();
+        Assert.Equal([expected.Replace("{bytes}", Encoding.UTF8.GetByteCount(body).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)], messages.Where(m => m.StartsWith("Feedback ", StringComparison.Ordinal) && !m.StartsWith("Feedback body", StringComparison.Ordinal)));
+        string[] telling = messages.Where(m => m.Contains(email, StringComparison.Ordinal) || m.Contains(text, StringComparison.Ordinal) || m.Contains("127.0.0.1", StringComparison.Ordinal)).ToArray();
 
         // Only a development build's debug log shows the body; a release build's log holds neither.
         Assert.Equal(VorlaDebug.OutputEnabled ? ["Feedback body: " + body] : [], telling);
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(302)]
+    [InlineData(303)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_redirect_is_a_failure_and_the_other_address_never_receives_the_body(int status)
+    {
+        using var elsewhere = LoopbackServer.Start(LoopbackServer.Reply(200, "{}"));
+        using var server = LoopbackServer.Start(async (context, request, cancel) =>
+        {
+            context.Response.Headers.Location = elsewhere.Base + "/sendUserFB";
+            await LoopbackServer.Reply(status, string.Empty)(context, request, cancel);
+        });
+        using var rig = new SenderRig(server.Base);
+        rig.Send("private.parent@example.org", "Secret words");
+        rig.StepUntil(() => rig.Calls.Count > 0);
+        rig.Linger();
+
+        var call = Assert.Single(rig.Calls);
+        var error = (RequestError)call.Value;
+        Assert.Equal(("error", HttpErrorKind.Redirect, status, "redirect"), (call.Callback, error.Kind, error.StatusCode, VorlaFeedbackManager.FailureReason(error)));
+        Assert.Single(server.Received);
+        Assert.Empty(elsewhere.Received);
+        Assert.Contains("Feedback failed: redirect.", rig.Log.Entries.Select(e => e.Message));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_answer_without_end_fails_as_too_large_and_is_not_read_much_past_the_cap(bool saysItsLength)
+    {
+        // An answer that goes on until the client stops reading: a gigabyte announced, or chunks without end.
+        long written = 0;
+        using var server = LoopbackServer.Start(async (context, _, cancel) =>
+        {
+            context.Response.StatusCode = 200;
+            context.Response.ContentType = "application/json";
+            if (saysItsLength)
+            {
+                context.Response.ContentLength = 1L << 30;
+            }
+
+            byte[] chunk = new byte[64 * 1024];
+            Array.Fill(chunk, (byte)' ');
+            try
+            {
+                while (!cancel.IsCancellationRequested)
+                {
+                    await context.Response.Body.WriteAsync(chunk, cancel);
+                    Interlocked.Add(ref written, chunk.Length);
+                }
+            }
+            catch (Exception ex) when (ex is OperationCanceledException or IOException or InvalidOperationException)
+            {
+                // The client hung up, as it should.
+            }
+        });
+        using var rig = new SenderRig(server.Base, timeout: TimeSpan.FromSeconds(20));
+        rig.Send("a@b.org", "hi");
+        rig.StepUntil(() => rig.Calls.Count > 0, seconds: 30);
+        rig.Linger();
+        long afterFailure = Interlocked.Read(ref written);
+        rig.Linger(0.5);
+
+        output.WriteLine($"The server wrote {afterFailure} bytes before the failure and {Interlocked.Read(ref written) - afterFailure} after it.");
+        var call = Assert.Single(rig.Calls);
+        var error = (RequestError)call.Value;
+        Assert.Equal(("error", HttpErrorKind.TooLarge, "reply too large"), (call.Callback, error.Kind, VorlaFeedbackManager.FailureReason(error)));
+
+        // The server is stopped by the closed connection: what it wrote is the cap plus what the sockets hold.
+        Assert.InRange(afterFailure, 0, 16L << 20);
+        Assert.InRange(Interlocked.Read(ref written) - afterFailure, 0, 16L << 20);
+    }
+
+    [Fact]
+    public void A_submission_sent_again_after_a_failure_keeps_its_request_id_and_a_new_one_after_success_gets_another()
+    {
+        var answers = new Queue<int>([503, 200, 200, 503, 200]);
+        var client = new ScriptedClient(_ =>
+        {
+            lock (answers)
+            {
+                return Task.FromResult(new HttpResponse(answers.Dequeue(), "{}"));
+            }
+        });
+        using var rig = new SenderRig("http://feedback.example", client);
+        foreach (string text in new[] { "first", "first", "first", "second", "third" })
+        {
+            rig.Send("a@b.org", text);
+            int sent = rig.Calls.Count;
+            rig.StepUntil(() => rig.Calls.Count > sent);
+        }
+
+        string[] ids = client.Requests.Select(r => r.Headers![VorlaFeedbackManager.RequestIdHeader]).ToArray();
+        Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
+
+        // The retry of "first" is the same submission; "first" again after it was stored is a new one, and so is
+        // "third", typed anew after "second" failed.
+        Assert.Equal(ids[0], ids[1]);
+        Assert.Equal(4, ids.Distinct().Count());
+        Assert.All(client.Requests, r => Assert.Equal(VorlaFeedbackManager.MaxReplyBytes, r.MaxReplyBytes));
     }
 
     [Fact]

@@ -4,15 +4,15 @@ using Microsoft.Data.Sqlite;
 
 namespace FeedbackServiceTests;
 
-/// <summary>The real service on 127.0.0.1 and a free port, keeping its database in a fresh temporary folder.</summary>
+/// <summary>The real service on 127.0.0.1 and a free port, keeping its database in a fresh temporary folder (or the one given, deleted afterwards).</summary>
 internal sealed class RunningService : IDisposable
 {
     private readonly WebApplication _app;
     private bool _stopped;
 
-    public RunningService()
+    public RunningService(string? dataFolder = null)
     {
-        DataFolder = Path.Combine(Path.GetTempPath(), "feedback-service-tests-" + Guid.NewGuid().ToString("N"));
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "feedback-service-tests-" + Guid.NewGuid().ToString("N"));
         _app = FeedbackServer.Build(["--urls", "http://127.0.0.1:0", "--DataFolder", DataFolder, "--Logging:LogLevel:Default=Warning"]);
         _app.StartAsync().GetAwaiter().GetResult();
         Base = _app.Urls.Single().TrimEnd('/');

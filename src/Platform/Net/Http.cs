@@ -2,10 +2,13 @@ using System.Collections.ObjectModel;
 
 namespace Platform;
 
-/// <summary>What to send: address, method, body text and its media type, and how long to wait for the answer.</summary>
+/// <summary>What to send: address, method, headers, body text and its media type, how long to wait and how much to read of the answer.</summary>
 public sealed class HttpRequest
 {
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>The most of an answer's body that is read unless the request says otherwise.</summary>
+    public const int DefaultMaxReplyBytes = 64 * 1024;
 
     public HttpRequest(Uri address, string method = "GET")
     {
@@ -27,6 +30,15 @@ public sealed class HttpRequest
 
     /// <summary>From the moment the request is handed over until its answer has been read.</summary>
     public TimeSpan Timeout { get; init; } = DefaultTimeout;
+
+    /// <summary>Further request headers, sent as given; null sends none.</summary>
+    public IReadOnlyDictionary<string, string>? Headers { get; init; }
+
+    /// <summary>
+    /// The longest answer body taken, in bytes; a longer one fails the request (<see cref="HttpErrorKind.TooLarge"/>)
+    /// as soon as it is seen, so a service that never stops cannot fill the memory.
+    /// </summary>
+    public int MaxReplyBytes { get; init; } = DefaultMaxReplyBytes;
 }
 
 /// <summary>The service's answer: status code, headers (names case-insensitive, repeated values joined by ", ") and body text.</summary>
@@ -67,6 +79,12 @@ public enum HttpErrorKind
 
     /// <summary>The request could not be made at all (a bad address, a client fault).</summary>
     Other,
+
+    /// <summary>The service pointed elsewhere (a status of 300-399); redirects are never followed, so the body went nowhere else.</summary>
+    Redirect,
+
+    /// <summary>The answer's body was longer than the request's <see cref="HttpRequest.MaxReplyBytes"/>.</summary>
+    TooLarge,
 }
 
 /// <summary>Why a request failed: its kind, the status code and the server's message when it answered, and its answer.</summary>
@@ -161,7 +179,11 @@ public sealed class Http
 
             // WaitAsync ends the wait even for a client that ignores the token.
             response = await Client.SendAsync(request, cancel.Token).WaitAsync(request.Timeout).ConfigureAwait(false);
-            if (!response.IsSuccessStatus)
+            if (response.StatusCode is >= 300 and <= 399)
+            {
+                error = new RequestError(HttpErrorKind.Redirect, $"The service answered {response.StatusCode} and pointed elsewhere; redirects are not followed.", response);
+            }
+            else if (!response.IsSuccessStatus)
             {
                 error = new RequestError(
                     HttpErrorKind.Status,

@@ -41,22 +41,14 @@ public class FeedbackPopup : PopUp
             HttpErrorKind.Network => "Not sent: there is no connection to the feedback service. Please try again later.",
             HttpErrorKind.Timeout => "Not sent: the feedback service did not answer in time. Please try again.",
             HttpErrorKind.Status => $"Not sent: the feedback service answered with status {failure.StatusCode}. Please try again later.",
+            HttpErrorKind.Redirect => "Not sent: the feedback service pointed to another address, where it was not sent.",
+            HttpErrorKind.TooLarge => "Not sent: the feedback service gave an answer too large to read. Please try again later.",
             _ => "Not sent: feedback is not set up on this computer.",
         };
     }
 
-    /// <summary>Why a send failed, as the events line puts it: "no connection", "time-out", "status 503" or "not set up".</summary>
-    public static string FailureReason(RequestError failure)
-    {
-        ArgumentNullException.ThrowIfNull(failure);
-        return failure.Kind switch
-        {
-            HttpErrorKind.Network => "no connection",
-            HttpErrorKind.Timeout => "time-out",
-            HttpErrorKind.Status => string.Create(CultureInfo.InvariantCulture, $"status {failure.StatusCode}"),
-            _ => "not set up",
-        };
-    }
+    /// <summary>Why a send failed, as the events line puts it: the sender's reason ("no connection", "status 503", ...).</summary>
+    public static string FailureReason(RequestError failure) => VorlaFeedbackManager.FailureReason(failure);
 
     /// <summary>Something before an "@" and a dot-separated name after it, with no spaces: enough to catch a slip.</summary>
     public static bool LooksLikeEmail(string text)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Platform;
 using VorlaStandardClasses;
@@ -7,7 +8,9 @@ namespace VorlaFeedback;
 /// <summary>
 /// Sends a parent's feedback to the feedback service: one POST of <see cref="FeedbackData"/> as JSON to
 /// <see cref="CLOUD_FUNCTION_FEEDBACK_BASE"/> + "/sendUserFB", one attempt, and exactly one of the two
-/// callbacks afterwards, on the main thread, whatever happened. Lives as long as the object that carries it.
+/// callbacks afterwards, on the main thread, whatever happened. Each submission carries a request id, kept when the
+/// same words are sent again after a failure, so that the service stores a retried submission once. Lives as long as
+/// the object that carries it.
 /// </summary>
 public class VorlaFeedbackManager : Singleton<VorlaFeedbackManager>
 {
@@ -21,10 +24,20 @@ public class VorlaFeedbackManager : Singleton<VorlaFeedbackManager>
 
     public const string ContentType = "application/json";
 
+    /// <summary>The header that carries a submission's request id; the service stores each id once.</summary>
+    public const string RequestIdHeader = "Idempotency-Key";
+
+    /// <summary>The longest answer read from the service; its answers are a few dozen bytes.</summary>
+    public const int MaxReplyBytes = 64 * 1024;
+
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 
     /// <summary>The service's base address (scheme and host, no trailing slash), read from the environment when made.</summary>
     public string CLOUD_FUNCTION_FEEDBACK_BASE;
+
+    // The submission whose send failed last, and its request id: sending the same again reuses the id, because
+    // the service may have stored it before the answer was lost.
+    private (string Json, string RequestId)? _unconfirmed;
 
     public VorlaFeedbackManager()
         : this(DefaultTimeout)
@@ -64,6 +77,7 @@ public class VorlaFeedbackManager : Singleton<VorlaFeedbackManager>
         if (!TryServiceAddress(CLOUD_FUNCTION_FEEDBACK_BASE, out Uri? address, out string? problem))
         {
             log.Error(problem);
+            log.Warning("Feedback failed: not set up.");
             var refusal = new RequestError(HttpErrorKind.Other, problem);
             mainThread.Post(() => Call(log, "error", error, refusal));
             return;
@@ -71,10 +85,12 @@ public class VorlaFeedbackManager : Singleton<VorlaFeedbackManager>
 
         // An absent text goes as an empty string, so the body always holds two strings.
         string json = new FeedbackData(senderEmail ?? string.Empty, feedback ?? string.Empty).ToJson();
+        int bytes = Encoding.UTF8.GetByteCount(json);
+        string requestId = _unconfirmed is { } last && last.Json == json ? last.RequestId : Guid.NewGuid().ToString("D");
+        _unconfirmed = (json, requestId);
 
-        // The size only: a parent's e-mail address and words do not belong in a log. The body itself goes to the
-        // debug log, which exists in development builds alone.
-        log.Info($"Feedback sent: {Encoding.UTF8.GetByteCount(json)} bytes.");
+        // The body itself goes to the debug log alone, which exists in development builds only: a parent's e-mail
+        // address and words do not belong in a log.
         VorlaDebug.Log("Feedback body: " + json);
 
         var request = new HttpRequest(address, "POST")
@@ -82,10 +98,43 @@ public class VorlaFeedbackManager : Singleton<VorlaFeedbackManager>
             Body = json,
             ContentType = ContentType,
             Timeout = Timeout,
+            Headers = new Dictionary<string, string> { [RequestIdHeader] = requestId },
+            MaxReplyBytes = MaxReplyBytes,
         };
         Runtime.Http.Send(request).Then(
-            response => Call(log, "success", success, response),
-            failure => Call(log, "error", error, failure));
+            response =>
+            {
+                if (_unconfirmed is { } sent && sent.RequestId == requestId)
+                {
+                    _unconfirmed = null;
+                }
+
+                log.Info($"Feedback sent: {bytes} bytes.");
+                Call(log, "success", success, response);
+            },
+            failure =>
+            {
+                log.Warning($"Feedback failed: {FailureReason(failure)}.");
+                Call(log, "error", error, failure);
+            });
+    }
+
+    /// <summary>
+    /// Why a send failed, in a few words for the events line and the log: "no connection", "time-out", "status 503",
+    /// "redirect", "reply too large" or "not set up". Never the address or the words.
+    /// </summary>
+    public static string FailureReason(RequestError failure)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        return failure.Kind switch
+        {
+            HttpErrorKind.Network => "no connection",
+            HttpErrorKind.Timeout => "time-out",
+            HttpErrorKind.Status => string.Create(CultureInfo.InvariantCulture, $"status {failure.StatusCode}"),
+            HttpErrorKind.Redirect => "redirect",
+            HttpErrorKind.TooLarge => "reply too large",
+            _ => "not set up",
+        };
     }
 
     /// <summary>The address to post to, or why the base address cannot be used.</summary>

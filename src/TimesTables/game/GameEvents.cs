@@ -23,8 +23,8 @@ using Platform;
 /// to be tapped twice (as many times as the gate asks)</item>
 /// <item>"gate passed" or "gate failed": the adult gate has validated the taps</item>
 /// <item>"feedback sent; form keeps E + M characters" or "feedback failed: REASON; form keeps E + M characters":
-/// the feedback form has the service's answer and shows it; REASON is "no connection", "time-out", "status CODE" or
-/// "not set up"; E and M are the lengths of the e-mail address and the message the form now holds (never their
+/// the feedback form has the service's answer and shows it; REASON is "no connection", "time-out", "status CODE",
+/// "redirect", "reply too large" or "not set up"; E and M are the lengths of the e-mail address and the message the form now holds (never their
 /// text). "...; form closed" in place of the lengths when the form was closed before the answer came</item>
 /// <item>"mastery 2 x 3 known, 7 x 8 learning, 9 x 2 slow" (every fact asked, in table order) or "mastery nothing asked
 /// yet": the mastery map has read the history and shows it</item>

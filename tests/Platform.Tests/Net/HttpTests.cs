@@ -123,6 +123,71 @@ public class HttpTests
         }
     }
 
+    [Theory]
+    [InlineData(0, false, false)]
+    [InlineData(0, true, false)]
+    [InlineData(1, false, true)]
+    [InlineData(1, true, true)]
+    public void An_answer_up_to_the_cap_is_read_whole_and_one_byte_more_fails_as_too_large(int over, bool chunked, bool fails)
+    {
+        const int cap = 1000;
+        string body = "\"" + new string('é', (cap - 2) / 2) + "\"" + new string(' ', over);
+        using var server = LoopbackServer.Start(async (context, _, cancel) =>
+        {
+            byte[] bytes = System.Text.Encoding.UTF8.GetBytes(body);
+            if (!chunked)
+            {
+                context.Response.ContentLength = bytes.Length;
+            }
+
+            await context.Response.Body.WriteAsync(bytes, cancel);
+        });
+        using var rig = new Rig(SystemHttpClient.Shared);
+        rig.Send(new HttpRequest(new Uri(server.Base + "/")) { MaxReplyBytes = cap });
+        rig.StepUntil(() => rig.Outcomes.Count > 0);
+
+        Assert.Equal(fails ? "failure" : "success", Assert.Single(rig.Outcomes).Outcome);
+        if (fails)
+        {
+            Assert.Equal((HttpErrorKind.TooLarge, false), (rig.Error!.Kind, rig.Error.IsNetworkError));
+        }
+        else
+        {
+            Assert.Equal(body, rig.Response!.Body);
+        }
+    }
+
+    [Theory]
+    [InlineData(301)]
+    [InlineData(307)]
+    [InlineData(308)]
+    public void A_redirect_is_not_followed_and_fails_with_its_status(int status)
+    {
+        using var server = LoopbackServer.Start(async (context, request, cancel) =>
+        {
+            context.Response.Headers.Location = request.Path == "/moved" ? "/elsewhere" : "/moved";
+            await LoopbackServer.Reply(request.Path == "/moved" ? status : 200, "{}")(context, request, cancel);
+        });
+        using var rig = new Rig(SystemHttpClient.Shared);
+        rig.Send(Post(server.Base + "/moved"));
+        rig.StepUntil(() => rig.Outcomes.Count > 0);
+
+        Assert.Equal((HttpErrorKind.Redirect, status), (rig.Error!.Kind, rig.Error.StatusCode));
+        Assert.Equal(["/moved"], server.Received.Select(r => r.Path));
+    }
+
+    [Fact]
+    public void Request_headers_are_sent_as_given()
+    {
+        using var server = LoopbackServer.Start(async (context, request, cancel) =>
+            await LoopbackServer.Reply(200, context.Request.Headers["Idempotency-Key"].ToString())(context, request, cancel));
+        using var rig = new Rig(SystemHttpClient.Shared);
+        rig.Send(new HttpRequest(new Uri(server.Base + "/")) { Headers = new Dictionary<string, string> { ["Idempotency-Key"] = "key-1" } });
+        rig.StepUntil(() => rig.Outcomes.Count > 0);
+
+        Assert.Equal("key-1", rig.Response!.Body);
+    }
+
     [Fact]
     public void A_client_that_ignores_the_time_out_is_given_up_on_and_one_that_throws_at_once_still_fails_later()
     {
