@@ -28,6 +28,9 @@ public static class ResultsBoard
         root.AddComponent(new Image(Palette.Background));
         var board = root.AddComponent(new ScoreBoard());
 
+        // Escape leaves for the menu as the board's button does, as it leaves the instructions.
+        root.AddComponent(new EscapeAction { Action = panels.LoadScene });
+
         // Starts see-through, so the first frame before the entrance plays shows nothing.
         root.Opacity = 0;
         var animator = root.AddComponent(new StateAnimator());
@@ -149,12 +152,20 @@ public static class ResultsBoard
         Label title = Ui.Text(side, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true);
         title.Wrap = false;
         title.Node.Sized(0, 80, flexibleWidth: 1);
+        board.titleText = title;
 
         // The quiz's median time per answer, close under the heading (the column's spacing would push Menu off a short portrait window).
         Label median = Ui.Text(side, "MedianTime", string.Empty, Palette.SmallSize + 4, Palette.Text);
         median.Wrap = false;
         median.Node.Sized(0, 40, flexibleWidth: 1);
         board.medianTimeText = median;
+
+        // Said calmly, in the text colour: the quiz was played all the same, only the history lacks it.
+        Label notKept = Ui.Text(side, "NotKeptNotice", "This quiz could not be kept", Palette.SmallSize + 4, Palette.Text);
+        notKept.Wrap = false;
+        notKept.Node.Sized(0, 40, flexibleWidth: 1);
+        notKept.Node.SetActive(false);
+        board.notKeptNotice = notKept.Node;
 
         Node info = side.CreateChild("Info");
         info.Sized(0, 0, flexibleWidth: 1, flexibleHeight: 1).PreferredHeight = -1;
