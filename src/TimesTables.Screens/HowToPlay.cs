@@ -200,7 +200,7 @@ public static class HowToPlay
     {
         (string Text, Picture Mark, Color Outer, Color Inner, Color Ink)[] kinds =
         [
-            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Color.White),
+            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
             ("partly right", Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
             ("not yet", Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         ];

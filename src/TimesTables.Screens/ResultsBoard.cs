@@ -117,7 +117,7 @@ public static class ResultsBoard
         legend.Rect.SetOffsets(new Vector2(Margin + 6, Margin), new Vector2(-Margin, Margin + LegendRow));
         (string Text, Picture Mark, Color Outer, Color Inner, Color Ink)[] items =
         [
-            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Color.White),
+            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
             ("partly right", Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
             ("not yet", Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         ];
@@ -257,6 +257,7 @@ public static class ResultsBoard
             partialCorrectSymbol = Pictures.TildeMark(),
             incorrectSymbol = Pictures.CrossMark(),
             symbolColour = Color.White,
+            correctSymbolColour = Palette.CorrectSymbol,
             partialCorrectSymbolColour = Palette.PartlySymbol,
         });
         var button = node.AddComponent(new Button { TargetGraphic = outer });

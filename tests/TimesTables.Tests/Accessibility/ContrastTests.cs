@@ -125,7 +125,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         // Each ring still shows against the white board card, and each symbol on its disc.
         foreach ((string state, Color outer, Color inner, Color symbol) in new[]
         {
-            ("right", Palette.CorrectOuter, Palette.CorrectInner, Color.White),
+            ("right", Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
             ("partly right", Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
             ("not yet", Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         })
@@ -143,10 +143,14 @@ public sealed class ContrastTests(ITestOutputHelper output)
         using HeadlessGame game = Reach("board", width, height);
         DrawnFrame frame = DrawnFrame.Of(game, Palette.Background);
         var seen = new HashSet<MarkerState>();
+        var discs = new Dictionary<MarkerState, Color>();
         foreach (Marker marker in game.Visible<Marker>().Where(m => m.timesAsked > 0))
         {
             RectF r = game.PixelRect(marker.outerRing!.Node);
             Color ring = frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height * 0.04f)));
+
+            // The inner disc, between its edge and the symbol.
+            discs[marker.State] = frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height * 0.19f)));
             Color expected = marker.State switch
             {
                 MarkerState.Correct => Palette.CorrectOuter,
@@ -159,6 +163,11 @@ public sealed class ContrastTests(ITestOutputHelper output)
 
         Assert.Contains(MarkerState.Correct, seen);
         Assert.Contains(MarkerState.Incorrect, seen);
+
+        // The discs tell right from not yet by lightness, not by hue alone.
+        double apart = Color.Contrast(discs[MarkerState.Correct], discs[MarkerState.Incorrect]);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"right disc {discs[MarkerState.Correct].ToHex()}, not yet disc {discs[MarkerState.Incorrect].ToHex()}: {apart:0.00}:1"));
+        Assert.True(apart >= 3, string.Create(CultureInfo.InvariantCulture, $"the right and not yet discs are drawn {discs[MarkerState.Correct].ToHex()} and {discs[MarkerState.Incorrect].ToHex()}, {apart:0.00}:1 apart"));
     }
 
     /// <summary>
