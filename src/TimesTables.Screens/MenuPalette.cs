@@ -12,8 +12,14 @@ public static partial class Palette
     /// <remarks>A property: field initialisers of other files of this class may not have run yet.</remarks>
     public static Color Highlight => Yellow;
 
-    /// <summary>The last table switched on cannot be switched off: shown a little darker, never faded.</summary>
-    public static readonly Color Locked = new(0.84f, 0.84f, 0.84f, 1f);
+    /// <summary>
+    /// The last table switched on cannot be switched off: its blue is deepened to a navy (a tint on the face),
+    /// 3:1 darker than the other chosen switches, never faded, with its padlock badge.
+    /// </summary>
+    public static readonly Color Locked = new(0.3f, 0.3f, 0.3f, 1f);
+
+    /// <summary>The tick and padlock badges on the table switches, in reference units.</summary>
+    public const float SwitchBadgeSize = 60;
 
     /// <summary>
     /// The edge of the chosen seconds button: the yellow face alone is too close to white, so a thick edge of

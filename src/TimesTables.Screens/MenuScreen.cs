@@ -207,8 +207,8 @@ public static class MenuScreen
                 DisabledTint = Palette.Locked,
             }, textSize: 60);
             toggle.text = toggle.Caption;
-            Ui.AddTick(toggle, size: 30);
-            toggle.lockMark = Ui.AddLock(toggle, size: 30);
+            Ui.AddTick(toggle);
+            toggle.lockMark = Ui.AddLock(toggle);
             tables.ToggleComponents.Add(toggle);
         }
 

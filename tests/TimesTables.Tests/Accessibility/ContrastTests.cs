@@ -70,12 +70,23 @@ public sealed class ContrastTests(ITestOutputHelper output)
         pairs.Edge("a table switch that is off, against the page", off, Side.Left);
         pairs.Edge("the keypad side that is on, against its pill", KeypadSide + "/KeypadRight", Side.Left);
         pairs.Edge("the keypad side that is off, against its pill", KeypadSide + "/KeypadLeft", Side.Right);
+        pairs.Across("the tick of a switch that is on, against its face", on + "/Tick", on);
+        Color chosen = pairs.Face(on);
         pairs.AssertAll();
 
         game.Click($"{Grid}/TimesTableToggle{nameof(TimesTables.fiveTimesTable)}");
+        game.PointerAway();
+        game.Frame();
         pairs = new Marks(game, output);
         pairs.Across("the lock of the last switch on, against its face", on + "/Lock", on);
+        pairs.Record("the locked switch's face, against an ordinary chosen one", Color.Contrast(pairs.Face(on), chosen));
         pairs.AssertAll();
+
+        // The badges are big enough to see: at least two fifths of the switch's height, however small the window.
+        foreach (string mark in new[] { on + "/Lock", on + "/Tick" })
+        {
+            Assert.True(game.PixelRect(mark).Height >= game.PixelRect(on).Height * 0.4f, $"{mark} is {game.PixelRect(mark).Height} px on a switch {game.PixelRect(on).Height} px high");
+        }
     }
 
     [Theory]
@@ -403,6 +414,13 @@ public sealed class ContrastTests(ITestOutputHelper output)
             Record(what, best);
         }
 
+        /// <summary>A control's face as drawn, low in its middle, under its caption.</summary>
+        public Color Face(string path)
+        {
+            RectF r = _game.PixelRect(path);
+            return _frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height * 0.88f)));
+        }
+
         /// <summary>Two marks' edges against each other: what the outermost pixels of each show.</summary>
         public void Between(string what, string a, string b)
         {
@@ -455,7 +473,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
             return best;
         }
 
-        private void Record(string what, double ratio)
+        public void Record(string what, double ratio)
         {
             string line = string.Create(CultureInfo.InvariantCulture, $"{what} {ratio:0.00}:1");
             _all.Add(line);
