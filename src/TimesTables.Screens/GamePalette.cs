@@ -37,6 +37,9 @@ public static partial class Palette
     /// <summary>The countdown's edge around its pale track and its sky fill, so both stand out from the page and each other.</summary>
     public static Color CountdownEdge => Primary;
 
+    /// <summary>The countdown's fill: a deeper shade of the sky, 3.5:1 against its pale track by lightness.</summary>
+    public static readonly Color CountdownFill = Color.FromHex("#2F7FB0");
+
     /// <summary>The answer field's digits.</summary>
     public const float AnswerSize = 120;
 

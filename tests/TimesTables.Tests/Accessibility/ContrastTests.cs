@@ -445,6 +445,12 @@ public sealed class ContrastTests(ITestOutputHelper output)
             float empty = Math.Min(end + ((r.XMax - end) / 2), r.XMax - (trackHeight / 2));
             Assert.True(slider.Normalized is > 0.1f and < 0.9f, $"{what} is at {slider.Normalized}, too near an end to read");
             Record(what + ": the fill's end against the empty track", Boundary(new Vector2(end - (trackHeight * (handle ? 1.6f : 0.6f)), midY), new Vector2(empty, midY)));
+            if (!handle)
+            {
+                // With no handle to mark the end, the fill's own colour must stand out from the track's, not only its edge.
+                Record(what + ": the fill against the empty track", Color.Contrast(_frame.At(new Vector2((r.X + end) / 2, midY)), _frame.At(new Vector2(empty, midY))));
+            }
+
             float top = midY - (trackHeight / 2);
             Record(what + ": the empty track against what is around it", Boundary(new Vector2(empty, midY), new Vector2(empty, top - 5)));
             if (handle)
