@@ -18,6 +18,9 @@ public class ParentsCornerPopup : PopUp
     /// <summary>The information popup's text; the version line is that popup's own.</summary>
     public string AboutText = string.Empty;
 
+    /// <summary>The About popup's heading, over <see cref="AboutText"/>.</summary>
+    public string AboutHeading = string.Empty;
+
     /// <summary>
     /// The template a fresh corner is made from, set by whoever opens this one: a template cannot name
     /// itself, since its copies would then name themselves.
@@ -104,7 +107,7 @@ public class ParentsCornerPopup : PopUp
     }
 
     /// <summary>Shows the information popup (closing this corner) and brings a fresh corner back when it has gone.</summary>
-    public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText));
+    public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText, AboutHeading, showVersion: true));
 
     /// <summary>Shows the feedback form in the corner's place, and the corner again when the form has gone.</summary>
     public void ShowFeedback()

@@ -81,7 +81,8 @@ namespace VorlaPopupManager
             return copy;
         }
 
-        public PopUp? OpenDefault(string desc)
+        /// <summary>Opens the information popup with a text; a heading and the version line only where asked (About).</summary>
+        public PopUp? OpenDefault(string desc, string? heading = null, bool showVersion = false)
         {
             if (DefaultPopupPrefab is null)
             {
@@ -90,6 +91,8 @@ namespace VorlaPopupManager
 
             DefaultPopup popUp = Open(DefaultPopupPrefab);
             popUp.SetDescription(desc);
+            popUp.SetHeading(heading);
+            popUp.ShowVersion(showVersion);
             return popUp;
         }
 
