@@ -121,6 +121,21 @@ public sealed class ContrastTests(ITestOutputHelper output)
         pairs.AssertAll();
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_gates_dots_show_each_tap(int width, int height)
+    {
+        using HeadlessGame game = Reach("gate", width, height);
+        ParentLockPopup gate = game.Get<ParentLockPopup>(AdultGateTests.Gate);
+        game.Click($"{AdultGateTests.Card}/Options/Option{gate.DesiredInput[0].OptionID}");
+        game.RealSeconds(0.3);
+        var pairs = new Marks(game, output);
+        string dots = AdultGateTests.Card + "/Progress";
+        pairs.Record("a filled dot's middle, against an empty one's", Color.Contrast(pairs.Middle(dots + "/Dot1"), pairs.Middle(dots + "/Dot2")));
+        pairs.Edge("an empty dot, against the card", dots + "/Dot2", Side.Left);
+        pairs.AssertAll();
+    }
+
     [Fact]
     public void Right_and_not_yet_markers_differ_in_lightness_as_well_as_symbol()
     {
@@ -412,6 +427,13 @@ public sealed class ContrastTests(ITestOutputHelper output)
             }
 
             Record(what, best);
+        }
+
+        /// <summary>What is drawn at the middle of a mark.</summary>
+        public Color Middle(string path)
+        {
+            RectF r = _game.PixelRect(path);
+            return _frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
         }
 
         /// <summary>A control's face as drawn, low in its middle, under its caption.</summary>
