@@ -62,7 +62,7 @@ public class ParentsCornerPopup : PopUp
         string message = files is null
             ? $"The report could not be saved in {history.ReportFolder}."
             : $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}";
-        OpenOver(manager => manager.OpenDefault(message));
+        OpenOver(manager => manager.OpenDefault(message), corner => corner.ReportButton);
     }
 
     /// <summary>Asks whether to forget the history, in the corner's place; the corner comes back afterwards either way.</summary>
@@ -74,7 +74,7 @@ public class ParentsCornerPopup : PopUp
         }
 
         ParentsCornerPopup? template = Template;
-        OpenOver(_ =>
+        PopUp? OpenConfirm(PopUpManager _)
         {
             ForgetHistoryPopup? confirm = open();
             if (confirm is not null)
@@ -84,7 +84,9 @@ public class ParentsCornerPopup : PopUp
             }
 
             return confirm;
-        });
+        }
+
+        OpenOver(OpenConfirm, corner => corner.ForgetButton);
     }
 
     // The corner has gone by now; a fresh one waits behind the message that says what happened.
@@ -102,24 +104,27 @@ public class ParentsCornerPopup : PopUp
             : "The history could not be cleared.");
         if (template is not null)
         {
-            manager.Queue(template).Template = template;
+            ParentsCornerPopup again = manager.Queue(template);
+            again.Template = template;
+            again.FirstFocus = again.ForgetButton;
         }
     }
 
     /// <summary>Shows the information popup (closing this corner) and brings a fresh corner back when it has gone.</summary>
-    public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText, AboutHeading, showVersion: true));
+    public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText, AboutHeading, showVersion: true), corner => corner.AboutButton);
 
     /// <summary>Shows the feedback form in the corner's place, and the corner again when the form has gone.</summary>
     public void ShowFeedback()
     {
         if (OpenFeedback is { } open)
         {
-            OpenOver(_ => open());
+            OpenOver(_ => open(), corner => corner.FeedbackButton);
         }
     }
 
-    // Another popup replaces the corner; a fresh corner waits behind it, so closing it comes back here without a second gate.
-    private void OpenOver(Func<PopUpManager, PopUp?> open)
+    // Another popup replaces the corner; a fresh corner waits behind it, so closing it comes back here without a second
+    // gate, with the keyboard on the button that was used.
+    private void OpenOver(Func<PopUpManager, PopUp?> open, Func<ParentsCornerPopup, Button?> usedButton)
     {
         PopUpManager? manager = PopUpManager.Instance;
         if (manager is null || open(manager) is null)
@@ -129,7 +134,9 @@ public class ParentsCornerPopup : PopUp
 
         if (Template is not null)
         {
-            manager.Queue(Template).Template = Template;
+            ParentsCornerPopup again = manager.Queue(Template);
+            again.Template = Template;
+            again.FirstFocus = usedButton(again);
         }
     }
 

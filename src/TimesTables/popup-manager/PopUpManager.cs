@@ -333,7 +333,7 @@ namespace VorlaPopupManager
             {
                 // A popup starts fully transparent and invisible controls take no focus: until its first frame
                 // of fading in has shown something, it is asked again each frame.
-                Selectable? first = ui.FirstFocusable(top.Node);
+                Selectable? first = top.FirstFocus is { IsAlive: true } chosen ? (chosen.CanFocus ? chosen : null) : ui.FirstFocusable(top.Node);
                 if (first is null)
                 {
                     return;
@@ -346,7 +346,7 @@ namespace VorlaPopupManager
                 }
 
                 _focusedPopUp = top;
-                ui.SetFocus(first, visible: ui.FocusVisible || _returnVisible);
+                ui.SetFocus(first, visible: ui.FocusVisible || _returnVisible || ui.KeyboardInUse);
             }
 
             private void RestoreFocus(UiSystem ui)
