@@ -158,7 +158,8 @@ public static class MenuScreen
         board.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         board.AddComponent(new VerticalLayoutGroup
         {
-            Padding = new Padding(60, 60, 16, 12),
+            // The bottom keeps the summary's descenders well clear of the window's edge.
+            Padding = new Padding(60, 60, 16, 40),
 
             // Where room is short the pieces close up to this, still a finger's width apart.
             Spacing = 14,
