@@ -8,9 +8,15 @@ public static partial class Palette
     /// <summary>The play button: a deeper bluish green than <see cref="Correct"/>, so white text on it reaches 4.5:1.</summary>
     public static readonly Color Play = Color.FromHex("#00805D");
 
-    /// <summary>The all button and the chosen seconds button; near-black text reads well on it.</summary>
+    /// <summary>The all button; near-black text reads well on it.</summary>
     /// <remarks>A property: field initialisers of other files of this class may not have run yet.</remarks>
     public static Color Highlight => Yellow;
+
+    /// <summary>
+    /// The chosen seconds button: a deep shade of the yellow accent, so that its face stands 3:1 from the white of
+    /// the others by lightness too (the yellow is 1.3:1), with near-black text still at 4.5:1 on it.
+    /// </summary>
+    public static readonly Color ChosenSeconds = Color.FromHex("#BF8500");
 
     /// <summary>
     /// The last table switched on cannot be switched off: its blue is deepened to a navy (a tint on the face),

@@ -14,6 +14,12 @@ public static partial class Pictures
         .Line(new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.8f), 0.14f)
         .Line(new Vector2(0.2f, 0.5f), new Vector2(0.8f, 0.5f), 0.14f);
 
+    /// <summary>Three dots in a row as tall as the box, for a wide box drawn without keeping the aspect.</summary>
+    public static Picture Dots() => new Picture("dots")
+        .Circle(0.15f, 0.5f, 0.5f)
+        .Circle(0.5f, 0.5f, 0.5f)
+        .Circle(0.85f, 0.5f, 0.5f);
+
     public static Picture Minus() => new Picture("minus")
         .Line(new Vector2(0.2f, 0.5f), new Vector2(0.8f, 0.5f), 0.14f);
 

@@ -81,7 +81,7 @@ public static class MenuScreen
 
         var customisation = card.AddComponent(new GameCustomisation
         {
-            EnabledColour = Palette.Highlight,
+            EnabledColour = Palette.ChosenSeconds,
             DisabledColour = Palette.Secondary,
             EnabledOutline = Palette.ChosenEdge,
             DisabledOutline = Palette.Primary,
@@ -111,8 +111,12 @@ public static class MenuScreen
             button.Node.AddComponent(new AnimateOnClick { butt = button });
             customisation.SecondsButton.Add(button);
 
-            Node notch = button.Node.CreateChild("Notch").At(0.5f, 0, 0, 12, 90, 12);
-            notch.AddComponent(new Image { CornerRadius = -0.5f, HitTarget = false });
+            // The mark under the caption is a length of time: the longer the bar, the more seconds; three dots
+            // for no timer at all. It moves to the chosen button in the row's darker shade.
+            Node notch = button.Node.CreateChild("Notch").At(0.5f, 0, 0, 12, seconds == 0 ? 90 : 30 + (seconds * 9), 12);
+            notch.AddComponent(seconds == 0
+                ? new Image { Picture = Pictures.Dots(), PreserveAspect = false, HitTarget = false }
+                : new Image { CornerRadius = -0.5f, HitTarget = false });
             notches.Add(notch.AddComponent(new Button { Interactable = false, DisabledTint = Color.White }));
         }
 

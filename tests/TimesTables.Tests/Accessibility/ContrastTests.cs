@@ -104,6 +104,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         string other = Menu.MenuControls.SecondsButton(Menu.MenuControls.SecondsChoices.First(s => s != chosenSeconds));
         pairs.Edge("the chosen seconds button, against the card", chosen, Side.Left);
         pairs.Between("the chosen seconds button's edge, against one not chosen", chosen, other);
+        pairs.Record("the chosen seconds button's face, against one not chosen", Color.Contrast(pairs.Face(chosen, 0.06f, 0.5f), pairs.Face(other, 0.06f, 0.5f)));
         pairs.Slider("the questions slider", Card + "/QuestionSlider", handle: true);
         pairs.Across("the practice tick, against its box", Card + "/Practice/Box/Tick", Card + "/Practice/Box");
         pairs.Edge("the practice box, against its strip", Card + "/Practice/Box", Side.Left);
@@ -437,10 +438,10 @@ public sealed class ContrastTests(ITestOutputHelper output)
         }
 
         /// <summary>A control's face as drawn, low in its middle, under its caption.</summary>
-        public Color Face(string path)
+        public Color Face(string path, float across = 0.5f, float down = 0.88f)
         {
             RectF r = _game.PixelRect(path);
-            return _frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height * 0.88f)));
+            return _frame.At(new Vector2(r.X + (r.Width * across), r.Y + (r.Height * down)));
         }
 
         /// <summary>Two marks' edges against each other: what the outermost pixels of each show.</summary>
