@@ -6,7 +6,8 @@ using Platform;
 namespace TimesTablesApp;
 
 /// <summary>
-/// A developer tool: whenever the layout changed, once the frame is drawn, it writes where each visible control
+/// A developer tool: whenever what it holds changed (the layout, a caption, what takes a press), once the frame is
+/// drawn, it writes where each visible control
 /// and graphic is in window pixels (x, y of the upper-left corner, width, height) under "nodes", so window tests can
 /// aim real clicks; the controls that a press at their centre reaches now, each with the text it shows ("" for
 /// none), under "controls", so a test can find a control by its caption; each shown text's smallest type as drawn
@@ -18,7 +19,7 @@ public sealed class LayoutDump
     private readonly Runtime _runtime;
     private readonly string _path;
     private readonly HashSet<string> _written = new();
-    private bool _changed;
+    private string? _lastWritten;
 
     private LayoutDump(Runtime runtime, string path)
     {
@@ -30,31 +31,37 @@ public sealed class LayoutDump
     {
         var dump = new LayoutDump(runtime, path);
 
-        // Text takes its lines (and any shrinking to fit) as it is drawn, so the file waits for the frame; a
-        // runtime that draws nothing has no frame to wait for.
+        // Text takes its lines (and any shrinking to fit) as it is drawn, so the file waits for the frame; a frame is
+        // drawn only when something shown changed, and a caption or a control turned off changes no layout, so every
+        // drawn frame is read and the file rewritten when it reads differently. A runtime that draws nothing has no
+        // frame to wait for: it is read when the layout changed and when something shown changed since last frame.
         if (runtime.Ui.HasRenderer)
         {
-            runtime.Ui.LayoutChanged.Add(() => dump._changed = true);
             runtime.Ui.Drawn.Add(dump.WriteIfChanged);
         }
         else
         {
-            runtime.Ui.LayoutChanged.Add(() =>
-            {
-                dump._changed = true;
-                dump.WriteIfChanged();
-            });
+            runtime.Ui.LayoutChanged.Add(dump.WriteIfChanged);
+            runtime.AddStage(new RedrawWatch(dump));
         }
     }
 
     private void WriteIfChanged()
     {
-        if (!_changed)
+        string json = Read();
+        if (json == _lastWritten)
         {
             return;
         }
 
-        _changed = false;
+        if (Write(json))
+        {
+            _lastWritten = json;
+        }
+    }
+
+    private string Read()
+    {
         var nodes = new StringBuilder();
         var controls = new StringBuilder();
         var texts = new StringBuilder();
@@ -70,6 +77,11 @@ public sealed class LayoutDump
         json.Append(CultureInfo.InvariantCulture, $"{{\"window\":[{screen.Width},{screen.Height}],\"scene\":\"{_runtime.ActiveScene?.Name}\",");
         json.Append(CultureInfo.InvariantCulture, $"\"safe\":[{safe.X:0.#},{screen.Height - safe.Y - safe.Height:0.#},{safe.Width:0.#},{safe.Height:0.#}],");
         json.Append("\"nodes\":{").Append(nodes).Append("},\"controls\":{").Append(controls).Append("},\"texts\":{").Append(texts).Append("}}");
+        return json.ToString();
+    }
+
+    private bool Write(string json)
+    {
 
         // A name nobody can guess, created only if nothing is there, so the dump never writes through a link or a
         // file someone left beside it; readers see the old dump or the new one, never half of one.
@@ -79,15 +91,17 @@ public sealed class LayoutDump
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             using (var writer = new StreamWriter(stream))
             {
-                writer.Write(json.ToString());
+                writer.Write(json);
             }
 
             File.Move(temp, _path, overwrite: true);
             temp = null;
+            return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _runtime.Log.Warning($"Could not write the layout dump to {_path}: {ex.Message}");
+            return false;
         }
         finally
         {
@@ -192,5 +206,25 @@ public sealed class LayoutDump
         }
 
         return smallest;
+    }
+
+    /// <summary>Without a renderer: at the start of each frame, reads the dump again if something shown changed in the last one.</summary>
+    private sealed class RedrawWatch(LayoutDump dump) : IFrameStage
+    {
+        private int _seen = -1;
+
+        public void BeforeUpdate()
+        {
+            int version = dump._runtime.Ui.RedrawVersion;
+            if (version != _seen)
+            {
+                _seen = version;
+                dump.WriteIfChanged();
+            }
+        }
+
+        public void AfterUpdate()
+        {
+        }
     }
 }

@@ -19,7 +19,7 @@ public static partial class Popups
         (Node root, Node card, StateAnimator animator) = Frame(templates, "FeedbackPopup", FeedbackCardSize);
         const float width = 1320;
 
-        Label heading = Ui.Text(card, "Heading", "Send us your feedback", Palette.HeadingSize, bold: true);
+        Label heading = Ui.Text(card, "Heading", "Send us your feedback", Palette.HeadingSize, Palette.Primary, bold: true);
         heading.Node.At(0.5f, 1, 0, -50, width, 100, py: 1);
 
         Caption(card, "EmailCaption", "Your e-mail address, if you would like an answer").At(0.5f, 1, 0, -164, width, 56, py: 1);

@@ -9,21 +9,23 @@ public static partial class Palette
     public static readonly Color EnterKey = Color.FromHex("#007A5A");
 
     /// <summary>
-    /// The markers: the inner disc in the colour-blind-safe state colour, the outer ring in a shade that
-    /// sets the states apart by lightness too: "right" all in its green, "partly right" ringed in a deeper
-    /// orange, "not yet" ringed in a deep shade of the vermillion (green and vermillion are equally light,
-    /// so without it they would look the same in greyscale and to many colour-blind children). The symbol
-    /// (tick, tilde, cross) tells them apart by shape as well: white on green and vermillion, near-black on
-    /// the light orange, where white would not stand out.
+    /// The markers: the outer ring and the inner disc in shades of the colour-blind-safe state colour, set
+    /// apart by lightness too (green and vermillion are equally light, so as they are they look the same in
+    /// greyscale and to many colour-blind children): "right" ringed in its green round a pale mint disc,
+    /// "partly right" ringed in a deeper orange round the orange, "not yet" ringed in a deep shade of the
+    /// vermillion round a deeper vermillion, at least 3:1 darker than the mint. The symbol (tick, tilde,
+    /// cross) tells them apart by shape as well: deep green on the mint, near-black on the orange, white on
+    /// the vermillion.
     /// </summary>
     // Those taken from the base palette are read through properties: static fields of the other part of
     // this partial class may not be set yet when these are.
     public static Color CorrectOuter => Correct;
-    public static Color CorrectInner => Correct;
+    public static readonly Color CorrectInner = Color.FromHex("#9BE0C7");
+    public static readonly Color CorrectSymbol = Color.FromHex("#005C43");
     public static readonly Color PartlyOuter = Color.FromHex("#805400");
     public static Color PartlyInner => Partly;
     public static readonly Color IncorrectOuter = Color.FromHex("#5C2700");
-    public static Color IncorrectInner => Incorrect;
+    public static readonly Color IncorrectInner = Color.FromHex("#A84200");
     public static Color PartlySymbol => Text;
 
     /// <summary>
@@ -43,6 +45,9 @@ public static partial class Palette
 
     /// <summary>The countdown's edge around its pale track and its sky fill, so both stand out from the page and each other.</summary>
     public static Color CountdownEdge => Primary;
+
+    /// <summary>The countdown's fill: a deeper shade of the sky, 3.5:1 against its pale track by lightness.</summary>
+    public static readonly Color CountdownFill = Color.FromHex("#2F7FB0");
 
     /// <summary>The answer field's digits.</summary>
     public const float AnswerSize = 120;

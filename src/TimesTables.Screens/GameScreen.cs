@@ -88,7 +88,7 @@ public static class GameScreen
         {
             ShowHandle = false,
             TrackColor = Palette.Panel,
-            FillColor = Palette.Sky,
+            FillColor = Palette.CountdownFill,
             TrackEdge = Palette.CountdownEdge,
             FillEdge = Palette.CountdownEdge,
             Interactable = false,
@@ -96,6 +96,7 @@ public static class GameScreen
         });
         timer.timerSlider = slider;
         timer.timerSliderGO = sliderNode;
+        panels.countdown = sliderNode;
         sliderNode.SetActive(false);
     }
 

@@ -110,7 +110,8 @@ public static class GatePopup
             ChildForceExpandWidth = false,
             ChildForceExpandHeight = false,
         });
-        var progress = row.AddComponent(new GateProgress { FilledColour = Palette.Sky, EmptyColour = Palette.Secondary });
+        // Filled in the primary blue, not the sky: the sky is too close to white for a dot to read as filled.
+        var progress = row.AddComponent(new GateProgress { FilledColour = Palette.Primary, EmptyColour = Palette.Secondary });
         for (int i = 0; i < taps; i++)
         {
             Node dot = row.CreateChild($"Dot{i + 1}").At(0.5f, 0.5f, 0, 0, DotSide, DotSide);

@@ -188,11 +188,11 @@ public static class HowToPlay
 
         Node track = Mock(area, "Countdown", Palette.Panel, outline: false, radius: -0.5f).At(0.5f, 0.5f, 70, 110, 760, 48);
         Node fill = track.CreateChild("Fill").Fill(0, 0, 0.6f, 1);
-        fill.AddComponent(new Image(Palette.Sky) { CornerRadius = -0.5f, HitTarget = false });
+        fill.AddComponent(new Image(Palette.CountdownFill) { CornerRadius = -0.5f, HitTarget = false });
 
         Ui.Text(area, "Or", "or", Palette.BodySize, Palette.Text, bold: true).Node.At(0.5f, 0.5f, 0, 10, 120, 70);
 
-        Node noTimer = Mock(area, "NoTimer", Palette.Highlight, outline: true).At(0.5f, 0.5f, 0, -90, 270, 100);
+        Node noTimer = Mock(area, "NoTimer", Palette.ChosenSeconds, outline: true).At(0.5f, 0.5f, 0, -90, 270, 100);
         Ui.Text(noTimer, "Caption", "No timer", Palette.BodySize, Palette.Text, bold: true);
     }
 
@@ -201,7 +201,7 @@ public static class HowToPlay
     {
         (string Text, Picture Mark, Color Outer, Color Inner, Color Ink)[] kinds =
         [
-            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Color.White),
+            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
             ("partly right", Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
             ("not yet", Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         ];

@@ -81,7 +81,7 @@ public static class MenuScreen
 
         var customisation = card.AddComponent(new GameCustomisation
         {
-            EnabledColour = Palette.Highlight,
+            EnabledColour = Palette.ChosenSeconds,
             DisabledColour = Palette.Secondary,
             EnabledOutline = Palette.ChosenEdge,
             DisabledOutline = Palette.Primary,
@@ -111,8 +111,12 @@ public static class MenuScreen
             button.Node.AddComponent(new AnimateOnClick { butt = button });
             customisation.SecondsButton.Add(button);
 
-            Node notch = button.Node.CreateChild("Notch").At(0.5f, 0, 0, 12, 90, 12);
-            notch.AddComponent(new Image { CornerRadius = -0.5f, HitTarget = false });
+            // The mark under the caption is a length of time: the longer the bar, the more seconds; three dots
+            // for no timer at all. It moves to the chosen button in the row's darker shade.
+            Node notch = button.Node.CreateChild("Notch").At(0.5f, 0, 0, 12, seconds == 0 ? 90 : 30 + (seconds * 9), 12);
+            notch.AddComponent(seconds == 0
+                ? new Image { Picture = Pictures.Dots(), PreserveAspect = false, HitTarget = false }
+                : new Image { CornerRadius = -0.5f, HitTarget = false });
             notches.Add(notch.AddComponent(new Button { Interactable = false, DisabledTint = Color.White }));
         }
 
@@ -158,7 +162,8 @@ public static class MenuScreen
         board.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         board.AddComponent(new VerticalLayoutGroup
         {
-            Padding = new Padding(60, 60, 16, 12),
+            // The bottom keeps the summary's descenders well clear of the window's edge.
+            Padding = new Padding(60, 60, 16, 40),
 
             // Where room is short the pieces close up to this, still a finger's width apart.
             Spacing = 14,
@@ -207,8 +212,8 @@ public static class MenuScreen
                 DisabledTint = Palette.Locked,
             }, textSize: 60);
             toggle.text = toggle.Caption;
-            Ui.AddTick(toggle, size: 30);
-            toggle.lockMark = Ui.AddLock(toggle, size: 30);
+            Ui.AddTick(toggle);
+            toggle.lockMark = Ui.AddLock(toggle);
             tables.ToggleComponents.Add(toggle);
         }
 

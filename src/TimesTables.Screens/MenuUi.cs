@@ -61,17 +61,20 @@ public static partial class Ui
         return node.AddComponent(toggle);
     }
 
-    /// <summary>A small padlock in the upper left corner of a switch, hidden until its owner shows it.</summary>
-    public static Image AddLock(Toggle toggle, float size = 40)
+    /// <summary>
+    /// A padlock badge over the upper left corner of a switch, hidden until its owner shows it. The badges stand
+    /// a little out of the switch, so that they are big enough to see without covering its caption.
+    /// </summary>
+    public static Image AddLock(Toggle toggle, float size = Palette.SwitchBadgeSize)
     {
-        Node lockNode = toggle.Node.CreateChild("Lock").At(0, 1, 10, -10, size, size, px: 0, py: 1);
-        return lockNode.AddComponent(new Image { Picture = Pictures.Padlock(), Color = Palette.OnPrimary, HitTarget = false, Enabled = false });
+        Node lockNode = toggle.Node.CreateChild("Lock").At(0, 1, size * 0.25f, -size * 0.25f, size, size);
+        return lockNode.AddComponent(new Image { Picture = Pictures.Badge(padlock: true, Palette.Primary), Color = Palette.Primary, HitTarget = false, Enabled = false });
     }
 
-    /// <summary>A tick in the upper right corner of a switch, shown while it is on.</summary>
-    public static void AddTick(Toggle toggle, float size = 40)
+    /// <summary>A tick badge over the upper right corner of a switch, shown while it is on.</summary>
+    public static void AddTick(Toggle toggle, float size = Palette.SwitchBadgeSize)
     {
-        Node tick = toggle.Node.CreateChild("Tick").At(1, 1, -10, -10, size, size, px: 1, py: 1);
-        toggle.Checkmark = tick.AddComponent(new Image { Picture = Pictures.TickMark(), Color = Palette.OnPrimary, HitTarget = false });
+        Node tick = toggle.Node.CreateChild("Tick").At(1, 1, -size * 0.25f, -size * 0.25f, size, size);
+        toggle.Checkmark = tick.AddComponent(new Image { Picture = Pictures.Badge(padlock: false, Palette.Primary), Color = Palette.Primary, HitTarget = false });
     }
 }

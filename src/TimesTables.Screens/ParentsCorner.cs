@@ -16,8 +16,10 @@ public static class ParentsCorner
     public const string KeptText =
         "Everything stays on this computer: the game keeps its settings and the answers of finished quizzes, for the map and the report; no names.";
 
+    public const string AboutHeading = "Times Tables";
+
     public const string AboutText =
-        "<b>Times Tables</b>\nPractise the tables from 2 to 12: pick the tables, answer at your own pace or against a timer, and see every answer on the results board.";
+        "Practise the tables from 2 to 12: pick the tables, answer at your own pace or against a timer, and see every answer on the results board.";
 
     private static readonly Vector2 ActionSize = new(560, 120);
 
@@ -58,6 +60,7 @@ public static class ParentsCorner
             CloseButton = close,
             AboutButton = about,
             AboutText = AboutText,
+            AboutHeading = AboutHeading,
             FeedbackButton = feedback,
             OpenFeedback = Popups.OpenFeedback,
             ReportButton = report,

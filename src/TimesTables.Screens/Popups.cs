@@ -139,6 +139,12 @@ public static partial class Popups
     private static DefaultPopup DefaultPopupTemplate(Node templates)
     {
         (Node root, Node card, StateAnimator animator) = Frame(templates, "DefaultPopup", new Vector2(1100, 700));
+
+        // About's heading, blue like every popup's, in the top of the card its text would leave empty.
+        Label heading = Ui.Text(card, "Heading", string.Empty, Palette.HeadingSize, Palette.Primary, bold: true);
+        heading.Node.At(0.5f, 1, 0, -110, 940, 100);
+        heading.Node.SetActive(false);
+
         Label description = Ui.Text(card, "Description", string.Empty, Palette.BodySize);
         description.RichText = true;
         description.Wrap = true;
@@ -156,6 +162,7 @@ public static partial class Popups
         {
             PopUpAnimator = animator,
             Description = description,
+            Heading = heading,
             OkayButton = okay,
             VersionText = version,
         });

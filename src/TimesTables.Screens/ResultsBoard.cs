@@ -28,6 +28,9 @@ public static class ResultsBoard
         root.AddComponent(new Image(Palette.Background));
         var board = root.AddComponent(new ScoreBoard());
 
+        // Escape leaves for the menu as the board's button does, as it leaves the instructions.
+        root.AddComponent(new EscapeAction { Action = panels.LoadScene });
+
         // Starts see-through, so the first frame before the entrance plays shows nothing.
         root.Opacity = 0;
         var animator = root.AddComponent(new StateAnimator());
@@ -114,7 +117,7 @@ public static class ResultsBoard
         legend.Rect.SetOffsets(new Vector2(Margin + 6, Margin), new Vector2(-Margin, Margin + LegendRow));
         (string Text, Picture Mark, Color Outer, Color Inner, Color Ink)[] items =
         [
-            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Color.White),
+            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
             ("partly right", Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
             ("not yet", Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         ];
@@ -149,6 +152,7 @@ public static class ResultsBoard
         Label title = Ui.Text(side, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true);
         title.Wrap = false;
         title.Node.Sized(0, 76, flexibleWidth: 1);
+        board.titleText = title;
 
         // The quiz's median time per answer, close under the heading (the column's spacing would push Menu off a short portrait window).
         // Small print with a line's full height, so it is never shrunk under the smallest window's floor.
@@ -156,6 +160,13 @@ public static class ResultsBoard
         median.Wrap = false;
         median.Node.Sized(0, 44, flexibleWidth: 1);
         board.medianTimeText = median;
+
+        // Said calmly, in the text colour: the quiz was played all the same, only the history lacks it.
+        Label notKept = Ui.Text(side, "NotKeptNotice", "This quiz could not be kept", Palette.SmallSize, Palette.Text);
+        notKept.Wrap = false;
+        notKept.Node.Sized(0, 44, flexibleWidth: 1);
+        notKept.Node.SetActive(false);
+        board.notKeptNotice = notKept.Node;
 
         Node info = side.CreateChild("Info");
         info.Sized(0, 0, flexibleWidth: 1, flexibleHeight: 1).PreferredHeight = -1;
@@ -247,6 +258,7 @@ public static class ResultsBoard
             partialCorrectSymbol = Pictures.TildeMark(),
             incorrectSymbol = Pictures.CrossMark(),
             symbolColour = Color.White,
+            correctSymbolColour = Palette.CorrectSymbol,
             partialCorrectSymbolColour = Palette.PartlySymbol,
         });
         var button = node.AddComponent(new Button { TargetGraphic = outer });

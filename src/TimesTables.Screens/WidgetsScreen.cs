@@ -72,7 +72,8 @@ public static class WidgetsScreen
         Node pictures = canvas.CreateChild("Pictures").At(0.5f, 0, 0, 170, 1500, 200);
         Node cog = pictures.CreateChild("Cog").At(0.5f, 0.5f, -500, 0, 180, 180);
         cog.AddComponent(new Image { Picture = Pictures.Cog(), Color = Palette.Orange });
-        ResultsBoard.MarkerFace(pictures.CreateChild("Tick").At(0.5f, 0.5f, -170, 0, 160, 160), Palette.CorrectOuter, Palette.CorrectInner, Pictures.TickMark());
+        ResultsBoard.MarkerFace(pictures.CreateChild("Tick").At(0.5f, 0.5f, -170, 0, 160, 160), Palette.CorrectOuter, Palette.CorrectInner, Pictures.TickMark())
+            .Symbol.Color = Palette.CorrectSymbol;
         ResultsBoard.MarkerFace(pictures.CreateChild("Partly").At(0.5f, 0.5f, 80, 0, 160, 160), Palette.PartlyOuter, Palette.PartlyInner, Pictures.TildeMark())
             .Symbol.Color = Palette.PartlySymbol;
         ResultsBoard.MarkerFace(pictures.CreateChild("Cross").At(0.5f, 0.5f, 330, 0, 160, 160), Palette.IncorrectOuter, Palette.IncorrectInner, Pictures.CrossMark());

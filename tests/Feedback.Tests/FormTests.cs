@@ -118,7 +118,12 @@ public class FormTests
         Assert.True(form.SendButton!.Interactable);
         Assert.Equal($"feedback failed: {reason}; form keeps 15 + 21 characters", Assert.Single(game.Events, e => e.StartsWith("feedback ", StringComparison.Ordinal)));
 
-        // Sending again is one press away, as the same submission for the service, which may have kept the first.
+        // Typing again clears the old news (here a letter typed and taken back, so the words stay the same);
+        // sending again is one press away, as the same submission for the service, which may have kept the first.
+        game.Click(Card + "/MessageField");
+        game.Type("!");
+        Assert.Equal(string.Empty, game.Text(Card + "/Status"));
+        game.Press(Key.Backspace);
         game.Click("Send");
         game.WaitForBackground(() => client.Requests.Count == 2, 10, "the second request");
         Assert.Equal(client.Requests[0].Headers![VorlaFeedbackManager.RequestIdHeader], client.Requests[1].Headers![VorlaFeedbackManager.RequestIdHeader]);
@@ -141,6 +146,33 @@ public class FormTests
         Assert.Empty(client.Requests);
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
         Assert.Equal(message, form.MessageField!.Text);
+
+        // The caret goes to the field to mend, so the next keys land there, and the note goes once they do.
+        TextField mend = says == FeedbackPopup.EmptyMessageText ? form.MessageField : form.EmailField!;
+        Assert.Equal<Selectable?>(mend, game.Focused);
+        string before = mend.Text;
+        game.Type("x");
+        Assert.Equal(before + "x", mend.Text);
+        Assert.Equal(string.Empty, game.Text(Card + "/Status"));
+    }
+
+    [Fact]
+    public void Send_from_the_keyboard_with_no_message_puts_the_caret_in_the_message_with_its_ring()
+    {
+        var client = new HeldClient();
+        (HeadlessGame game, FeedbackPopup form) = Open(client);
+        using var _ = game;
+        game.Type("dad@example.org");
+        game.Press(Key.Tab);
+        game.Press(Key.Tab);
+        game.Press(Key.Tab);
+        Assert.Equal(form.SendButton, game.Focused);
+        game.Press(Key.Return);
+        Assert.Equal(FeedbackPopup.EmptyMessageText, game.Text(Card + "/Status"));
+        Assert.Equal<Selectable?>(form.MessageField, game.Focused);
+        Assert.True(game.Runtime.Ui.FocusVisible);
+        game.Type("Hello");
+        Assert.Equal(("dad@example.org", "Hello"), (form.EmailField!.Text, form.MessageField!.Text));
     }
 
     [Fact]

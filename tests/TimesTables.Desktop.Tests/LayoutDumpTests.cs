@@ -80,6 +80,46 @@ public sealed class LayoutDumpTests : IDisposable
         Assert.DoesNotContain(controls, c => c.Value == "Play" || c.Value == "x5");
     }
 
+    [Fact]
+    public void A_caption_or_a_control_turned_on_or_off_rewrites_the_dump_though_no_layout_changed()
+    {
+        string dump = Path.Combine(_folder, "layout.json");
+        using var game = HeadlessGame.Start("Menu");
+        LayoutDump.Attach(game.Runtime, dump);
+        game.Resize(1280, 720);
+        game.Frames(2);
+        string button = HeadlessGame.Path(game.Find("AllButton"));
+        string two = HeadlessGame.Path(game.Find("TimesTableToggle" + nameof(TimesTables.twoTimesTable)));
+        string three = HeadlessGame.Path(game.Find("TimesTableToggle" + nameof(TimesTables.threeTimesTable)));
+        Assert.Equal("All", Controls(dump, out _)[button]);
+
+        // All turns every table on and the button offers to clear them.
+        game.Click(button);
+        game.Frames(2);
+        Assert.Equal("Clear", Controls(dump, out _)[button]);
+
+        // Clear leaves only the two times table on, locked: no press reaches it.
+        game.Click(button);
+        game.Frames(2);
+        Dictionary<string, string> controls = Controls(dump, out _);
+        Assert.Equal("All", controls[button]);
+        Assert.DoesNotContain(two, controls.Keys);
+
+        // A second table on frees it again.
+        game.Click(three);
+        game.Frames(2);
+        Assert.Equal("x2", Controls(dump, out _)[two]);
+
+        // And without any press, whose bounce moves things anyway: a caption alone, a control turned off alone.
+        game.RealSeconds(1);
+        game.Get<Platform.Label>(button + "/Caption").Text = "Every";
+        game.Frames(2);
+        Assert.Equal("Every", Controls(dump, out _)[button]);
+        game.Get<Platform.Selectable>(three).Interactable = false;
+        game.Frames(2);
+        Assert.DoesNotContain(three, Controls(dump, out _).Keys);
+    }
+
     private static Dictionary<string, string> Controls(string dump, out Dictionary<string, float[]> nodes)
     {
         using JsonDocument layout = JsonDocument.Parse(File.ReadAllText(dump));

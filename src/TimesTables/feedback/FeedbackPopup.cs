@@ -28,6 +28,7 @@ public class FeedbackPopup : PopUp
     public Label? StatusText;
 
     private bool _sending;
+    private bool _clearingSent;
 
     /// <summary>Whether a request is on its way.</summary>
     public bool IsSending => _sending;
@@ -70,6 +71,27 @@ public class FeedbackPopup : PopUp
         SendButton?.Clicked.Add(Send);
         CloseButton?.Clicked.Add(() => PopUpManager.Instance?.Close(this));
         SetStatus(string.Empty);
+
+        // What the line said was about the form as it was: once the parent types again it no longer holds.
+        EmailField?.ValueChanged.Add(ClearStatusWhenTyped);
+        MessageField?.ValueChanged.Add(ClearStatusWhenTyped);
+    }
+
+    private void ClearStatusWhenTyped(string _)
+    {
+        if (!_sending && !_clearingSent)
+        {
+            SetStatus(string.Empty);
+        }
+    }
+
+    // The caret goes where the parent has something to mend, with the ring if the keyboard is in use.
+    private void FocusToMend(TextField? field)
+    {
+        if (field is not null)
+        {
+            Runtime.Ui.SetFocus(field, Runtime.Ui.FocusVisible || SendButton is { HasFocus: true });
+        }
     }
 
     /// <summary>Sends what the form holds, unless a send is on its way or the form is not ready to go.</summary>
@@ -85,12 +107,14 @@ public class FeedbackPopup : PopUp
         if (message.Trim().Length == 0)
         {
             SetStatus(EmptyMessageText);
+            FocusToMend(MessageField);
             return;
         }
 
         if (email.Length > 0 && !LooksLikeEmail(email))
         {
             SetStatus(BadEmailText);
+            FocusToMend(EmailField);
             return;
         }
 
@@ -125,7 +149,10 @@ public class FeedbackPopup : PopUp
         SetStatus(status);
         if (sentMessage is not null && MessageField is not null && MessageField.Text == sentMessage)
         {
+            // Emptied for the next message, which is not the parent typing: the thanks stay.
+            _clearingSent = true;
             MessageField.Text = string.Empty;
+            _clearingSent = false;
         }
 
         // A send pressed from the keyboard leaves the keyboard on the send button, which lost it while it waited.

@@ -165,6 +165,7 @@ public class GameManager : Component
         var quiz = new QuizRecord(history.Now(), _quizTables, QuizLength, _quizSeconds, QuizHasPractice, QuizWeakFacts, _answers.ToList());
         bool kept = history.Store.Save(quiz);
         GameEvents.Report(Runtime, kept ? string.Create(CultureInfo.InvariantCulture, $"history saved {_answers.Count} answers") : "history not saved");
+        Runtime.FindFirst<ScoreBoard>()?.ShowKept(kept);
     }
 
     // ---- the pool ----

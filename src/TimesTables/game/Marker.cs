@@ -27,6 +27,7 @@ public class Marker : Component
     public Picture? incorrectSymbol;
     public Color symbolColour = Color.White;
     public Color partialCorrectSymbolColour = Color.White;
+    public Color correctSymbolColour = Color.White;
 
     /// <summary>The question as the child saw it first, for the answer box ("7 x 4").</summary>
     public string question = string.Empty;
@@ -81,7 +82,12 @@ public class Marker : Component
         if (symbol is not null)
         {
             symbol.Picture = shape;
-            symbol.Color = State == MarkerState.PartlyCorrect ? partialCorrectSymbolColour : symbolColour;
+            symbol.Color = State switch
+            {
+                MarkerState.Correct => correctSymbolColour,
+                MarkerState.PartlyCorrect => partialCorrectSymbolColour,
+                _ => symbolColour,
+            };
         }
 
         ForceResize();

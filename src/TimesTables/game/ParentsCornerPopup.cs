@@ -18,6 +18,9 @@ public class ParentsCornerPopup : PopUp
     /// <summary>The information popup's text; the version line is that popup's own.</summary>
     public string AboutText = string.Empty;
 
+    /// <summary>The About popup's heading, over <see cref="AboutText"/>.</summary>
+    public string AboutHeading = string.Empty;
+
     /// <summary>
     /// The template a fresh corner is made from, set by whoever opens this one: a template cannot name
     /// itself, since its copies would then name themselves.
@@ -67,7 +70,7 @@ public class ParentsCornerPopup : PopUp
             { MapFile: null } => $"Every answer is saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.AnswersFile)}\nThe picture of the map could not be made, so it is not there.",
             _ => $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}",
         };
-        OpenOver(manager => manager.OpenDefault(message));
+        OpenOver(manager => manager.OpenDefault(message), corner => corner.ReportButton);
     }
 
     /// <summary>Asks whether to forget the history, in the corner's place; the corner comes back afterwards either way.</summary>
@@ -79,7 +82,7 @@ public class ParentsCornerPopup : PopUp
         }
 
         ParentsCornerPopup? template = Template;
-        OpenOver(_ =>
+        PopUp? OpenConfirm(PopUpManager _)
         {
             ForgetHistoryPopup? confirm = open();
             if (confirm is not null)
@@ -89,7 +92,9 @@ public class ParentsCornerPopup : PopUp
             }
 
             return confirm;
-        });
+        }
+
+        OpenOver(OpenConfirm, corner => corner.ForgetButton);
     }
 
     // The corner has gone by now; a fresh one waits behind the message that says what happened.
@@ -107,24 +112,27 @@ public class ParentsCornerPopup : PopUp
             : "The history could not be cleared.");
         if (template is not null)
         {
-            manager.Queue(template).Template = template;
+            ParentsCornerPopup again = manager.Queue(template);
+            again.Template = template;
+            again.FirstFocus = again.ForgetButton;
         }
     }
 
     /// <summary>Shows the information popup (closing this corner) and brings a fresh corner back when it has gone.</summary>
-    public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText));
+    public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText, AboutHeading, showVersion: true), corner => corner.AboutButton);
 
     /// <summary>Shows the feedback form in the corner's place, and the corner again when the form has gone.</summary>
     public void ShowFeedback()
     {
         if (OpenFeedback is { } open)
         {
-            OpenOver(_ => open());
+            OpenOver(_ => open(), corner => corner.FeedbackButton);
         }
     }
 
-    // Another popup replaces the corner; a fresh corner waits behind it, so closing it comes back here without a second gate.
-    private void OpenOver(Func<PopUpManager, PopUp?> open)
+    // Another popup replaces the corner; a fresh corner waits behind it, so closing it comes back here without a second
+    // gate, with the keyboard on the button that was used.
+    private void OpenOver(Func<PopUpManager, PopUp?> open, Func<ParentsCornerPopup, Button?> usedButton)
     {
         PopUpManager? manager = PopUpManager.Instance;
         if (manager is null || open(manager) is null)
@@ -134,7 +142,9 @@ public class ParentsCornerPopup : PopUp
 
         if (Template is not null)
         {
-            manager.Queue(Template).Template = Template;
+            ParentsCornerPopup again = manager.Queue(Template);
+            again.Template = Template;
+            again.FirstFocus = usedButton(again);
         }
     }
 

@@ -27,6 +27,12 @@ public class ScoreBoard : Component
     /// <summary>The quiz's median time per answer ("Usual answer time: 2.4 s").</summary>
     public Label? medianTimeText;
 
+    /// <summary>The heading, which follows the result (see <see cref="Heading"/>).</summary>
+    public Label? titleText;
+
+    /// <summary>A quiet line shown only when the history could not keep this quiz.</summary>
+    public Node? notKeptNotice;
+
     private readonly List<Marker> _markers = new();
     private readonly List<double> _seconds = new();
 
@@ -136,6 +142,20 @@ public class ScoreBoard : Component
         GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"marker {_marker.question}: answers {given}, correct {_marker.answer}"));
     }
 
+    /// <summary>Whether the history kept this quiz; the board says so only when it did not.</summary>
+    public void ShowKept(bool kept) => notKeptNotice?.SetActive(!kept);
+
+    /// <summary>
+    /// The board's heading for a result: warm at every score, so a child who got few right is still cheered on,
+    /// and "Perfect!" only when every answer was right.
+    /// </summary>
+    public static string Heading(int right, int asked) =>
+        asked <= 0 ? "Well done!"
+        : right >= asked ? "Perfect!"
+        : right * 4 >= asked * 3 ? "Great work!"
+        : right * 2 >= asked ? "Well done!"
+        : "Good try!";
+
     public int getNumberOfRightAnswers() => Markers().Sum(m => m.timesRight);
 
     public int getNumberOfAnswersGiven() => Markers().Sum(m => m.timesAsked);
@@ -150,6 +170,11 @@ public class ScoreBoard : Component
 
     private void UpdateOutOfText()
     {
+        if (titleText is not null)
+        {
+            titleText.Text = Heading(getNumberOfRightAnswers(), getNumberOfAnswersGiven());
+        }
+
         if (questionsRightText is not null)
         {
             questionsRightText.Text = getNumberOfRightAnswers().ToString(CultureInfo.InvariantCulture);

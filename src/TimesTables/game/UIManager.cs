@@ -11,6 +11,9 @@ public class UIManager : Component
     public Node? instructPanel;
     public Node? popupBackground;
     public Node? questionNumber;
+
+    /// <summary>The countdown bar, hidden with the quiz while a panel shows.</summary>
+    public Node? countdown;
     public Node? cogArea;
     public Node? GameHolder;
     public ChangeScene? sceneSwapper;
@@ -167,7 +170,8 @@ public class UIManager : Component
             return;
         }
 
-        Node[] parts = [cogArea, GameHolder, questionNumber];
+        // The countdown goes with them, where the screen has one: the veil is pale, and it would show beside the card.
+        Node[] parts = countdown is null ? [cogArea, GameHolder, questionNumber] : [cogArea, GameHolder, questionNumber, countdown];
         if (!p_Show)
         {
             _gameUiBeforeHiding ??= Array.ConvertAll(parts, p => p.ActiveSelf);
@@ -179,7 +183,7 @@ public class UIManager : Component
             return;
         }
 
-        bool[] restore = _gameUiBeforeHiding ?? [true, true, true];
+        bool[] restore = _gameUiBeforeHiding ?? Array.ConvertAll(parts, p => p != countdown);
         _gameUiBeforeHiding = null;
         for (int i = 0; i < parts.Length; i++)
         {

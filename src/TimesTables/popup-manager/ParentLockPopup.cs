@@ -76,9 +76,16 @@ namespace VorlaPopupManager
                 return;
             }
 
+            // Validate turns off for the fresh try, which would leave the keyboard nowhere: it starts again on the
+            // first option, with its ring while the keyboard is in use.
+            bool hadFocus = validateInputButton is { HasFocus: true };
             FailAnimator?.SetTrigger("Play");
             RaiseOnUnlockFailEvent();
             StartNewUserInputSequence();
+            if (hadFocus)
+            {
+                Runtime.Ui.FocusSoon(optionButtonHolder ?? Node);
+            }
         }
 
         public void HandleCloseButtonClicked()

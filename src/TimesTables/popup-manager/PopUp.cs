@@ -47,6 +47,9 @@ namespace VorlaPopupManager
             PopUpManager.Instance?.Clean(this);
         }
 
+        /// <summary>The control the keyboard starts on when the popup appears; null for the first in reading order.</summary>
+        public Selectable? FirstFocus;
+
         public virtual void Show()
         {
             _showAsked = true;

@@ -81,7 +81,8 @@ namespace VorlaPopupManager
             return copy;
         }
 
-        public PopUp? OpenDefault(string desc)
+        /// <summary>Opens the information popup with a text; a heading and the version line only where asked (About).</summary>
+        public PopUp? OpenDefault(string desc, string? heading = null, bool showVersion = false)
         {
             if (DefaultPopupPrefab is null)
             {
@@ -90,6 +91,8 @@ namespace VorlaPopupManager
 
             DefaultPopup popUp = Open(DefaultPopupPrefab);
             popUp.SetDescription(desc);
+            popUp.SetHeading(heading);
+            popUp.ShowVersion(showVersion);
             return popUp;
         }
 
@@ -330,7 +333,7 @@ namespace VorlaPopupManager
             {
                 // A popup starts fully transparent and invisible controls take no focus: until its first frame
                 // of fading in has shown something, it is asked again each frame.
-                Selectable? first = ui.FirstFocusable(top.Node);
+                Selectable? first = top.FirstFocus is { IsAlive: true } chosen ? (chosen.CanFocus ? chosen : null) : ui.FirstFocusable(top.Node);
                 if (first is null)
                 {
                     return;
@@ -343,7 +346,7 @@ namespace VorlaPopupManager
                 }
 
                 _focusedPopUp = top;
-                ui.SetFocus(first, visible: ui.FocusVisible || _returnVisible);
+                ui.SetFocus(first, visible: ui.FocusVisible || _returnVisible || ui.KeyboardInUse);
             }
 
             private void RestoreFocus(UiSystem ui)

@@ -79,12 +79,23 @@ public sealed class ContrastTests(ITestOutputHelper output)
         pairs.Edge("a table switch that is off, against the page", off, Side.Left);
         pairs.Edge("the keypad side that is on, against its pill", KeypadSide + "/KeypadRight", Side.Left);
         pairs.Edge("the keypad side that is off, against its pill", KeypadSide + "/KeypadLeft", Side.Right);
+        pairs.Across("the tick of a switch that is on, against its face", on + "/Tick", on);
+        Color chosen = pairs.Face(on);
         pairs.AssertAll();
 
         game.Click($"{Grid}/TimesTableToggle{nameof(TimesTables.fiveTimesTable)}");
+        game.PointerAway();
+        game.Frame();
         pairs = new Marks(game, output);
         pairs.Across("the lock of the last switch on, against its face", on + "/Lock", on);
+        pairs.Record("the locked switch's face, against an ordinary chosen one", Color.Contrast(pairs.Face(on), chosen));
         pairs.AssertAll();
+
+        // The badges are big enough to see: at least two fifths of the switch's height, however small the window.
+        foreach (string mark in new[] { on + "/Lock", on + "/Tick" })
+        {
+            Assert.True(game.PixelRect(mark).Height >= game.PixelRect(on).Height * 0.4f, $"{mark} is {game.PixelRect(mark).Height} px on a switch {game.PixelRect(on).Height} px high");
+        }
     }
 
     [Theory]
@@ -102,6 +113,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         string other = Menu.MenuControls.SecondsButton(Menu.MenuControls.SecondsChoices.First(s => s != chosenSeconds));
         pairs.Edge("the chosen seconds button, against the card", chosen, Side.Left);
         pairs.Between("the chosen seconds button's edge, against one not chosen", chosen, other);
+        pairs.Record("the chosen seconds button's face, against one not chosen", Color.Contrast(pairs.Face(chosen, 0.06f, 0.5f), pairs.Face(other, 0.06f, 0.5f)));
         pairs.Slider("the questions slider", Card + "/QuestionSlider", handle: true);
         pairs.Across("the practice tick, against its box", Card + "/Practice/Box/Tick", Card + "/Practice/Box");
         pairs.Edge("the practice box, against its strip", Card + "/Practice/Box", Side.Left);
@@ -155,6 +167,21 @@ public sealed class ContrastTests(ITestOutputHelper output)
         pairs.AssertAll();
     }
 
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_gates_dots_show_each_tap(int width, int height)
+    {
+        using HeadlessGame game = Reach("gate", width, height);
+        ParentLockPopup gate = game.Get<ParentLockPopup>(AdultGateTests.Gate);
+        game.Click($"{AdultGateTests.Card}/Options/Option{gate.DesiredInput[0].OptionID}");
+        game.RealSeconds(0.3);
+        var pairs = new Marks(game, output);
+        string dots = AdultGateTests.Card + "/Progress";
+        pairs.Record("a filled dot's middle, against an empty one's", Color.Contrast(pairs.Middle(dots + "/Dot1"), pairs.Middle(dots + "/Dot2")));
+        pairs.Edge("an empty dot, against the card", dots + "/Dot2", Side.Left);
+        pairs.AssertAll();
+    }
+
     [Fact]
     public void Right_and_not_yet_markers_differ_in_lightness_as_well_as_symbol()
     {
@@ -170,7 +197,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
         // Each ring still shows against the white board card, and each symbol on its disc.
         foreach ((string state, Color outer, Color inner, Color symbol) in new[]
         {
-            ("right", Palette.CorrectOuter, Palette.CorrectInner, Color.White),
+            ("right", Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
             ("partly right", Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
             ("not yet", Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         })
@@ -188,10 +215,14 @@ public sealed class ContrastTests(ITestOutputHelper output)
         using HeadlessGame game = Reach("board", width, height);
         DrawnFrame frame = DrawnFrame.Of(game, Palette.Background);
         var seen = new HashSet<MarkerState>();
+        var discs = new Dictionary<MarkerState, Color>();
         foreach (Marker marker in game.Visible<Marker>().Where(m => m.timesAsked > 0))
         {
             RectF r = game.PixelRect(marker.outerRing!.Node);
             Color ring = frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height * 0.04f)));
+
+            // The inner disc, between its edge and the symbol.
+            discs[marker.State] = frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height * 0.19f)));
             Color expected = marker.State switch
             {
                 MarkerState.Correct => Palette.CorrectOuter,
@@ -204,6 +235,11 @@ public sealed class ContrastTests(ITestOutputHelper output)
 
         Assert.Contains(MarkerState.Correct, seen);
         Assert.Contains(MarkerState.Incorrect, seen);
+
+        // The discs tell right from not yet by lightness, not by hue alone.
+        double apart = Color.Contrast(discs[MarkerState.Correct], discs[MarkerState.Incorrect]);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"right disc {discs[MarkerState.Correct].ToHex()}, not yet disc {discs[MarkerState.Incorrect].ToHex()}: {apart:0.00}:1"));
+        Assert.True(apart >= 3, string.Create(CultureInfo.InvariantCulture, $"the right and not yet discs are drawn {discs[MarkerState.Correct].ToHex()} and {discs[MarkerState.Incorrect].ToHex()}, {apart:0.00}:1 apart"));
     }
 
     /// <summary>
@@ -447,6 +483,20 @@ public sealed class ContrastTests(ITestOutputHelper output)
             Record(what, best);
         }
 
+        /// <summary>What is drawn at the middle of a mark.</summary>
+        public Color Middle(string path)
+        {
+            RectF r = _game.PixelRect(path);
+            return _frame.At(new Vector2(r.X + (r.Width / 2), r.Y + (r.Height / 2)));
+        }
+
+        /// <summary>A control's face as drawn, low in its middle, under its caption.</summary>
+        public Color Face(string path, float across = 0.5f, float down = 0.88f)
+        {
+            RectF r = _game.PixelRect(path);
+            return _frame.At(new Vector2(r.X + (r.Width * across), r.Y + (r.Height * down)));
+        }
+
         /// <summary>Two marks' edges against each other: what the outermost pixels of each show.</summary>
         public void Between(string what, string a, string b)
         {
@@ -483,6 +533,12 @@ public sealed class ContrastTests(ITestOutputHelper output)
             float empty = Math.Min(end + ((r.XMax - end) / 2), r.XMax - (trackHeight / 2));
             Assert.True(slider.Normalized is > 0.1f and < 0.9f, $"{what} is at {slider.Normalized}, too near an end to read");
             Record(what + ": the fill's end against the empty track", Boundary(new Vector2(end - (trackHeight * (handle ? 1.6f : 0.6f)), midY), new Vector2(empty, midY)));
+            if (!handle)
+            {
+                // With no handle to mark the end, the fill's own colour must stand out from the track's, not only its edge.
+                Record(what + ": the fill against the empty track", Color.Contrast(_frame.At(new Vector2((r.X + end) / 2, midY)), _frame.At(new Vector2(empty, midY))));
+            }
+
             float top = midY - (trackHeight / 2);
             Record(what + ": the empty track against what is around it", Boundary(new Vector2(empty, midY), new Vector2(empty, top - 5)));
             if (handle)
@@ -511,7 +567,7 @@ public sealed class ContrastTests(ITestOutputHelper output)
             return best;
         }
 
-        private void Record(string what, double ratio)
+        public void Record(string what, double ratio)
         {
             string line = string.Create(CultureInfo.InvariantCulture, $"{what} {ratio:0.00}:1");
             _all.Add(line);

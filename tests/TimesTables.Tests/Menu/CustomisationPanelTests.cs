@@ -248,4 +248,16 @@ public sealed class CustomisationPanelTests
         game.Click("Done");
         Assert.Contains(TimesTables.sevenTimesTable, game.TablesShownOn());
     }
+
+    [Fact]
+    public void The_mark_under_each_seconds_button_is_longer_for_more_seconds_and_dotted_for_no_timer()
+    {
+        using HeadlessGame game = HeadlessGame.Start("Menu");
+        game.Click("MenuCanvas/Board/SettingsBar/CustomisationButton");
+        game.RealSeconds(0.6);
+        float[] widths = MenuControls.SecondsChoices.Where(s => s > 0).Select(s => game.PixelRect(MenuControls.SecondsButton(s) + "/Notch").Width).ToArray();
+        Assert.True(widths.Zip(widths.Skip(1)).All(p => p.Second > p.First), "bar widths " + string.Join(", ", widths));
+        Assert.Equal("dots", game.Get<Image>(MenuControls.SecondsButton(0) + "/Notch").Picture?.Name);
+        Assert.All(MenuControls.SecondsChoices.Where(s => s > 0), s => Assert.Null(game.Get<Image>(MenuControls.SecondsButton(s) + "/Notch").Picture));
+    }
 }

@@ -86,8 +86,8 @@ internal static class MenuControls
     /// <summary>The seconds whose buttons show the highlight; every other button shows the plain face.</summary>
     public static int[] HighlightedSeconds(this HeadlessGame game)
     {
-        Assert.All(SecondsChoices, s => Assert.Contains(game.ColorOf(SecondsButton(s)), new[] { Palette.Highlight, Palette.Secondary }));
-        return SecondsChoices.Where(s => game.ColorOf(SecondsButton(s)) == Palette.Highlight).ToArray();
+        Assert.All(SecondsChoices, s => Assert.Contains(game.ColorOf(SecondsButton(s)), new[] { Palette.ChosenSeconds, Palette.Secondary }));
+        return SecondsChoices.Where(s => game.ColorOf(SecondsButton(s)) == Palette.ChosenSeconds).ToArray();
     }
 
     /// <summary>The seconds whose buttons show the slide switch's notch as selected.</summary>

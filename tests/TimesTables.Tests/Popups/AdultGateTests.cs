@@ -42,9 +42,9 @@ public sealed class AdultGateTests
         public int FilledDots()
         {
             List<Image> dots = Game.Find(Dots).Children.Select(d => d.GetComponent<Image>()!).ToList();
-            Assert.All(dots, d => Assert.Contains(d.Color, new[] { Palette.Sky, Palette.Secondary }));
-            int filled = dots.Count(d => d.Color == Palette.Sky);
-            Assert.All(dots.Take(filled), d => Assert.Equal(Palette.Sky, d.Color));
+            Assert.All(dots, d => Assert.Contains(d.Color, new[] { Palette.Primary, Palette.Secondary }));
+            int filled = dots.Count(d => d.Color == Palette.Primary);
+            Assert.All(dots.Take(filled), d => Assert.Equal(Palette.Primary, d.Color));
             return filled;
         }
 

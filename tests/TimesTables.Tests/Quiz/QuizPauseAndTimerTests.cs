@@ -57,6 +57,9 @@ public class QuizPauseAndTimerTests
         Assert.InRange(left, 4.5f, 5f);
         Assert.True(game.IsShown(Quiz.PausePanel));
         Assert.Equal(0f, game.Runtime.Time.TimeScale);
+
+        // Hidden with the rest of the quiz, so it cannot show either side of the card.
+        Assert.False(game.IsShown(Quiz.CountdownBar));
         game.RealSeconds(10);
         Assert.Equal(left, bar.Value, 0.02f);
         Assert.Equal("Question: 1 / 25", game.Text(Quiz.Counter));
@@ -66,6 +69,7 @@ public class QuizPauseAndTimerTests
         Assert.Equal(1f, game.Runtime.Time.TimeScale);
         Assert.Equal(left, bar.Value, 0.05f);
         Assert.True(game.IsShown(Quiz.QuestionArea));
+        Assert.True(game.IsShown(Quiz.CountdownBar));
         Assert.False(game.IsShown(Quiz.PausePanel));
     }
 
