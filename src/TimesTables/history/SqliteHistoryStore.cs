@@ -163,7 +163,7 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     private bool SaveWaiting(TimeSpan busyTimeout, Func<string, string> onFailure)
     {
         QuizRecord[] batch = [.. _waiting];
-        bool saved = Run(db => Insert(db, batch), fallback: false, onFailure, busyTimeout);
+        bool saved = Run(db => Insert(db, batch), fallback: false, onFailure, busyTimeout, makesSchema: true);
         IsSaving = saved;
         if (saved)
         {
@@ -356,11 +356,11 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     /// fresh one; any other storage failure gives <paramref name="fallback"/> and is reported (once) as the
     /// message <paramref name="onFailure"/> makes of its reason.
     /// </summary>
-    private T Run<T>(Func<SqliteFile, T> work, T fallback, Func<string, string> onFailure, TimeSpan busyTimeout)
+    private T Run<T>(Func<SqliteFile, T> work, T fallback, Func<string, string> onFailure, TimeSpan busyTimeout, bool makesSchema = false)
     {
         try
         {
-            T result = RunOnce(work, busyTimeout);
+            T result = RunOnce(work, busyTimeout, makesSchema);
             Recovered();
             return result;
         }
@@ -376,7 +376,7 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             Warn($"{_path} was damaged ({Reason(e)}); moved it to {movedTo} and started a fresh history");
             try
             {
-                return RunOnce(work, busyTimeout);
+                return RunOnce(work, busyTimeout, makesSchema);
             }
             catch (Exception again) when (IsStorageFailure(again))
             {
@@ -391,7 +391,8 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         }
     }
 
-    private T RunOnce<T>(Func<SqliteFile, T> work, TimeSpan busyTimeout)
+    // A writer that makes the tables itself (in its own transaction) skips the glance before it.
+    private T RunOnce<T>(Func<SqliteFile, T> work, TimeSpan busyTimeout, bool makesSchema)
     {
         if (_memory is not null)
         {
@@ -399,7 +400,11 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             lock (_memoryGate)
             {
                 ObjectDisposedException.ThrowIf(_disposed, this);
-                EnsureSchema(_memory);
+                if (!makesSchema)
+                {
+                    EnsureSchema(_memory);
+                }
+
                 return work(_memory);
             }
         }
@@ -407,7 +412,11 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         // Opened for this piece of work only: no handle keeps a deleted or moved file alive.
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
         using SqliteFile db = SqliteFile.Open(_path, busyTimeout);
-        EnsureSchema(db);
+        if (!makesSchema)
+        {
+            EnsureSchema(db);
+        }
+
         return work(db);
     }
 
@@ -418,7 +427,24 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         return result;
     });
 
+    // Before a read: a glance at the version; the tables are made only for a file that has none.
     private void EnsureSchema(SqliteFile db)
+    {
+        if (db.Scalar("PRAGMA user_version;") == SchemaVersion)
+        {
+            return;
+        }
+
+        InTransaction(db, () =>
+        {
+            MakeSchema(db);
+            return true;
+        });
+    }
+
+    // Inside a write transaction, so that another copy of the game making the tables at the same moment is seen
+    // (it has the file first, and this one finds its tables), and a first save costs one commit, not two.
+    private static void MakeSchema(SqliteFile db)
     {
         long found = db.Scalar("PRAGMA user_version;");
         if (found == SchemaVersion)
@@ -431,26 +457,17 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             throw new HistoryFormatException($"it holds a history of version {found.ToString(CultureInfo.InvariantCulture)}, which this game does not know", isDamage: false);
         }
 
-        InTransaction(db, () =>
+        if (db.Scalar("SELECT count(*) FROM sqlite_master;") != 0)
         {
-            // Another copy of the game may have made the tables while this one waited for the file.
-            if (db.Scalar("PRAGMA user_version;") == SchemaVersion)
-            {
-                return true;
-            }
+            throw new HistoryFormatException("it is an SQLite database of something else", isDamage: true);
+        }
 
-            if (db.Scalar("SELECT count(*) FROM sqlite_master;") != 0)
-            {
-                throw new HistoryFormatException("it is an SQLite database of something else", isDamage: true);
-            }
-
-            db.Execute(CreateSchema);
-            return true;
-        });
+        db.Execute(CreateSchema);
     }
 
     private bool Insert(SqliteFile db, IReadOnlyList<QuizRecord> quizzes) => InTransaction(db, () =>
     {
+        MakeSchema(db);
         foreach (QuizRecord quiz in quizzes)
         {
             Insert(db, quiz);
