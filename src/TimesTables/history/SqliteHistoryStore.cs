@@ -185,10 +185,19 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             // Fact by fact through the index: one seek finds the next fact asked, a few more its latest tries, so the
             // cost follows the number of facts (at most a few hundred), not of answers. A DISTINCT over the table
             // instead walks the whole index: 25 ms at a million answers.
+            // The next fact is the next multiplier of this table, else the first of a later one: two seeks. (A row
+            // value's "greater than" seeks on the table only and then walks every answer of it.)
             using SqliteFile.Statement nextFact = db.Prepare("""
-                SELECT table_number, multiplier FROM answers
-                WHERE (table_number, multiplier) > ($table, $multiplier)
-                ORDER BY table_number, multiplier LIMIT 1;
+                SELECT * FROM (
+                    SELECT table_number, multiplier FROM answers
+                    WHERE table_number = $table AND multiplier > $multiplier
+                    ORDER BY multiplier LIMIT 1)
+                UNION ALL
+                SELECT * FROM (
+                    SELECT table_number, multiplier FROM answers
+                    WHERE table_number > $table
+                    ORDER BY table_number, multiplier LIMIT 1)
+                LIMIT 1;
                 """);
             using SqliteFile.Statement latest = db.Prepare("""
                 SELECT correct, milliseconds FROM answers
