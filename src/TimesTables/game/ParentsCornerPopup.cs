@@ -45,20 +45,59 @@ public class ParentsCornerPopup : PopUp
     /// <summary>Opens the confirmation before the history is forgotten.</summary>
     public Func<ForgetHistoryPopup?>? OpenForget;
 
+    /// <summary>Whether a report is being saved just now (the button waits until it is done).</summary>
+    public bool IsSavingReport { get; private set; }
+
     /// <summary>
-    /// Saves the report (the map as a PNG, every answer as a CSV) in the report folder and shows where, or that it
-    /// could not; the corner comes back when that message is closed.
+    /// Saves the report (the map as a PNG, every answer as a CSV) in the report folder without holding up the
+    /// frames, saying "Saving..." meanwhile, then shows where, or that it could not; the corner comes back when
+    /// that message is closed.
     /// </summary>
     public void SaveReport()
     {
-        if (ReportPicture is null)
+        if (ReportPicture is null || IsSavingReport)
         {
             return;
         }
 
-        History history = History.Of(Runtime);
-        ReportFiles? files = ProgressReport.Save(Runtime, ReportPicture);
-        GameEvents.Report(Runtime, files switch
+        IsSavingReport = true;
+        if (ReportButton is not null)
+        {
+            ReportButton.Interactable = false;
+        }
+
+        string folderLine = FolderText?.Text ?? string.Empty;
+        if (FolderText is not null)
+        {
+            FolderText.Text = "Saving...";
+        }
+
+        Runtime runtime = Runtime;
+        ProgressReport.Start(runtime, ReportPicture, files =>
+        {
+            IsSavingReport = false;
+            if (IsAlive)
+            {
+                if (ReportButton is not null)
+                {
+                    ReportButton.Interactable = true;
+                }
+
+                if (FolderText is not null)
+                {
+                    FolderText.Text = folderLine;
+                }
+            }
+
+            ReportSaved(runtime, files, IsAlive ? this : null);
+        });
+    }
+
+    // The message says what was saved where: in the corner's place when it is still open, else on its own (the
+    // parent closed the corner meanwhile and asked for nothing more).
+    private static void ReportSaved(Runtime runtime, ReportFiles? files, ParentsCornerPopup? corner)
+    {
+        GameEvents.Report(runtime, files switch
         {
             null => "report not saved",
             { MapFile: null } => string.Create(CultureInfo.InvariantCulture, $"report saved {files.Answers} answers in {files.Folder}, without the picture"),
@@ -66,11 +105,18 @@ public class ParentsCornerPopup : PopUp
         });
         string message = files switch
         {
-            null => $"The report could not be saved in {history.ReportFolder}.",
+            null => $"The report could not be saved in {History.Of(runtime).ReportFolder}.",
             { MapFile: null } => $"Every answer is saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.AnswersFile)}\nThe picture of the map could not be made, so it is not there.",
             _ => $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}",
         };
-        OpenOver(manager => manager.OpenDefault(message), corner => corner.ReportButton);
+        if (corner is not null)
+        {
+            corner.OpenOver(manager => manager.OpenDefault(message), again => again.ReportButton);
+        }
+        else if (PopUpManager.Instance is { } manager)
+        {
+            _ = manager.OpenDefault(message);
+        }
     }
 
     /// <summary>Asks whether to forget the history, in the corner's place; the corner comes back afterwards either way.</summary>

@@ -20,29 +20,16 @@ public static class AnswerCsv
     public static byte[] Write(IEnumerable<SavedAnswer> answers, TimeZoneInfo? zone = null)
     {
         ArgumentNullException.ThrowIfNull(answers);
-        zone ??= TimeZoneInfo.Local;
-        var text = new StringBuilder();
-        AppendRow(text, Header);
-        foreach (SavedAnswer saved in answers)
+        using var bytes = new MemoryStream();
+        using (var writer = new Writer(bytes, zone))
         {
-            AnswerRecord a = saved.Answer;
-            AppendRow(text,
-            [
-                saved.QuizId.ToString(CultureInfo.InvariantCulture),
-                Time(saved.QuizFinishedAt, zone),
-                saved.Position.ToString(CultureInfo.InvariantCulture),
-                a.Table.ToString(CultureInfo.InvariantCulture),
-                a.Multiplier.ToString(CultureInfo.InvariantCulture),
-                string.Create(CultureInfo.InvariantCulture, $"{a.Table} x {a.Multiplier}"),
-                a.Given,
-                (a.Table * a.Multiplier).ToString(CultureInfo.InvariantCulture),
-                a.Correct ? "yes" : "no",
-                ((long)Math.Round(a.Seconds * 1000, MidpointRounding.AwayFromZero)).ToString(CultureInfo.InvariantCulture),
-                Time(a.AnsweredAt, zone),
-            ]);
+            foreach (SavedAnswer saved in answers)
+            {
+                writer.Row(saved);
+            }
         }
 
-        return new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text.ToString());
+        return bytes.ToArray();
     }
 
     /// <summary>One field as it goes into the file.</summary>
@@ -52,21 +39,98 @@ public static class AnswerCsv
         return value.AsSpan().IndexOfAny(",\"\r\n") < 0 ? value : "\"" + value.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
     }
 
-    private static void AppendRow(StringBuilder text, IReadOnlyList<string> fields)
+    /// <summary>
+    /// The file written row by row into a stream, so that a history of any size costs a buffer, not a copy of
+    /// itself: the header as it is made, one row per <see cref="Row"/>, the rest flushed when disposed (the stream
+    /// is left open).
+    /// </summary>
+    public sealed class Writer : IDisposable
     {
-        for (int i = 0; i < fields.Count; i++)
+        private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+        private const string TimeFormat = "yyyy-MM-dd HH:mm:ss";
+
+        private readonly StreamWriter _text;
+        private readonly TimeZoneInfo _zone;
+        private readonly char[] _scratch = new char[32];
+
+        // A quiz's rows follow one another and share its end, so it is shown once a quiz.
+        private long _quiz = long.MinValue;
+        private string _quizFinished = string.Empty;
+
+        public Writer(Stream stream, TimeZoneInfo? zone = null)
         {
-            if (i > 0)
+            ArgumentNullException.ThrowIfNull(stream);
+            _zone = zone ?? TimeZoneInfo.Local;
+            _text = new StreamWriter(stream, Utf8, bufferSize: 64 * 1024, leaveOpen: true);
+            for (int i = 0; i < Header.Length; i++)
             {
-                text.Append(',');
+                if (i > 0)
+                {
+                    _text.Write(',');
+                }
+
+                WriteField(Header[i]);
             }
 
-            text.Append(Field(fields[i]));
+            _text.Write("\r\n");
         }
 
-        text.Append("\r\n");
-    }
+        /// <summary>How many rows of answers are written.</summary>
+        public int Rows { get; private set; }
 
-    private static string Time(DateTimeOffset time, TimeZoneInfo zone) =>
-        TimeZoneInfo.ConvertTime(time, zone).ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
+        public void Row(SavedAnswer saved)
+        {
+            ArgumentNullException.ThrowIfNull(saved);
+            AnswerRecord a = saved.Answer;
+            if (saved.QuizId != _quiz)
+            {
+                _quiz = saved.QuizId;
+                _quizFinished = TimeZoneInfo.ConvertTime(saved.QuizFinishedAt, _zone).ToString(TimeFormat, CultureInfo.InvariantCulture);
+            }
+
+            WriteNumber(saved.QuizId);
+            _text.Write(',');
+            _text.Write(_quizFinished);
+            _text.Write(',');
+            WriteNumber(saved.Position);
+            _text.Write(',');
+            WriteNumber(a.Table);
+            _text.Write(',');
+            WriteNumber(a.Multiplier);
+            _text.Write(',');
+            WriteNumber(a.Table);
+            _text.Write(" x ");
+            WriteNumber(a.Multiplier);
+            _text.Write(',');
+            WriteField(a.Given);
+            _text.Write(',');
+            WriteNumber(a.Table * a.Multiplier);
+            _text.Write(a.Correct ? ",yes," : ",no,");
+            WriteNumber((long)Math.Round(a.Seconds * 1000, MidpointRounding.AwayFromZero));
+            _text.Write(',');
+            bool formatted = TimeZoneInfo.ConvertTime(a.AnsweredAt, _zone).TryFormat(_scratch, out int length, TimeFormat, CultureInfo.InvariantCulture);
+            _text.Write(_scratch.AsSpan(0, formatted ? length : 0));
+            _text.Write("\r\n");
+            Rows++;
+        }
+
+        public void Dispose() => _text.Dispose();
+
+        private void WriteNumber(long value)
+        {
+            _ = value.TryFormat(_scratch, out int length, provider: CultureInfo.InvariantCulture);
+            _text.Write(_scratch.AsSpan(0, length));
+        }
+
+        private void WriteField(string value)
+        {
+            if (value.AsSpan().IndexOfAny(",\"\r\n") < 0)
+            {
+                _text.Write(value);
+                return;
+            }
+
+            _text.Write(Field(value));
+        }
+    }
 }

@@ -125,6 +125,9 @@ internal sealed class SqliteFile : IDisposable
             file.Check(raw.sqlite3_reset(statement));
         }
 
+        /// <summary>Makes the statement ready to run again (its values stay bound until bound anew).</summary>
+        public void Reset() => file.Check(raw.sqlite3_reset(statement));
+
         public long Int64(int column) => raw.sqlite3_column_int64(statement, column);
 
         public int Int32(int column) => checked((int)Int64(column));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.ExceptionServices;
 using System.Security;
 using Platform;
 
@@ -9,7 +10,10 @@ namespace VorlaProgress;
 /// Every statement takes its values as parameters. A file is opened afresh for each piece of work and closed
 /// after it, so a database deleted or moved while the game runs is simply started again at the next save.
 /// A damaged file is moved aside and replaced by a fresh one; a file or folder that cannot be used is skipped.
-/// Either way the log gets one warning and the game plays on.
+/// Either way the log gets one warning and the game plays on. Nothing gives up for good: a quiz that could not be
+/// written (the file busy, the folder unusable) waits in memory and goes in with the next save, or as the store is
+/// disposed when the game closes, and every later save and read tries the file again.
+/// Safe to use from a worker thread (the report's table) while the main thread reads the map or saves.
 /// </summary>
 public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
 {
@@ -22,8 +26,12 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
-    // Another copy of the game writing at the same moment is waited for, but never for long.
-    private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(2);
+    // Another copy of the game committing on a slow disk holds the file for a few fsyncs (about 3 s at 1 s each):
+    // waited for, but no longer than a child would bear a still board; a quiz that still finds it busy waits in memory.
+    public static readonly TimeSpan DefaultBusyTimeout = TimeSpan.FromSeconds(5);
+
+    // As the game closes nothing is on screen to freeze, so the quizzes still waiting get longer.
+    private static readonly TimeSpan ClosingBusyTimeout = TimeSpan.FromSeconds(15);
 
     private const string LogContext = "history";
 
@@ -55,25 +63,46 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     private readonly string? _path;
     private readonly SqliteFile? _memory;
     private readonly Log _log;
-    private bool _canSave = true;
-    private bool _canRead = true;
-    private bool _warned;
+    private readonly TimeSpan _busyTimeout;
 
-    private SqliteHistoryStore(string? path, Log log)
+    // Finished quizzes not yet in the file, oldest first; guarded by itself, which also keeps one save at a time.
+    private readonly List<QuizRecord> _waiting = [];
+    private readonly object _warnGate = new();
+    private readonly object _memoryGate = new();
+    private bool _warned;
+    private bool _disposed;
+
+    private SqliteHistoryStore(string? path, Log log, TimeSpan busyTimeout)
     {
         _path = path;
         _log = log;
+        _busyTimeout = busyTimeout;
         if (path is null)
         {
             // An in-memory database lives as long as its one connection.
-            _memory = SqliteFile.Open(null, BusyTimeout);
+            _memory = SqliteFile.Open(null, busyTimeout);
         }
     }
 
     public string Location => _path ?? "memory (not kept after the game ends)";
 
-    /// <summary>Whether saves still reach the database (false once one could not).</summary>
-    public bool IsSaving => _canSave;
+    /// <summary>Whether the last save reached the database (false while a quiz waits in memory for the next try).</summary>
+    public bool IsSaving { get; private set; } = true;
+
+    /// <summary>How many finished quizzes wait in memory for the database.</summary>
+    public int Waiting
+    {
+        get
+        {
+            lock (_waiting)
+            {
+                return _waiting.Count;
+            }
+        }
+    }
+
+    /// <summary>Runs inside every write transaction just before it commits: lets tests stand in for a slow disk.</summary>
+    internal Action? BeforeCommit { get; set; }
 
     /// <summary>Where the history lives for this user: <c>times-tables/history.db</c> under XDG_DATA_HOME, else ~/.local/share.</summary>
     public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable);
@@ -96,33 +125,55 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     }
 
     /// <summary>The history in the file at <paramref name="path"/>; nothing is opened until it is first used.</summary>
-    public static SqliteHistoryStore AtPath(string path, Log log)
+    public static SqliteHistoryStore AtPath(string path, Log log) => AtPath(path, log, DefaultBusyTimeout);
+
+    /// <summary>As <see cref="AtPath(string, Log)"/>, waiting at most <paramref name="busyTimeout"/> for another writer.</summary>
+    public static SqliteHistoryStore AtPath(string path, Log log, TimeSpan busyTimeout)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         ArgumentNullException.ThrowIfNull(log);
-        return new SqliteHistoryStore(Path.GetFullPath(path), log);
+        ArgumentOutOfRangeException.ThrowIfLessThan(busyTimeout, TimeSpan.Zero);
+        return new SqliteHistoryStore(Path.GetFullPath(path), log, busyTimeout);
     }
 
     /// <summary>A history of its own in memory, gone when disposed: for tests and tools.</summary>
     public static SqliteHistoryStore InMemory(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        return new SqliteHistoryStore(null, log);
+        return new SqliteHistoryStore(null, log, DefaultBusyTimeout);
     }
 
+    /// <summary>
+    /// Writes the quiz, after any still waiting, in one transaction. False when it could not: the quiz then waits
+    /// in memory and goes in with the next save or as the store is disposed (it is not kept until then).
+    /// </summary>
     public bool Save(QuizRecord quiz)
     {
         ArgumentNullException.ThrowIfNull(quiz);
-        if (!_canSave)
+        lock (_waiting)
         {
-            return false;
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _waiting.Add(quiz);
+            return SaveWaiting(_busyTimeout, reason =>
+                $"A finished quiz could not be saved just now ({reason}); it is kept in memory and saved with the next quiz or when the game closes.");
+        }
+    }
+
+    // Under the lock of the waiting list.
+    private bool SaveWaiting(TimeSpan busyTimeout, Func<string, string> onFailure)
+    {
+        QuizRecord[] batch = [.. _waiting];
+        bool saved = Run(db => Insert(db, batch), fallback: false, onFailure, busyTimeout, makesSchema: true);
+        IsSaving = saved;
+        if (saved)
+        {
+            _waiting.Clear();
+            if (batch.Length > 1)
+            {
+                _log.Info(string.Create(CultureInfo.InvariantCulture, $"{batch.Length - 1} earlier finished {(batch.Length == 2 ? "quiz that was" : "quizzes that were")} waiting in memory are saved now."), LogContext);
+            }
         }
 
-        bool saved = Run(connection => Insert(connection, quiz), fallback: false, onFailure: reason =>
-        {
-            _canSave = false;
-            return $"The history will not be saved: {reason}";
-        });
         return saved;
     }
 
@@ -131,44 +182,120 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(perFact);
         return Read(Array.Empty<FactTry>(), db =>
         {
-            // Each fact's latest tries straight from the index (a few seeks a fact): ranking every answer with a
-            // window function instead reads and sorts the whole table, about ten times slower at 10,000 answers.
-            using SqliteFile.Statement row = db.Prepare("""
-                SELECT a.table_number, a.multiplier, a.correct, a.milliseconds
-                FROM (SELECT DISTINCT table_number, multiplier FROM answers) AS f
-                JOIN answers AS a ON a.id IN (
-                    SELECT id FROM answers
-                    WHERE table_number = f.table_number AND multiplier = f.multiplier
-                    ORDER BY id DESC LIMIT $perFact)
-                ORDER BY a.table_number, a.multiplier, a.id DESC;
-                """).Bind("$perFact", perFact);
+            // Fact by fact through the index: one seek finds the next fact asked, a few more its latest tries, so the
+            // cost follows the number of facts (at most a few hundred), not of answers. A DISTINCT over the table
+            // instead walks the whole index: 25 ms at a million answers.
+            // The next fact is the next multiplier of this table, else the first of a later one: two seeks. (A row
+            // value's "greater than" seeks on the table only and then walks every answer of it.)
+            using SqliteFile.Statement nextFact = db.Prepare("""
+                SELECT * FROM (
+                    SELECT table_number, multiplier FROM answers
+                    WHERE table_number = $table AND multiplier > $multiplier
+                    ORDER BY multiplier LIMIT 1)
+                UNION ALL
+                SELECT * FROM (
+                    SELECT table_number, multiplier FROM answers
+                    WHERE table_number > $table
+                    ORDER BY table_number, multiplier LIMIT 1)
+                LIMIT 1;
+                """);
+            using SqliteFile.Statement latest = db.Prepare("""
+                SELECT correct, milliseconds FROM answers
+                WHERE table_number = $table AND multiplier = $multiplier
+                ORDER BY id DESC LIMIT $perFact;
+                """);
             var tries = new List<FactTry>();
-            while (row.Step())
+            long table = long.MinValue, multiplier = long.MinValue;
+            while (true)
             {
-                tries.Add(new FactTry(row.Int32(0), row.Int32(1), row.Int64(2) != 0, row.Int64(3) / 1000.0));
+                nextFact.Bind("$table", table).Bind("$multiplier", multiplier);
+                if (!nextFact.Step())
+                {
+                    break;
+                }
+
+                table = nextFact.Int64(0);
+                multiplier = nextFact.Int64(1);
+                nextFact.Reset();
+                latest.Bind("$table", table).Bind("$multiplier", multiplier).Bind("$perFact", perFact);
+                while (latest.Step())
+                {
+                    tries.Add(new FactTry(checked((int)table), checked((int)multiplier), latest.Int64(0) != 0, latest.Int64(1) / 1000.0));
+                }
+
+                latest.Reset();
             }
 
             return tries;
         });
     }
 
+    /// <summary>
+    /// Hands every saved answer, oldest quiz first and in the order asked, to <paramref name="visit"/> straight from
+    /// a cursor, so no list of them is ever held; returns how many, or null when the history could not be read (the
+    /// log says why). What <paramref name="visit"/> throws stops the reading and is thrown on.
+    /// </summary>
+    public int? ForEachAnswer(Action<SavedAnswer> visit)
+    {
+        ArgumentNullException.ThrowIfNull(visit);
+        Exception? visitFailed = null;
+        int count = 0;
+        bool read = Run(
+            db =>
+            {
+                using SqliteFile.Statement row = PrepareAllAnswers(db);
+                while (row.Step())
+                {
+                    try
+                    {
+                        visit(AnswerAt(row));
+                    }
+                    catch (Exception e)
+                    {
+                        visitFailed = e;
+                        return false;
+                    }
+
+                    count++;
+                }
+
+                return true;
+            },
+            fallback: false,
+            onFailure: reason => $"The history could not be read: {reason}",
+            _busyTimeout);
+        if (visitFailed is not null)
+        {
+            ExceptionDispatchInfo.Throw(visitFailed);
+        }
+
+        return read ? count : null;
+    }
+
     public IReadOnlyList<SavedAnswer> AllAnswers() => Read(Array.Empty<SavedAnswer>(), AllAnswers);
 
     private static List<SavedAnswer> AllAnswers(SqliteFile db)
     {
-        using SqliteFile.Statement row = db.Prepare("""
-            SELECT a.quiz_id, q.finished_at, a.position, a.table_number, a.multiplier, a.given, a.correct, a.milliseconds, a.answered_at
-            FROM answers AS a JOIN quizzes AS q ON q.id = a.quiz_id
-            ORDER BY a.quiz_id, a.position;
-            """);
+        using SqliteFile.Statement row = PrepareAllAnswers(db);
         var answers = new List<SavedAnswer>();
         while (row.Step())
         {
-            var answer = new AnswerRecord(row.Int32(3), row.Int32(4), row.Text(5), row.Int64(6) != 0, row.Int64(7) / 1000.0, ParseTime(row.Text(8)));
-            answers.Add(new SavedAnswer(row.Int64(0), ParseTime(row.Text(1)), row.Int32(2), answer));
+            answers.Add(AnswerAt(row));
         }
 
         return answers;
+    }
+
+    private static SqliteFile.Statement PrepareAllAnswers(SqliteFile db) => db.Prepare("""
+        SELECT a.quiz_id, q.finished_at, a.position, a.table_number, a.multiplier, a.given, a.correct, a.milliseconds, a.answered_at
+        FROM answers AS a JOIN quizzes AS q ON q.id = a.quiz_id
+        ORDER BY a.quiz_id, a.position;
+        """);
+
+    private static SavedAnswer AnswerAt(SqliteFile.Statement row)
+    {
+        var answer = new AnswerRecord(row.Int32(3), row.Int32(4), row.Text(5), row.Int64(6) != 0, row.Int64(7) / 1000.0, ParseTime(row.Text(8)));
+        return new SavedAnswer(row.Int64(0), ParseTime(row.Text(1)), row.Int32(2), answer);
     }
 
     public IReadOnlyList<SavedQuiz> Quizzes() => Read(Array.Empty<SavedQuiz>(), db =>
@@ -193,7 +320,7 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     public bool Forget() => Run(
         db =>
         {
-            db.InTransaction(() =>
+            InTransaction(db, () =>
             {
                 db.Execute("DELETE FROM answers; DELETE FROM quizzes;");
                 return true;
@@ -204,35 +331,47 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             return true;
         },
         fallback: false,
-        onFailure: reason => $"The history could not be cleared: {reason}");
+        onFailure: reason => $"The history could not be cleared: {reason}",
+        _busyTimeout);
 
-    public void Dispose() => _memory?.Dispose();
-
-    private IReadOnlyList<T> Read<T>(IReadOnlyList<T> empty, Func<SqliteFile, IReadOnlyList<T>> work)
+    /// <summary>Saves the quizzes still waiting (waiting longer for a busy file than a save does), then closes.</summary>
+    public void Dispose()
     {
-        if (!_canRead)
+        lock (_waiting)
         {
-            return empty;
-        }
+            if (_disposed)
+            {
+                return;
+            }
 
-        return Run(work, empty, reason =>
-        {
-            _canRead = false;
-            _canSave = false;
-            return $"The history cannot be read and will not be kept: {reason}";
-        });
+            if (_waiting.Count > 0 && !SaveWaiting(ClosingBusyTimeout, reason => $"The history could not be saved as the game closed: {reason}"))
+            {
+                _log.Warning(string.Create(CultureInfo.InvariantCulture, $"{_waiting.Count} finished {(_waiting.Count == 1 ? "quiz" : "quizzes")} could not be saved and {(_waiting.Count == 1 ? "is" : "are")} lost."), LogContext);
+            }
+
+            lock (_memoryGate)
+            {
+                _disposed = true;
+                _memory?.Dispose();
+            }
+        }
     }
+
+    private IReadOnlyList<T> Read<T>(IReadOnlyList<T> empty, Func<SqliteFile, IReadOnlyList<T>> work) =>
+        Run(work, empty, reason => $"The history could not be read: {reason}", _busyTimeout);
 
     /// <summary>
     /// Runs one piece of work on an open database. A damaged file is moved aside and the work runs again on a
     /// fresh one; any other storage failure gives <paramref name="fallback"/> and is reported (once) as the
     /// message <paramref name="onFailure"/> makes of its reason.
     /// </summary>
-    private T Run<T>(Func<SqliteFile, T> work, T fallback, Func<string, string> onFailure)
+    private T Run<T>(Func<SqliteFile, T> work, T fallback, Func<string, string> onFailure, TimeSpan busyTimeout, bool makesSchema = false)
     {
         try
         {
-            return RunOnce(work);
+            T result = RunOnce(work, busyTimeout, makesSchema);
+            Recovered();
+            return result;
         }
         catch (Exception e) when (IsDamage(e) && _path is not null)
         {
@@ -246,11 +385,10 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             Warn($"{_path} was damaged ({Reason(e)}); moved it to {movedTo} and started a fresh history");
             try
             {
-                return RunOnce(work);
+                return RunOnce(work, busyTimeout, makesSchema);
             }
             catch (Exception again) when (IsStorageFailure(again))
             {
-                _canRead = _canSave = false;
                 _log.Info($"The fresh history could not be used either: {Reason(again)}", LogContext);
                 return fallback;
             }
@@ -262,22 +400,60 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         }
     }
 
-    private T RunOnce<T>(Func<SqliteFile, T> work)
+    // A writer that makes the tables itself (in its own transaction) skips the glance before it.
+    private T RunOnce<T>(Func<SqliteFile, T> work, TimeSpan busyTimeout, bool makesSchema)
     {
         if (_memory is not null)
         {
-            EnsureSchema(_memory);
-            return work(_memory);
+            // One connection for every thread: its pieces of work take turns.
+            lock (_memoryGate)
+            {
+                ObjectDisposedException.ThrowIf(_disposed, this);
+                if (!makesSchema)
+                {
+                    EnsureSchema(_memory);
+                }
+
+                return work(_memory);
+            }
         }
 
         // Opened for this piece of work only: no handle keeps a deleted or moved file alive.
         Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-        using SqliteFile db = SqliteFile.Open(_path, BusyTimeout);
-        EnsureSchema(db);
+        using SqliteFile db = SqliteFile.Open(_path, busyTimeout);
+        if (!makesSchema)
+        {
+            EnsureSchema(db);
+        }
+
         return work(db);
     }
 
-    private static void EnsureSchema(SqliteFile db)
+    private T InTransaction<T>(SqliteFile db, Func<T> work) => db.InTransaction(() =>
+    {
+        T result = work();
+        BeforeCommit?.Invoke();
+        return result;
+    });
+
+    // Before a read: a glance at the version; the tables are made only for a file that has none.
+    private void EnsureSchema(SqliteFile db)
+    {
+        if (db.Scalar("PRAGMA user_version;") == SchemaVersion)
+        {
+            return;
+        }
+
+        InTransaction(db, () =>
+        {
+            MakeSchema(db);
+            return true;
+        });
+    }
+
+    // Inside a write transaction, so that another copy of the game making the tables at the same moment is seen
+    // (it has the file first, and this one finds its tables), and a first save costs one commit, not two.
+    private static void MakeSchema(SqliteFile db)
     {
         long found = db.Scalar("PRAGMA user_version;");
         if (found == SchemaVersion)
@@ -290,19 +466,26 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
             throw new HistoryFormatException($"it holds a history of version {found.ToString(CultureInfo.InvariantCulture)}, which this game does not know", isDamage: false);
         }
 
-        db.InTransaction(() =>
+        if (db.Scalar("SELECT count(*) FROM sqlite_master;") != 0)
         {
-            if (db.Scalar("SELECT count(*) FROM sqlite_master;") != 0)
-            {
-                throw new HistoryFormatException("it is an SQLite database of something else", isDamage: true);
-            }
+            throw new HistoryFormatException("it is an SQLite database of something else", isDamage: true);
+        }
 
-            db.Execute(CreateSchema);
-            return true;
-        });
+        db.Execute(CreateSchema);
     }
 
-    private static bool Insert(SqliteFile db, QuizRecord quiz) => db.InTransaction(() =>
+    private bool Insert(SqliteFile db, IReadOnlyList<QuizRecord> quizzes) => InTransaction(db, () =>
+    {
+        MakeSchema(db);
+        foreach (QuizRecord quiz in quizzes)
+        {
+            Insert(db, quiz);
+        }
+
+        return true;
+    });
+
+    private static void Insert(SqliteFile db, QuizRecord quiz)
     {
         long quizId;
         using (SqliteFile.Statement insertQuiz = db.Prepare("""
@@ -338,9 +521,7 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
                 .Bind("$answeredAt", FormatTime(answer.AnsweredAt))
                 .Run();
         }
-
-        return true;
-    });
+    }
 
     /// <summary>Moves the damaged file (and a journal left beside it) to a new name; returns the new name, or null with the problem.</summary>
     private string? MoveAside(out string? problem)
@@ -371,22 +552,34 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         catch (Exception e) when (IsStorageFailure(e))
         {
             problem = e.Message;
-            _canRead = _canSave = false;
             return null;
         }
     }
 
     private void Warn(string message)
     {
-        // One warning for the first problem; anything after it is a consequence and only noted.
-        if (_warned)
+        // One warning for the first problem of a spell; anything after it is a consequence and only noted.
+        lock (_warnGate)
         {
-            _log.Info(message, LogContext);
-            return;
+            if (_warned)
+            {
+                _log.Info(message, LogContext);
+                return;
+            }
+
+            _warned = true;
         }
 
-        _warned = true;
         _log.Warning(message, LogContext);
+    }
+
+    // The file works again: the next problem is news, and warned about.
+    private void Recovered()
+    {
+        lock (_warnGate)
+        {
+            _warned = false;
+        }
     }
 
     private static string FormatTime(DateTimeOffset time) => time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);

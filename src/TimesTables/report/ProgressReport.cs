@@ -31,8 +31,46 @@ public static class ProgressReport
     public const int PictureHeight = 1200;
 
     /// <summary>
-    /// Writes the table and, when it can be made, the picture; null (with a warning in the log) when the folder
-    /// cannot take them.
+    /// Saves the report without holding up the frames: the table is streamed from the history into its file on a
+    /// worker thread, then the picture is drawn on the main thread (it reads only the map's facts) and written on a
+    /// worker again. <paramref name="done"/> runs on the main thread when both are written, with the files, or null
+    /// (with a warning in the log) when the folder could not take them or the history could not be read.
+    /// </summary>
+    public static void Start(Runtime runtime, MapPictureBuilder picture, Action<ReportFiles?> done)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(picture);
+        ArgumentNullException.ThrowIfNull(done);
+        History history = History.Of(runtime);
+        Log log = runtime.Log;
+        MainThreadQueue mainThread = runtime.MainThread;
+        DateTime now = LocalNow(history);
+        _ = Task.Run(() => Guarded(log, () => WriteTable(history, now, log))).ContinueWith(
+            table => mainThread.Post(() =>
+            {
+                if (table.Result is not { } written)
+                {
+                    done(null);
+                    return;
+                }
+
+                byte[]? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
+                if (png is null)
+                {
+                    done(written.Files(mapWritten: false));
+                    return;
+                }
+
+                _ = Task.Run(() => Guarded(log, () => WritePicture(written.MapFile, png, log))).ContinueWith(
+                    map => mainThread.Post(() => done(written.Files(map.Result))),
+                    TaskScheduler.Default);
+            }),
+            TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// The same report, every step on the calling thread one after the other (for tools and the benchmarks): the
+    /// table streamed into its file, then the picture.
     /// </summary>
     public static ReportFiles? Save(Runtime runtime, MapPictureBuilder picture)
     {
@@ -40,41 +78,14 @@ public static class ProgressReport
         ArgumentNullException.ThrowIfNull(picture);
         History history = History.Of(runtime);
         Log log = runtime.Log;
-
-        IReadOnlyList<SavedAnswer> answers = history.Store.AllAnswers();
-        DateTime now = TimeZoneInfo.ConvertTime(history.Now(), TimeZoneInfo.Local).DateTime;
-        byte[] table = AnswerCsv.Write(answers);
-        byte[]? png = DrawPng(runtime, picture, Subtitle(now, answers), log);
-
-        string folder = history.ReportFolder;
-        try
+        DateTime now = LocalNow(history);
+        if (WriteTable(history, now, log) is not { } written)
         {
-            Directory.CreateDirectory(folder);
-            string stamp = now.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
-            for (int attempt = 0; ; attempt++)
-            {
-                string suffix = attempt == 0 ? string.Empty : "-" + attempt.ToString(CultureInfo.InvariantCulture);
-                string mapFile = Path.Combine(folder, $"{MapPrefix}{stamp}{suffix}.png");
-                string answersFile = Path.Combine(folder, $"{AnswersPrefix}{stamp}{suffix}.csv");
-                if (File.Exists(mapFile) || File.Exists(answersFile))
-                {
-                    continue;
-                }
-
-                if (png is not null)
-                {
-                    WriteNew(mapFile, png);
-                }
-
-                WriteNew(answersFile, table);
-                return new ReportFiles(folder, png is null ? null : mapFile, answersFile, answers.Count);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
-        {
-            log.Warning($"The report could not be saved in {folder}: {e.Message}", "history");
             return null;
         }
+
+        byte[]? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
+        return written.Files(png is not null && WritePicture(written.MapFile, png, log));
     }
 
     /// <summary>
@@ -103,13 +114,121 @@ public static class ProgressReport
     }
 
     /// <summary>"Saved 2026-03-14 12:00, from 2 quizzes and 4 answers".</summary>
-    public static string Subtitle(DateTime savedAt, IReadOnlyCollection<SavedAnswer> answers)
+    public static string Subtitle(DateTime savedAt, int quizzes, int answers) => string.Create(
+        CultureInfo.InvariantCulture,
+        $"Saved {savedAt:yyyy-MM-dd HH:mm}, from {quizzes} {(quizzes == 1 ? "quiz" : "quizzes")} and {answers} {(answers == 1 ? "answer" : "answers")}");
+
+    private static DateTime LocalNow(History history) => TimeZoneInfo.ConvertTime(history.Now(), TimeZoneInfo.Local).DateTime;
+
+    /// <summary>
+    /// Streams every answer into a new table file beside a free picture name; null, with a warning, when the folder
+    /// cannot take it or the history cannot be read (no part-written table is left then).
+    /// </summary>
+    private static WrittenTable? WriteTable(History history, DateTime now, Log log)
     {
-        ArgumentNullException.ThrowIfNull(answers);
-        int quizzes = answers.Select(a => a.QuizId).Distinct().Count();
-        return string.Create(
-            CultureInfo.InvariantCulture,
-            $"Saved {savedAt:yyyy-MM-dd HH:mm}, from {quizzes} {(quizzes == 1 ? "quiz" : "quizzes")} and {answers.Count} {(answers.Count == 1 ? "answer" : "answers")}");
+        string folder = history.ReportFolder;
+        string? answersFile = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string stamp = now.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
+            for (int attempt = 0; ; attempt++)
+            {
+                string suffix = attempt == 0 ? string.Empty : "-" + attempt.ToString(CultureInfo.InvariantCulture);
+                string mapFile = Path.Combine(folder, $"{MapPrefix}{stamp}{suffix}.png");
+                string candidate = Path.Combine(folder, $"{AnswersPrefix}{stamp}{suffix}.csv");
+                if (File.Exists(mapFile) || File.Exists(candidate))
+                {
+                    continue;
+                }
+
+                using var file = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                answersFile = candidate;
+                int quizzes = 0;
+                long lastQuiz = long.MinValue;
+                int? answers;
+                using (var csv = new AnswerCsv.Writer(file))
+                {
+                    answers = history.Store.ForEachAnswer(saved =>
+                    {
+                        // The store hands them quiz by quiz.
+                        if (saved.QuizId != lastQuiz)
+                        {
+                            quizzes++;
+                            lastQuiz = saved.QuizId;
+                        }
+
+                        csv.Row(saved);
+                    });
+                }
+
+                if (answers is null)
+                {
+                    file.Dispose();
+                    File.Delete(candidate);
+                    log.Warning($"The report could not be saved in {folder}: the history could not be read.", "history");
+                    return null;
+                }
+
+                file.Flush(flushToDisk: true);
+                return new WrittenTable(folder, mapFile, candidate, quizzes, answers.Value);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
+        {
+            log.Warning($"The report could not be saved in {folder}: {e.Message}", "history");
+            TryDelete(answersFile);
+            return null;
+        }
+    }
+
+    // False, with a warning, when the picture's file could not be written: the table is there all the same.
+    private static bool WritePicture(string path, byte[] png, Log log)
+    {
+        bool made = false;
+        try
+        {
+            using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            made = true;
+            file.Write(png);
+            file.Flush(flushToDisk: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
+        {
+            log.Warning($"The report's picture of the map could not be written ({e.Message}); the answers are saved without it.", "history");
+            TryDelete(made ? path : null);
+            return false;
+        }
+    }
+
+    // What goes wrong on a worker unforeseen must still end in a message, not in silence.
+    private static T? Guarded<T>(Log log, Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception e)
+        {
+            log.Error($"Saving the report failed: {e}", "history");
+            return default;
+        }
+    }
+
+    private static void TryDelete(string? path)
+    {
+        try
+        {
+            if (path is not null)
+            {
+                File.Delete(path);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind, half written; the warning already said the report failed.
+        }
     }
 
     // Null, with a warning, when there is no drawing off screen here or it failed: the answers are worth saving alone.
@@ -140,10 +259,8 @@ public static class ProgressReport
         }
     }
 
-    private static void WriteNew(string path, byte[] bytes)
+    private sealed record WrittenTable(string Folder, string MapFile, string AnswersFile, int Quizzes, int Answers)
     {
-        using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        file.Write(bytes);
-        file.Flush(flushToDisk: true);
+        public ReportFiles Files(bool mapWritten) => new(Folder, mapWritten ? MapFile : null, AnswersFile, Answers);
     }
 }

@@ -21,6 +21,12 @@ public sealed class PopupFocusTests
         PopUpTests.ParentsCornerTests.OpenCorner(game);
         game.Runtime.Ui.SetFocus(game.Get<Selectable>($"{Actions}/{button}"), visible: true);
         game.Press(Key.Return);
+        if (button == "ReportButton")
+        {
+            // The report is written on a worker; its message comes when it is done.
+            game.WaitForBackground(() => game.Events.Any(e => e.StartsWith("report ", StringComparison.Ordinal)), 20, "the report");
+        }
+
         game.Seconds(0.5);
         Assert.IsNotType<ParentsCornerPopup>(PopUpManager.Instance!.Top);
 

@@ -18,6 +18,12 @@ public sealed class PopupWordsTests
         using var game = HeadlessGame.Start("Menu", seed: 5);
         ParentsCornerTests.OpenCorner(game);
         game.Click(action);
+        if (action == "Save a report")
+        {
+            // The report is written on a worker; its message comes when it is done.
+            game.WaitForBackground(() => game.Events.Any(e => e.StartsWith("report ", StringComparison.Ordinal)), 20, "the report");
+        }
+
         game.Seconds(0.5);
         Assert.Equal(version, game.IsShown(Card + "/Version"));
         Assert.Equal(heading is not null, game.IsShown(Card + "/Heading"));

@@ -33,9 +33,7 @@ public sealed class ReportAndForgetTests
         Corner.OpenCorner(game);
         Assert.Equal("Reports are saved in " + reports, game.Text("PopUps/CustomContent/ParentsCorner/Holder/Card/ReportFolder"));
 
-        game.Click("Save a report");
-        game.Seconds(0.5);
-        Assert.StartsWith("report saved 4 answers in " + reports, game.Events.Last(e => e.StartsWith("report ", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.StartsWith("report saved 4 answers in " + reports, SaveReport(game), StringComparison.Ordinal);
         string map = Assert.Single(Directory.GetFiles(reports, ProgressReport.MapPrefix + "*.png"));
         string csv = Assert.Single(Directory.GetFiles(reports, ProgressReport.AnswersPrefix + "*.csv"));
         string said = game.Text(Message);
@@ -67,8 +65,7 @@ public sealed class ReportAndForgetTests
         game.Click("OK");
         game.Seconds(0.5);
         Assert.IsType<ParentsCornerPopup>(Assert.Single(PopUpManager.Instance!.Registered));
-        game.Click("Save a report");
-        game.Seconds(0.5);
+        SaveReport(game);
         Assert.Equal(2, Directory.GetFiles(reports, "*.png").Length);
         Assert.Equal(2, Directory.GetFiles(reports, "*.csv").Length);
         Assert.Empty(game.Warnings);
@@ -126,9 +123,7 @@ public sealed class ReportAndForgetTests
             corner.ReportPicture = (_, _, _) => throw new InvalidOperationException("a broken picture");
         }
 
-        game.Click("Save a report");
-        game.Seconds(0.5);
-        Assert.Equal("report saved 4 answers in " + reports + ", without the picture", game.Events.Last(e => e.StartsWith("report ", StringComparison.Ordinal)));
+        Assert.Equal("report saved 4 answers in " + reports + ", without the picture", SaveReport(game));
         Assert.Empty(Directory.GetFiles(reports, "*.png"));
         string csv = Assert.Single(Directory.GetFiles(reports, ProgressReport.AnswersPrefix + "*.csv"));
         Assert.Equal(6, File.ReadAllText(csv).Split("\r\n").Length);
@@ -145,10 +140,8 @@ public sealed class ReportAndForgetTests
         File.WriteAllText(folder.File("Documents"), "a file where the folder should be");
         using HeadlessGame game = HeadlessGame.Start("Menu", reportFolder: folder.File("Documents", "reports"));
         Corner.OpenCorner(game);
-        game.Click("Save a report");
-        game.Seconds(0.5);
+        Assert.Equal("report not saved", SaveReport(game));
         Assert.Contains("could not be saved", game.Text(Message), StringComparison.Ordinal);
-        Assert.Contains("report not saved", game.Events);
         Assert.Single(game.Warnings);
         game.Click("OK");
         game.Seconds(0.5);
@@ -156,6 +149,59 @@ public sealed class ReportAndForgetTests
         game.Seconds(0.5);
         game.Click("Play");
         game.WaitForScene("Game");
+    }
+
+    [Fact]
+    public void While_the_table_is_written_the_corner_says_Saving_and_takes_no_second_press_and_the_frames_go_on()
+    {
+        using SqliteHistoryStore saved = Histories.With(Played);
+        using var history = new HeldHistory(saved);
+        using var folder = new TempFolder();
+        string reports = folder.File("reports");
+        using HeadlessGame game = HeadlessGame.Start("Menu", history: history, reportFolder: reports);
+        Corner.OpenCorner(game);
+        const string FolderLine = "PopUps/CustomContent/ParentsCorner/Holder/Card/ReportFolder";
+        string before = game.Text(FolderLine);
+
+        game.Click("Save a report");
+        Assert.True(history.Reading.Wait(TimeSpan.FromSeconds(20)));
+        game.Seconds(1);
+        Assert.Equal("Saving...", game.Text(FolderLine));
+        ParentsCornerPopup corner = game.The<ParentsCornerPopup>();
+        Assert.False(corner.ReportButton!.Interactable);
+        Assert.Throws<InvalidOperationException>(() => game.Click(Actions + "/ReportButton"));
+        corner.SaveReport();
+        game.Seconds(1);
+        Assert.DoesNotContain(game.Events, e => e.StartsWith("report ", StringComparison.Ordinal));
+
+        history.Release.Set();
+        game.WaitForBackground(() => game.Events.Any(e => e.StartsWith("report ", StringComparison.Ordinal)), 20, "the report");
+        game.Seconds(0.5);
+        Assert.StartsWith("report saved 4 answers", Assert.Single(game.Events, e => e.StartsWith("report ", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Single(Directory.GetFiles(reports, "*.csv"));
+        Assert.Single(Directory.GetFiles(reports, "*.png"));
+        Assert.Equal(1, history.Reads);
+
+        // Back in the corner after the message, the line says where reports go again and the button works.
+        game.Click("OK");
+        game.Seconds(0.5);
+        Assert.Equal(before, game.Text(FolderLine));
+        Assert.True(game.The<ParentsCornerPopup>().ReportButton!.Interactable);
+    }
+
+    [Fact]
+    public void The_streamed_table_has_exactly_the_bytes_of_the_table_made_whole()
+    {
+        QuizRecord awkward = Histories.Quiz((6, 7, true, 1.2344), (3, 4, false, 10.0005), (12, 11, true, 0));
+        awkward = awkward with { Answers = [awkward.Answers[0] with { Given = "1,\"2\"\n3" }, awkward.Answers[1] with { Given = "" }, awkward.Answers[2] with { Given = "ünï" }] };
+        using SqliteHistoryStore history = Histories.With(Played[0], awkward, Played[1]);
+        using var folder = new TempFolder();
+        using HeadlessGame game = HeadlessGame.Start("Menu", history: history, reportFolder: folder.Path);
+        game.Runtime.Ui.Offscreen = null;
+
+        ReportFiles files = Assert.IsType<ReportFiles>(ProgressReport.Save(game.Runtime, MapPicture.Build));
+        Assert.Equal(7, files.Answers);
+        Assert.Equal(AnswerCsv.Write(history.AllAnswers()), File.ReadAllBytes(files.AnswersFile));
     }
 
     [Fact]
@@ -193,7 +239,54 @@ public sealed class ReportAndForgetTests
         Assert.Single(game.Events, "popup ParentLockPopup shown");
     }
 
+    // Clicks "Save a report", waits (in real time) for what the corner says of it, and returns that event line.
+    private static string SaveReport(HeadlessGame game)
+    {
+        int before = game.Events.Count;
+        game.Click("Save a report");
+        game.WaitForBackground(() => game.Events.Skip(before).Any(e => e.StartsWith("report ", StringComparison.Ordinal)), 20, "the report");
+        game.Seconds(0.5);
+        return game.Events.Skip(before).Single(e => e.StartsWith("report ", StringComparison.Ordinal));
+    }
+
     private static Dictionary<string, int> PreferencesOf(MemoryPreferenceStore store) =>
         new[] { PreferenceKeys.NumberOfQuestions, PreferenceKeys.SecondsPerQuestion, PreferenceKeys.PlayerUsingCustomSettings, "twoTimesTable", "fiveTimesTable" }
             .ToDictionary(k => k, k => store.GetInt(k, int.MinValue));
+}
+
+/// <summary>A history whose streamed answers wait until the test lets them go, so the report stays in progress.</summary>
+internal sealed class HeldHistory(IHistoryStore inner) : IHistoryStore, IDisposable
+{
+    public ManualResetEventSlim Reading { get; } = new();
+
+    public ManualResetEventSlim Release { get; } = new();
+
+    public int Reads { get; private set; }
+
+    public string Location => inner.Location;
+
+    public bool Save(QuizRecord quiz) => inner.Save(quiz);
+
+    public IReadOnlyList<FactTry> RecentTries(int perFact) => inner.RecentTries(perFact);
+
+    public IReadOnlyList<SavedQuiz> Quizzes() => inner.Quizzes();
+
+    public IReadOnlyList<SavedAnswer> AllAnswers() => inner.AllAnswers();
+
+    public int? ForEachAnswer(Action<SavedAnswer> visit)
+    {
+        Reads++;
+        Reading.Set();
+        Release.Wait(TimeSpan.FromSeconds(30));
+        return inner.ForEachAnswer(visit);
+    }
+
+    public bool Forget() => inner.Forget();
+
+    public void Dispose()
+    {
+        Release.Set();
+        Reading.Dispose();
+        Release.Dispose();
+    }
 }

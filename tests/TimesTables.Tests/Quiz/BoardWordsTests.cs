@@ -96,6 +96,8 @@ public sealed class BoardWordsTests
 
         public IReadOnlyList<SavedAnswer> AllAnswers() => [];
 
+        public int? ForEachAnswer(Action<SavedAnswer> visit) => null;
+
         public bool Forget() => false;
     }
 }
