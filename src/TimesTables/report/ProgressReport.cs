@@ -24,7 +24,7 @@ public static class ProgressReport
 {
     public const string MapPrefix = "times-tables-map-";
     public const string AnswersPrefix = "times-tables-answers-";
-    public const string Title = "Times tables: what is known";
+    public static string Title => Texts.Get(TextName.ReportTitle);
 
     /// <summary>The picture's size in pixels: the screens' landscape design at one pixel a unit, a little taller for the dating line.</summary>
     public const int PictureWidth = 1920;
@@ -107,9 +107,11 @@ public static class ProgressReport
     {
         ArgumentNullException.ThrowIfNull(answers);
         int quizzes = answers.Select(a => a.QuizId).Distinct().Count();
-        return string.Create(
-            CultureInfo.InvariantCulture,
-            $"Saved {savedAt:yyyy-MM-dd HH:mm}, from {quizzes} {(quizzes == 1 ? "quiz" : "quizzes")} and {answers.Count} {(answers.Count == 1 ? "answer" : "answers")}");
+        return Texts.Format(
+            TextName.ReportSubtitle,
+            Texts.Minute(savedAt),
+            Texts.Count(quizzes, TextName.QuizOne, TextName.QuizMany),
+            Texts.Count(answers.Count, TextName.AnswerOne, TextName.AnswerMany));
     }
 
     // Null, with a warning, when there is no drawing off screen here or it failed: the answers are worth saving alone.
