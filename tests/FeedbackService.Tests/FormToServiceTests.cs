@@ -1,5 +1,5 @@
-using GameTexts;
 using GameKit;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaFeedback;
