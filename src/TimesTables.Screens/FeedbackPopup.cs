@@ -19,16 +19,16 @@ public static partial class Popups
         (Node root, Node card, StateAnimator animator) = Frame(templates, "FeedbackPopup", FeedbackCardSize);
         const float width = 1320;
 
-        Label heading = Ui.Text(card, "Heading", "Send us your feedback", Palette.HeadingSize, Palette.Primary, bold: true);
+        Label heading = Ui.Text(card, "Heading", Texts.Get(TextName.FeedbackHeading), Palette.HeadingSize, Palette.Primary, bold: true);
         heading.Node.At(0.5f, 1, 0, -50, width, 100, py: 1);
 
-        Caption(card, "EmailCaption", "Your e-mail address, if you would like an answer").At(0.5f, 1, 0, -164, width, 56, py: 1);
-        TextField email = Field(card, "EmailField", "name@example.org", multiline: false);
+        Caption(card, "EmailCaption", Texts.Get(TextName.EmailCaption)).At(0.5f, 1, 0, -164, width, 56, py: 1);
+        TextField email = Field(card, "EmailField", Texts.Get(TextName.EmailPlaceholder), multiline: false);
         email.CharacterLimit = 254;
         email.Node.At(0.5f, 1, 0, -225, width, 104, py: 1);
 
-        Caption(card, "MessageCaption", "Your message").At(0.5f, 1, 0, -349, width, 56, py: 1);
-        TextField message = Field(card, "MessageField", "What would you like to tell us?", multiline: true);
+        Caption(card, "MessageCaption", Texts.Get(TextName.MessageCaption)).At(0.5f, 1, 0, -349, width, 56, py: 1);
+        TextField message = Field(card, "MessageField", Texts.Get(TextName.MessagePlaceholder), multiline: true);
         message.CharacterLimit = 4000;
         message.Node.At(0.5f, 1, 0, -410, width, 330, py: 1);
 
@@ -38,11 +38,11 @@ public static partial class Popups
         status.Node.At(0.5f, 1, 0, -750, width, 114, py: 1);
 
         // Close comes first in the tree, so that Tab follows the reading order: close on the left, send on the right.
-        Button close = Ui.Button(card, "CloseButton", "Close", () => { }, primary: false);
+        Button close = Ui.Button(card, "CloseButton", Texts.Get(TextName.Close), () => { }, primary: false);
         close.Node.At(0.5f, 0, -200, 50, 360, 120, py: 0);
         close.Node.AddComponent(new AnimateOnClick { butt = close });
 
-        Button send = Ui.Button(card, "SendButton", "Send", () => { });
+        Button send = Ui.Button(card, "SendButton", Texts.Get(TextName.Send), () => { });
         send.Node.At(0.5f, 0, 200, 50, 360, 120, py: 0);
         send.Node.AddComponent(new AnimateOnClick { butt = send });
 

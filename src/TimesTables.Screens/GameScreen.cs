@@ -110,7 +110,7 @@ public static class GameScreen
         gameUi.cog1 = Cog(cogs, "cog1", -150, 70, 300, Palette.Sky, teeth: 10, rotate: 3.0e-7f);
         gameUi.cog2 = Cog(cogs, "cog2", 150, 215, 190, Palette.Orange, teeth: 8, rotate: -4.6e-7f);
         gameUi.cog3 = Cog(cogs, "cog3", 150, -60, 170, Palette.Primary, teeth: 8, rotate: -5.0e-7f);
-        gameUi.getReady = Ui.Text(cogs, "GetReady", GameUI.GetReadyText, Palette.HeadingSize - 16, Palette.Text, bold: true);
+        gameUi.getReady = Ui.Text(cogs, "GetReady", Texts.Get(TextName.GetReady), Palette.HeadingSize - 16, Palette.Text, bold: true);
         gameUi.getReady.Node.At(0.5f, 0.5f, 0, -310, 860, 110);
         area.SetActive(false);
         gameUi.cogArea = area;
@@ -177,8 +177,8 @@ public static class GameScreen
             Button key = layout[i] switch
             {
                 "Delete" => IconButton(keys, "KeyDelete", Pictures.DeleteArrow(), _ => keypad.DeleteKey(), false, Palette.Panel),
-                "Enter" => KeyButton(keys, "KeyEnter", "Enter", keypad.EnterKey, Palette.EnterKey, Palette.OnPrimary, Palette.BodySize + 8),
-                string digit => KeyButton(keys, "Key" + digit, digit, () => keypad.KeyPress(int.Parse(digit, CultureInfo.InvariantCulture)), Color.White, Palette.Primary, Palette.KeySize),
+                "Enter" => KeyButton(keys, "KeyEnter", Texts.Get(TextName.Enter), keypad.EnterKey, Palette.EnterKey, Palette.OnPrimary, Palette.BodySize + 8),
+                string digit => KeyButton(keys, "Key" + digit, Texts.Number(int.Parse(digit, CultureInfo.InvariantCulture)), () => keypad.KeyPress(int.Parse(digit, CultureInfo.InvariantCulture)), Color.White, Palette.Primary, Palette.KeySize),
             };
             buttons.Add(key);
         }
@@ -203,11 +203,11 @@ public static class GameScreen
         panel.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = Card(panel, new Vector2(1240, 820), portraitSize: new Vector2(720, 980));
         // The heading sits a little lower than on the other cards: the help button has the corner above it.
-        Heading(card, "How to play", top: 120);
+        Heading(card, Texts.Get(TextName.HowToPlay), top: 120);
         Label body = Ui.Text(
             card,
             "Body",
-            "When the cogs stop, a question appears.\nType the answer, then press <b>Enter</b>.\nYou will see your results at the end.",
+            Texts.Get(TextName.InstructionsBody),
             Palette.BodySize,
             Palette.Text);
 
@@ -215,7 +215,7 @@ public static class GameScreen
         // each sentence wraps into two even lines.
         body.Node.Fill(0.15f, 0, 0.85f, 1);
         body.Node.Rect.SetOffsets(new Vector2(0, 250), new Vector2(0, -250));
-        Button start = Ui.Button(card, "StartButton", "Start", () =>
+        Button start = Ui.Button(card, "StartButton", Texts.Get(TextName.Start), () =>
         {
             panels.SetInstructionsActive(false);
             manager.StartGame();
@@ -224,7 +224,7 @@ public static class GameScreen
         start.Node.AddComponent(new AnimateOnClick { butt = start });
 
         // The slides that explain the game, from a corner of the card, away from Start.
-        Button help = Ui.SignButton(card, "HelpButton", "?", () => Popups.OpenHowToPlay(), Palette.Secondary, outline: true);
+        Button help = Ui.SignButton(card, "HelpButton", Texts.Get(TextName.HelpSign), () => Popups.OpenHowToPlay(), Palette.Secondary, outline: true);
         help.Node.At(1, 1, -36, -36, 100, 100, px: 1, py: 1);
 
         // The way back to the menu, in the other corner; Escape takes it too.
@@ -244,10 +244,10 @@ public static class GameScreen
         Node panel = canvas.CreateChild("PausePanel").Fill(inset: 60);
         panel.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = Card(panel, new Vector2(900, 700), portraitSize: new Vector2(720, 860));
-        Heading(card, "Paused");
-        Button resume = Ui.Button(card, "ResumeButton", "Carry on", () => panels.SetPauseState(false), textSize: 52);
+        Heading(card, Texts.Get(TextName.Paused));
+        Button resume = Ui.Button(card, "ResumeButton", Texts.Get(TextName.CarryOn), () => panels.SetPauseState(false), textSize: 52);
         resume.Node.At(0.5f, 0.5f, 0, 20, 520, 150);
-        Button leave = Ui.Button(card, "MenuButton", "Back to menu", panels.LoadScene, primary: false);
+        Button leave = Ui.Button(card, "MenuButton", Texts.Get(TextName.BackToMenu), panels.LoadScene, primary: false);
         leave.Node.At(0.5f, 0.5f, 0, -180, 520, 130);
         panel.AddComponent(new FocusReturn { First = resume });
         panel.SetActive(false);

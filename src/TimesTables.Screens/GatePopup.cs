@@ -15,10 +15,12 @@ public static class GatePopup
     public static readonly Vector2 CardSize = new(1000, 860);
 
     /// <summary>The options in button order: digits on the buttons, the same numbers in words in the instruction.</summary>
-    public static readonly (string Digit, string Word)[] Options =
-    {
-        ("2", "two"), ("4", "four"), ("7", "seven"), ("8", "eight"), ("9", "nine"),
-    };
+    public static (string Digit, string Word)[] Options =>
+    [
+        (Texts.Number(2), Texts.Get(TextName.NumberTwo)), (Texts.Number(4), Texts.Get(TextName.NumberFour)),
+        (Texts.Number(7), Texts.Get(TextName.NumberSeven)), (Texts.Number(8), Texts.Get(TextName.NumberEight)),
+        (Texts.Number(9), Texts.Get(TextName.NumberNine)),
+    ];
 
     private const float OptionSide = 140;
     private const float DotSide = 36;

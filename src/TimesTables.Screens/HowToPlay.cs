@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Platform;
 using VorlaPopupManager;
@@ -42,18 +43,18 @@ public static class HowToPlay
         slides.Rect.SetOffsets(new Vector2(Margin, 200), new Vector2(-Margin, -170));
         List<BaseSlide> all =
         [
-            Slide(slides, "PickTables", "Pick your tables", "Tap the tables you want to practise.\nThen press <b>Play</b>.", PickTablesPicture),
-            Slide(slides, "Answer", "Answer the question", "Tap the number keys, or type on the keyboard.\nThen press <b>Enter</b>.", AnswerPicture),
-            Slide(slides, "Countdown", "Beat the clock", "Answer before the blue bar runs out.\nOr pick <b>No timer</b> in the settings.", CountdownPicture),
-            Slide(slides, "Results", "See what you know", "At the end, a board shows how you did.", ResultsPicture),
+            Slide(slides, "PickTables", Texts.Get(TextName.PickTablesHeader), Texts.Get(TextName.PickTablesBody), PickTablesPicture),
+            Slide(slides, "Answer", Texts.Get(TextName.AnswerHeader), Texts.Get(TextName.AnswerBody), AnswerPicture),
+            Slide(slides, "Countdown", Texts.Get(TextName.CountdownHeader), Texts.Get(TextName.CountdownBody), CountdownPicture),
+            Slide(slides, "Results", Texts.Get(TextName.ResultsHeader), Texts.Get(TextName.ResultsBody), ResultsPicture),
         ];
 
         // Next comes first among the buttons: the focus goes to the first control a popup holds, and
         // stepping on is what a keyboard player wants first.
-        Button forward = NavButton(card, "ForwardButton", "Next", right: true, Palette.Primary);
-        Button confirm = NavButton(card, "ConfirmButton", "Got it!", right: true, Palette.Play);
-        Button back = NavButton(card, "BackButton", "Back", right: false, null);
-        Button exit = NavButton(card, "ExitButton", "Close", right: false, null);
+        Button forward = NavButton(card, "ForwardButton", Texts.Get(TextName.Next), right: true, Palette.Primary);
+        Button confirm = NavButton(card, "ConfirmButton", Texts.Get(TextName.GotIt), right: true, Palette.Play);
+        Button back = NavButton(card, "BackButton", Texts.Get(TextName.Back), right: false, null);
+        Button exit = NavButton(card, "ExitButton", Texts.Get(TextName.Close), right: false, null);
 
         var popUp = root.AddComponent(new HowToPlayPopup
         {
@@ -122,11 +123,12 @@ public static class HowToPlay
         // One row, left to right: the switches, an arrow, the play button, centred as a whole.
         const float cell = 170, gap = 24, arrowSize = 80, space = 30, playWidth = 290, height = 120;
         float left = -((3 * cell) + (2 * gap) + (2 * space) + arrowSize + playWidth) / 2;
-        (string Caption, bool On)[] switches = [("x2", true), ("x3", false), ("x5", true)];
+        (int Table, bool On)[] switches = [(2, true), (3, false), (5, true)];
         for (int i = 0; i < switches.Length; i++)
         {
-            (string caption, bool on) = switches[i];
-            Node face = Mock(area, "Switch" + caption, on ? Palette.Primary : Palette.Secondary, outline: !on)
+            (int table, bool on) = switches[i];
+            string caption = Texts.Format(TextName.TableCaption, Texts.Number(table));
+            Node face = Mock(area, "Switchx" + table.ToString(CultureInfo.InvariantCulture), on ? Palette.Primary : Palette.Secondary, outline: !on)
                 .At(0.5f, 0.5f, left + (i * (cell + gap)), 0, cell, height, px: 0);
             Ui.Text(face, "Caption", caption, 56, on ? Palette.OnPrimary : Palette.Primary, bold: true);
             if (on)
@@ -144,7 +146,7 @@ public static class HowToPlay
         Node play = Mock(area, "Play", Palette.Play, outline: false).At(0.5f, 0.5f, x, 0, playWidth, height, px: 0);
         Node playArrow = play.CreateChild("Arrow").At(0, 0.5f, 36, 0, 56, 56, px: 0);
         playArrow.AddComponent(new Image { Picture = Pictures.PlayArrow(), Color = Palette.OnPrimary, HitTarget = false });
-        Label playCaption = Ui.Text(play, "Caption", "Play", 56, Palette.OnPrimary, bold: true);
+        Label playCaption = Ui.Text(play, "Caption", Texts.Get(TextName.Play), 56, Palette.OnPrimary, bold: true);
         playCaption.Node.Rect.SetOffsets(new Vector2(84, 0), Vector2.Zero);
     }
 
@@ -168,11 +170,12 @@ public static class HowToPlay
             }
             else
             {
-                Ui.Text(cell, "Caption", key, key == "Enter" ? 32 : 40, key == "Enter" ? Palette.OnPrimary : Palette.Primary, bold: true);
+                string caption = key == "Enter" ? Texts.Get(TextName.Enter) : Texts.Number(int.Parse(key, CultureInfo.InvariantCulture));
+                Ui.Text(cell, "Caption", caption, key == "Enter" ? 32 : 40, key == "Enter" ? Palette.OnPrimary : Palette.Primary, bold: true);
             }
         }
 
-        Ui.Text(area, "Or", "or", Palette.BodySize, Palette.Text, bold: true).Node.At(0.5f, 0.5f, -40, 0, 120, 80);
+        Ui.Text(area, "Or", Texts.Get(TextName.Or), Palette.BodySize, Palette.Text, bold: true).Node.At(0.5f, 0.5f, -40, 0, 120, 80);
 
         Node keyboard = Mock(area, "Keyboard", Color.White, outline: true, radius: 28).At(0.5f, 0.5f, 260, 0, 440, 200);
         Node keysNode = keyboard.CreateChild("Keys").Fill(inset: 24);
@@ -190,10 +193,10 @@ public static class HowToPlay
         Node fill = track.CreateChild("Fill").Fill(0, 0, 0.6f, 1);
         fill.AddComponent(new Image(Palette.CountdownFill) { CornerRadius = -0.5f, HitTarget = false });
 
-        Ui.Text(area, "Or", "or", Palette.BodySize, Palette.Text, bold: true).Node.At(0.5f, 0.5f, 0, 10, 120, 70);
+        Ui.Text(area, "Or", Texts.Get(TextName.Or), Palette.BodySize, Palette.Text, bold: true).Node.At(0.5f, 0.5f, 0, 10, 120, 70);
 
         Node noTimer = Mock(area, "NoTimer", Palette.ChosenSeconds, outline: true).At(0.5f, 0.5f, 0, -90, 270, 100);
-        Ui.Text(noTimer, "Caption", "No timer", Palette.BodySize, Palette.Text, bold: true);
+        Ui.Text(noTimer, "Caption", Texts.Get(TextName.NoTimer), Palette.BodySize, Palette.Text, bold: true);
     }
 
     /// <summary>The results board's three kinds of marker, with the words its key uses.</summary>
@@ -201,9 +204,9 @@ public static class HowToPlay
     {
         (string Text, Picture Mark, Color Outer, Color Inner, Color Ink)[] kinds =
         [
-            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
-            ("partly right", Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
-            ("not yet", Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
+            (Texts.Get(TextName.MarkRight), Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
+            (Texts.Get(TextName.MarkPartly), Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
+            (Texts.Get(TextName.MarkNotYet), Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         ];
         for (int i = 0; i < kinds.Length; i++)
         {

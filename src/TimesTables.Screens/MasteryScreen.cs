@@ -27,10 +27,10 @@ public static class MasteryScreen
     /// <summary>The map's look, shared by the screen and the report's picture.</summary>
     public static MasteryStyle Style() => new()
     {
-        NotAsked = new MasteryLook("not asked yet", Color.White, Palette.NotAskedEdge, Palette.Text, null),
-        Learning = new MasteryLook("still learning", Palette.LearningFace, Palette.PartlyOuter, Palette.PartlyOuter, Pictures.HalfFull()),
-        GettingThere = new MasteryLook("getting there", Palette.GettingThereFace, Palette.GettingThereEdge, Color.White, Pictures.TickMark()),
-        Known = new MasteryLook("known", Palette.KnownFace, Palette.KnownFace, Palette.Yellow, Pictures.Star()),
+        NotAsked = new MasteryLook(Texts.Get(TextName.NotAskedYet), Color.White, Palette.NotAskedEdge, Palette.Text, null),
+        Learning = new MasteryLook(Texts.Get(TextName.StillLearning), Palette.LearningFace, Palette.PartlyOuter, Palette.PartlyOuter, Pictures.HalfFull()),
+        GettingThere = new MasteryLook(Texts.Get(TextName.GettingThere), Palette.GettingThereFace, Palette.GettingThereEdge, Color.White, Pictures.TickMark()),
+        Known = new MasteryLook(Texts.Get(TextName.Known), Palette.KnownFace, Palette.KnownFace, Palette.Yellow, Pictures.Star()),
         Page = Palette.Background,
         Card = Color.White,
         Text = Palette.Text,
@@ -46,7 +46,7 @@ public static class MasteryScreen
 
         // Inside the part of the window no notch covers; the title sits in the band above the body's top edge.
         Node body = BuildBody(canvas, view, style);
-        Label title = Ui.Text(body, "Title", "Your tables map", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
+        Label title = Ui.Text(body, "Title", Texts.Get(TextName.MapTitle), Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Left);
         title.Node.Rect.AnchorMin = new Vector2(0, 1);
         title.Node.Rect.SetOffsets(new Vector2(0, 20), new Vector2(0, 140));
     }
@@ -77,7 +77,7 @@ public static class MasteryScreen
         Image face = Ui.Face(node, Palette.Secondary, outline: true, shadow: true);
         Node icon = node.CreateChild("Icon").At(0.5f, 1, 0, -16, 76, 76, py: 1);
         icon.AddComponent(new Image { Picture = Pictures.MapIcon(), Color = Palette.Primary, HitTarget = false });
-        Ui.Text(node, "Caption", "My map", Palette.SmallSize, Palette.Primary, bold: true).Node.At(0.5f, 0, 0, 14, 170, 44, py: 0);
+        Ui.Text(node, "Caption", Texts.Get(TextName.MyMap), Palette.SmallSize, Palette.Primary, bold: true).Node.At(0.5f, 0, 0, 14, 170, 44, py: 0);
         var button = node.AddComponent(new Button { TargetGraphic = face });
         button.Clicked.Add(OpenMap);
         node.AddComponent(new AnimateOnClick { butt = button });
@@ -103,7 +103,7 @@ public static class MasteryScreen
             column.Rect.AnchorMin = new Vector2(left, 0);
             column.Rect.AnchorMax = new Vector2(right, 1);
             column.Rect.SetOffsets(Vector2.Zero, Vector2.Zero);
-            Label heading = Ui.Text(cells, $"Heading{table}", "x" + table.ToString(CultureInfo.InvariantCulture), NumberSize, Palette.Primary, bold: true);
+            Label heading = Ui.Text(cells, $"Heading{table}", Texts.Format(TextName.TableCaption, Texts.Number(table)), NumberSize, Palette.Primary, bold: true);
             heading.Node.Rect.AnchorMin = new Vector2(left, 1);
             heading.Node.Rect.AnchorMax = new Vector2(right, 1);
             heading.Node.Rect.SetOffsets(new Vector2(0, 8), new Vector2(0, 78));
@@ -120,7 +120,7 @@ public static class MasteryScreen
 
         for (int m = Mastery.FirstMultiplier; m <= Mastery.LastMultiplier; m++)
         {
-            Label row = Ui.Text(cells, $"Row{m}", m.ToString(CultureInfo.InvariantCulture), NumberSize, Palette.Primary, bold: true);
+            Label row = Ui.Text(cells, $"Row{m}", Texts.Number(m), NumberSize, Palette.Primary, bold: true);
             row.Node.Rect.AnchorMin = new Vector2(0, 1 - ((m - Mastery.FirstMultiplier + 1) / (float)rows));
             row.Node.Rect.AnchorMax = new Vector2(0, 1 - ((m - Mastery.FirstMultiplier) / (float)rows));
             row.Node.Rect.SetOffsets(new Vector2(-90, 0), new Vector2(-10, 0));
@@ -179,13 +179,13 @@ public static class MasteryScreen
             view.counts.Add(count);
         }
 
-        string quick = string.Create(CultureInfo.InvariantCulture, $"Known: right the last {Mastery.TriesThatCount} times, each in under {Mastery.QuickSeconds:0.#} s");
+        string quick = Texts.Format(TextName.KnownNote, Texts.Number(Mastery.TriesThatCount), Texts.ShortSeconds(Mastery.QuickSeconds));
         Label note = Ui.Text(legend, "Note", quick, Palette.SmallSize, Palette.Text);
         note.Node.At(0.5f, 0, 0, 20, 560, 120, py: 0);
         note.Wrap = true;
-        Ui.Text(legend, "Heading", "What the colours mean", Palette.BodySize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -20, 600, 70, py: 1);
+        Ui.Text(legend, "Heading", Texts.Get(TextName.ColoursMean), Palette.BodySize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -20, 600, 70, py: 1);
 
-        Button menu = Ui.Button(side, "MenuButton", "Menu", BackToMenu, textSize: 56);
+        Button menu = Ui.Button(side, "MenuButton", Texts.Get(TextName.Menu), BackToMenu, textSize: 56);
         menu.Node.At(0.5f, 0, 0, 20, 440, 140, py: 0);
         menu.Node.AddComponent(new AnimateOnClick { butt = menu });
     }

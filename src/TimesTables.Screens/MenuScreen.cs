@@ -23,7 +23,7 @@ public static class MenuScreen
 
     private static readonly (string Caption, int Seconds)[] SecondsChoices =
     {
-        ("No timer", 0), ("6 s", 6), ("8 s", 8), ("10 s", 10), ("12 s", 12), ("14 s", 14),
+        (Texts.Get(TextName.NoTimer), 0), (Texts.Seconds(6), 6), (Texts.Seconds(8), 8), (Texts.Seconds(10), 10), (Texts.Seconds(12), 12), (Texts.Seconds(14), 14),
     };
 
     public static void Build(Scene scene, PendingClip music)
@@ -56,17 +56,17 @@ public static class MenuScreen
         card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970 + WeakFactsRow.CardGrowth) });
         card.AddComponent(new Image(Color.White) { CornerRadius = 48, ShadowColor = Palette.Shadow });
 
-        Ui.Text(card, "Heading", "Quiz settings", Palette.HeadingSize, Palette.Primary, bold: true)
+        Ui.Text(card, "Heading", Texts.Get(TextName.QuizSettings), Palette.HeadingSize, Palette.Primary, bold: true)
             .Node.At(0.5f, 1, 0, -80, 900, 100);
 
-        Ui.Text(card, "QuestionsLabel", "Questions", Palette.BodySize, bold: true, align: TextAlign.Left)
+        Ui.Text(card, "QuestionsLabel", Texts.Get(TextName.QuestionsLabel), Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.At(0, 1, 70, -175, 500, 70, px: 0);
-        Label count = Ui.Text(card, "QuestionCount", "25", Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Right);
+        Label count = Ui.Text(card, "QuestionCount", Texts.Number(25), Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Right);
         count.Node.At(1, 1, -70, -175, 220, 90, px: 1);
         Node sliderNode = card.CreateChild("QuestionSlider").At(0.5f, 1, 0, -265, 860, 90);
         var slider = sliderNode.AddComponent(new Slider { Min = 0, Max = 5, WholeNumbers = true, TrackEdge = Palette.Primary });
 
-        Ui.Text(card, "SecondsLabel", "Seconds per question", Palette.BodySize, bold: true, align: TextAlign.Left)
+        Ui.Text(card, "SecondsLabel", Texts.Get(TextName.SecondsLabel), Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.At(0, 1, 70, -360, 860, 70, px: 0);
         Node secondsGrid = card.CreateChild("SecondsButtons").At(0.5f, 1, 0, -505, 870, 224);
         secondsGrid.AddComponent(new ArrowNavigation());
@@ -128,7 +128,7 @@ public static class MenuScreen
         Ui.Face(box, Color.White, outline: true, radius: -0.2f).HitTarget = false;
         Node tick = box.CreateChild("Tick").Fill(inset: 10);
         Image tickImage = tick.AddComponent(new Image { Picture = Pictures.TickMark(), Color = Palette.Primary, HitTarget = false });
-        Ui.Text(practiceNode, "Caption", "Practice question first", Palette.BodySize, bold: true, align: TextAlign.Left)
+        Ui.Text(practiceNode, "Caption", Texts.Get(TextName.PracticeFirst), Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
         WeakFactsRow.Add(card, -690 - WeakFactsRow.Shift);
@@ -136,7 +136,7 @@ public static class MenuScreen
         Button reset = Ui.Button(
             card,
             "Reset",
-            "Reset",
+            Texts.Get(TextName.Reset),
             () =>
             {
                 customisation.SetAllValuesToDefault();
@@ -146,7 +146,7 @@ public static class MenuScreen
         reset.Node.At(0.5f, 1, -230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
-        Button done = Ui.Button(card, "Done", "Done", () => { });
+        Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { });
         done.Node.At(0.5f, 1, 230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, track, done);
@@ -170,9 +170,9 @@ public static class MenuScreen
             ChildAlignment = TextAnchor.UpperCenter,
         }.AsAsked());
 
-        Label title = Ui.Text(board, "Title", "Times Tables", Palette.HeadingSize + 24, Palette.Primary, bold: true, align: TextAlign.Left);
+        Label title = Ui.Text(board, "Title", Texts.Get(TextName.AppTitle), Palette.HeadingSize + 24, Palette.Primary, bold: true, align: TextAlign.Left);
         title.Node.Sized(0, 110, flexibleWidth: 1);
-        Label subtitle = Ui.Text(board, "Subtitle", "Pick the tables to practise", Palette.BodySize, align: TextAlign.Left);
+        Label subtitle = Ui.Text(board, "Subtitle", Texts.Get(TextName.MenuSubtitle), Palette.BodySize, align: TextAlign.Left);
         subtitle.Node.Sized(0, 56, flexibleWidth: 1);
 
         (Node bar, UICode ui) = BuildSettingsBar(board, panel);
@@ -217,7 +217,7 @@ public static class MenuScreen
             tables.ToggleComponents.Add(toggle);
         }
 
-        Button all = Ui.Button(grid, "AllButton", ToggleMan.AllCaption, tables.AllPressed, textSize: 64);
+        Button all = Ui.Button(grid, "AllButton", Texts.Get(TextName.AllTables), tables.AllPressed, textSize: 64);
         all.Node.GetComponent<Image>()!.Color = Palette.Highlight;
         tables.allLabel = all.Node.GetComponentInChildren<Label>(includeInactive: true)!;
         tables.allLabel.Color = Palette.Text;
@@ -245,7 +245,7 @@ public static class MenuScreen
 
         zoom.zoomInButton = zoomIn;
         zoom.zoomOutButton = zoomOut;
-        Ui.Text(zoomControls, "ZoomLabel", "zoom", Palette.SmallSize).Node.Sized(120, 44);
+        Ui.Text(zoomControls, "ZoomLabel", Texts.Get(TextName.Zoom), Palette.SmallSize).Node.Sized(120, 44);
 
         // Play in the middle of its row, the child's map of what is known beside it (an empty cell of the same width
         // on the other side keeps Play centred).
@@ -257,7 +257,7 @@ public static class MenuScreen
             ChildAlignment = TextAnchor.MiddleCenter,
         }.AsAsked());
         MasteryScreen.AddMenuButton(playRow);
-        Button play = Ui.Button(playRow, "PlayButton", "Play", () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64);
+        Button play = Ui.Button(playRow, "PlayButton", Texts.Get(TextName.Play), () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64);
         play.Node.GetComponent<Image>()!.Color = Palette.Play;
         play.Node.GetComponentInChildren<Label>(includeInactive: true)!.Node.Rect.SetOffsets(new Vector2(120, 6), new Vector2(-40, -6));
         Node arrow = play.Node.CreateChild("Arrow").At(0, 0.5f, 70, 0, 76, 76, px: 0);
@@ -273,7 +273,7 @@ public static class MenuScreen
         board.AddComponent(new MenuSummary { label = summary });
 
         // Shown only while the settings cannot be saved: one more line of the column, under the summary.
-        Label notSaved = Ui.Text(board, "SavingNotice", "Settings will not be kept", Palette.SmallSize);
+        Label notSaved = Ui.Text(board, "SavingNotice", Texts.Get(TextName.SettingsNotKept), Palette.SmallSize);
         notSaved.Node.Sized(0, 48, flexibleWidth: 1);
         board.AddComponent(new SavingNotice { notice = notSaved.Node });
         board.AddComponent(new MenuStateLog { tables = tables, customisation = panel.Customisation, settingsBar = ui });
@@ -340,7 +340,7 @@ public static class MenuScreen
         panel.Holder.AddComponent(new EscapeAction { Action = ui.ToggleCustomsMenu });
         (Button sound, Image soundIcon) = Ui.PictureButton(bar, "SoundButton", soundOff, ui.ToggleSound);
         ui.muteBTN = soundIcon;
-        BarItem(sound.Node, "sound");
+        BarItem(sound.Node, Texts.Get(TextName.BarSound));
 
         // The two sides as a pill of two switches, with a finger's room between them.
         Node side = Ui.Panel(bar, "KeypadSide", Palette.ControlFace, radius: -0.5f);
@@ -352,8 +352,8 @@ public static class MenuScreen
         }.AsAsked());
         var sides = side.AddComponent(new ToggleGroup { AllowSwitchOff = false });
         side.AddComponent(new ArrowNavigation());
-        ui.KeypadLeft = Ui.Switch(side, "KeypadLeft", "L", new Toggle { Group = sides });
-        ui.KeypadRight = Ui.Switch(side, "KeypadRight", "R", new Toggle { Group = sides });
+        ui.KeypadLeft = Ui.Switch(side, "KeypadLeft", Texts.Get(TextName.KeypadLeft), new Toggle { Group = sides });
+        ui.KeypadRight = Ui.Switch(side, "KeypadRight", Texts.Get(TextName.KeypadRight), new Toggle { Group = sides });
         foreach (Toggle keypad in new[] { ui.KeypadLeft, ui.KeypadRight })
         {
             // Off: the white face and blue outline of every switch that is off, so it stands out from the pill.
@@ -364,19 +364,19 @@ public static class MenuScreen
 
         ui.KeypadLeft.ValueChanged.Add(ui.SetKeypadPlacementLeft);
         ui.KeypadRight.ValueChanged.Add(ui.SetKeypadPlacementRight);
-        BarItem(side, "keypad", width: 6 + 104 + 24 + 104 + 6);
+        BarItem(side, Texts.Get(TextName.BarKeypad), width: 6 + 104 + 24 + 104 + 6);
 
         (Button customise, Image customiseIcon) = Ui.PictureButton(bar, "CustomisationButton", panelClosed, ui.ToggleCustomsMenu);
         ui.customisationBTN = customiseIcon;
         panel.Done.Clicked.Add(ui.ToggleCustomsMenu);
-        BarItem(customise.Node, "settings");
+        BarItem(customise.Node, Texts.Get(TextName.BarSettings));
 
-        Button help = Ui.SignButton(bar, "HelpButton", "?", () => Popups.OpenHowToPlay());
-        BarItem(help.Node, "help");
+        Button help = Ui.SignButton(bar, "HelpButton", Texts.Get(TextName.HelpSign), () => Popups.OpenHowToPlay());
+        BarItem(help.Node, Texts.Get(TextName.BarHelp));
 
         // The parents' corner, behind the adult gate.
         (Button parents, _) = Ui.PictureButton(bar, "ParentsButton", Pictures.Padlock(), OpenParentsCornerThroughGate);
-        BarItem(parents.Node, "parents");
+        BarItem(parents.Node, Texts.Get(TextName.BarParents));
         return (bar, ui);
     }
 

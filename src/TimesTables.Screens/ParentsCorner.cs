@@ -11,16 +11,6 @@ public static class ParentsCorner
 {
     public static readonly Vector2 CardSize = new(1100, 1060);
 
-    public const string Heading = "Parents' corner";
-
-    public const string KeptText =
-        "Everything stays on this computer: the game keeps its settings and the answers of finished quizzes, for the map and the report; no names.";
-
-    public const string AboutHeading = "Times Tables";
-
-    public const string AboutText =
-        "Practise the tables from 2 to 12: pick the tables, answer at your own pace or against a timer, and see every answer on the results board.";
-
     private static readonly Vector2 ActionSize = new(560, 120);
 
     public static ParentsCornerPopup Template(Node templates)
@@ -34,8 +24,8 @@ public static class ParentsCorner
         closeFace.OutlineColor = Palette.Primary;
         closeFace.ShadowColor = Palette.Shadow;
 
-        Ui.Text(card, "Heading", Heading, Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
-        Ui.Text(card, "Kept", KeptText, Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
+        Ui.Text(card, "Heading", Texts.Get(TextName.CornerHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
+        Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
         // Each further action is a single AddAction line (and a taller column).
         Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 394, ActionSize.X, (4 * ActionSize.Y) + (3 * 24));
@@ -46,10 +36,10 @@ public static class ParentsCorner
             ChildForceExpandWidth = false,
             ChildForceExpandHeight = false,
         });
-        Button about = AddAction(actions, "AboutButton", "About");
-        Button feedback = AddAction(actions, "FeedbackButton", "Send feedback");
-        Button report = AddAction(actions, "ReportButton", "Save a report");
-        Button forget = AddAction(actions, "ForgetButton", "Forget history");
+        Button about = AddAction(actions, "AboutButton", Texts.Get(TextName.About));
+        Button feedback = AddAction(actions, "FeedbackButton", Texts.Get(TextName.SendFeedback));
+        Button report = AddAction(actions, "ReportButton", Texts.Get(TextName.SaveReport));
+        Button forget = AddAction(actions, "ForgetButton", Texts.Get(TextName.ForgetHistory));
         Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize);
         folder.Node.At(0.5f, 0, 0, 60, 980, 80);
         folder.Wrap = true;
@@ -59,8 +49,8 @@ public static class ParentsCorner
             PopUpAnimator = animator,
             CloseButton = close,
             AboutButton = about,
-            AboutText = AboutText,
-            AboutHeading = AboutHeading,
+            AboutText = Texts.Get(TextName.AboutText),
+            AboutHeading = Texts.Get(TextName.AppTitle),
             FeedbackButton = feedback,
             OpenFeedback = Popups.OpenFeedback,
             ReportButton = report,
@@ -75,13 +65,13 @@ public static class ParentsCorner
     public static ForgetHistoryPopup ForgetTemplate(Node templates)
     {
         (Node root, Node card, StateAnimator animator) = Popups.Frame(templates, "ForgetHistory", new Vector2(1100, 640));
-        Ui.Text(card, "Heading", "Forget history?", Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 900, 100);
-        Label body = Ui.Text(card, "Body", "Every saved answer is removed from this computer and the map starts afresh. The settings stay as they are.", Palette.BodySize);
+        Ui.Text(card, "Heading", Texts.Get(TextName.ForgetHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 900, 100);
+        Label body = Ui.Text(card, "Body", Texts.Get(TextName.ForgetBody), Palette.BodySize);
         body.Wrap = true;
         body.Node.At(0.5f, 1, 0, -290, 940, 220);
-        Button keep = Ui.Button(card, "KeepButton", "Keep it", () => { });
+        Button keep = Ui.Button(card, "KeepButton", Texts.Get(TextName.KeepIt), () => { });
         keep.Node.At(0.5f, 0, -230, 100, 400, 120).AddComponent(new AnimateOnClick { butt = keep });
-        Button forget = Ui.Button(card, "ForgetButton", "Forget", () => { }, primary: false);
+        Button forget = Ui.Button(card, "ForgetButton", Texts.Get(TextName.Forget), () => { }, primary: false);
         forget.Node.At(0.5f, 0, 230, 100, 400, 120).AddComponent(new AnimateOnClick { butt = forget });
         return root.AddComponent(new ForgetHistoryPopup { PopUpAnimator = animator, KeepButton = keep, ForgetButton = forget });
     }

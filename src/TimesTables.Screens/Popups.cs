@@ -154,7 +154,7 @@ public static partial class Popups
         version.Wrap = true;
         version.Node.At(0.5f, 0, 0, 200, 940, 80);
 
-        Button okay = Ui.Button(card, "OkayButton", "OK", () => { });
+        Button okay = Ui.Button(card, "OkayButton", Texts.Get(TextName.Okay), () => { });
         okay.Node.At(0.5f, 0, 0, 90, 360, 120);
         okay.Node.AddComponent(new AnimateOnClick { butt = okay });
 

@@ -96,7 +96,7 @@ public static class ResultsBoard
             column.SetActive(table >= 2);
             if (table >= 2)
             {
-                Label heading = Ui.Text(cells, $"Heading{table}", "x" + table.ToString(CultureInfo.InvariantCulture), Palette.BoardHeadingSize, Palette.Primary, bold: true);
+                Label heading = Ui.Text(cells, $"Heading{table}", Texts.Format(TextName.TableCaption, Texts.Number(table)), Palette.BoardHeadingSize, Palette.Primary, bold: true);
                 heading.Node.Rect.AnchorMin = new Vector2(left, 1);
                 heading.Node.Rect.AnchorMax = new Vector2(right, 1);
                 heading.Node.Rect.SetOffsets(new Vector2(0, 4), new Vector2(0, HeadingRow));
@@ -106,7 +106,7 @@ public static class ResultsBoard
 
         for (int m = 2; m <= 11; m++)
         {
-            Label row = Ui.Text(cells, $"Row{m}", m.ToString(CultureInfo.InvariantCulture), Palette.BoardHeadingSize, Palette.Primary, bold: true);
+            Label row = Ui.Text(cells, $"Row{m}", Texts.Number(m), Palette.BoardHeadingSize, Palette.Primary, bold: true);
             row.Node.Rect.AnchorMin = new Vector2(0, RowBottom(m));
             row.Node.Rect.AnchorMax = new Vector2(0, RowTop(m));
             row.Node.Rect.SetOffsets(new Vector2(-RowLabels, 0), new Vector2(-8, 0));
@@ -117,9 +117,9 @@ public static class ResultsBoard
         legend.Rect.SetOffsets(new Vector2(Margin + 6, Margin), new Vector2(-Margin, Margin + LegendRow));
         (string Text, Picture Mark, Color Outer, Color Inner, Color Ink)[] items =
         [
-            ("right", Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
-            ("partly right", Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
-            ("not yet", Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
+            (Texts.Get(TextName.MarkRight), Pictures.TickMark(), Palette.CorrectOuter, Palette.CorrectInner, Palette.CorrectSymbol),
+            (Texts.Get(TextName.MarkPartly), Pictures.TildeMark(), Palette.PartlyOuter, Palette.PartlyInner, Palette.PartlySymbol),
+            (Texts.Get(TextName.MarkNotYet), Pictures.CrossMark(), Palette.IncorrectOuter, Palette.IncorrectInner, Color.White),
         ];
         for (int i = 0; i < items.Length; i++)
         {
@@ -149,7 +149,7 @@ public static class ResultsBoard
             ChildAlignment = TextAnchor.UpperCenter,
         }.AsAsked());
 
-        Label title = Ui.Text(side, "Title", "Well done!", Palette.HeadingSize, Palette.Primary, bold: true);
+        Label title = Ui.Text(side, "Title", Texts.Get(TextName.WellDone), Palette.HeadingSize, Palette.Primary, bold: true);
         title.Wrap = false;
         title.Node.Sized(0, 76, flexibleWidth: 1);
         board.titleText = title;
@@ -162,7 +162,7 @@ public static class ResultsBoard
         board.medianTimeText = median;
 
         // Said calmly, in the text colour: the quiz was played all the same, only the history lacks it.
-        Label notKept = Ui.Text(side, "NotKeptNotice", "This quiz could not be kept", Palette.SmallSize, Palette.Text);
+        Label notKept = Ui.Text(side, "NotKeptNotice", Texts.Get(TextName.QuizNotKept), Palette.SmallSize, Palette.Text);
         notKept.Wrap = false;
         notKept.Node.Sized(0, 44, flexibleWidth: 1);
         notKept.Node.SetActive(false);
@@ -179,13 +179,13 @@ public static class ResultsBoard
 
         Node totals = Ui.Panel(info, "Totals", Color.White, radius: 48, shadow: true);
         totals.Sized(0, 250, flexibleWidth: 1);
-        Ui.Text(totals, "YouGot", "You got", Palette.BodySize, Palette.Text).Node.At(0.5f, 0.5f, 0, 78, 460, 64);
-        Label right = Ui.Text(totals, "RightCount", "0", Palette.TotalSize, Palette.Primary, bold: true, align: TextAlign.Right);
+        Ui.Text(totals, "YouGot", Texts.Get(TextName.YouGot), Palette.BodySize, Palette.Text).Node.At(0.5f, 0.5f, 0, 78, 460, 64);
+        Label right = Ui.Text(totals, "RightCount", Texts.Number(0), Palette.TotalSize, Palette.Primary, bold: true, align: TextAlign.Right);
         right.Node.At(0.5f, 0.5f, -50, 0, 180, 110, px: 1);
         right.Wrap = false;
-        Ui.Text(totals, "RightWord", "right", Palette.HeadingSize - 8, Palette.Primary, bold: true, align: TextAlign.Left).Node.At(0.5f, 0.5f, -34, -4, 240, 110, px: 0);
-        Ui.Text(totals, "OutOf", "out of", Palette.BodySize, Palette.Text, align: TextAlign.Right).Node.At(0.5f, 0.5f, 10, -78, 180, 64, px: 1);
-        Label given = Ui.Text(totals, "GivenCount", "0", Palette.BodySize, Palette.Text, bold: true, align: TextAlign.Left);
+        Ui.Text(totals, "RightWord", Texts.Get(TextName.TotalRight), Palette.HeadingSize - 8, Palette.Primary, bold: true, align: TextAlign.Left).Node.At(0.5f, 0.5f, -34, -4, 240, 110, px: 0);
+        Ui.Text(totals, "OutOf", Texts.Get(TextName.OutOf), Palette.BodySize, Palette.Text, align: TextAlign.Right).Node.At(0.5f, 0.5f, 10, -78, 180, 64, px: 1);
+        Label given = Ui.Text(totals, "GivenCount", Texts.Number(0), Palette.BodySize, Palette.Text, bold: true, align: TextAlign.Left);
         given.Node.At(0.5f, 0.5f, 30, -78, 140, 64, px: 0);
         given.Wrap = false;
         board.questionsRightText = right;
@@ -196,7 +196,7 @@ public static class ResultsBoard
         answers.Sized(0, 330, flexibleWidth: 1, flexibleHeight: 1);
         Node instructions = Ui.Panel(answers, "InstructionPanel", Color.White, radius: 48, shadow: true);
         instructions.Rect.Stretch();
-        Ui.Text(instructions, "Text", "Tap a marker to see your answers", Palette.BodySize, Palette.Text).Node.Fill(inset: 40);
+        Ui.Text(instructions, "Text", Texts.Get(TextName.TapAMarker), Palette.BodySize, Palette.Text).Node.Fill(inset: 40);
         board.InstructionPanel = instructions;
 
         // The box's own colour is set to the selected marker's; its white face keeps the text readable.
@@ -212,7 +212,7 @@ public static class ResultsBoard
         board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -118, height: 56);
         box.SetActive(false);
 
-        Button menu = Ui.Button(side, "MenuButton", "Menu", panels.LoadScene, textSize: 56);
+        Button menu = Ui.Button(side, "MenuButton", Texts.Get(TextName.Menu), panels.LoadScene, textSize: 56);
         menu.Node.Sized(440, 140);
         menu.Node.AddComponent(new AnimateOnClick { butt = menu });
 

@@ -25,9 +25,9 @@ public static class SplashScreen
 
         // Anchored by fractions so that the card narrows with a portrait window instead of leaving it.
         Node card = Ui.Panel(canvas, "TitleCard", Color.White, radius: -0.2f, shadow: true).At(0.5f, 0.5f, 0, 0, 0, 440).SpanX(0.08f, 0.92f);
-        Label title = Ui.Text(card, "Title", "Times Tables", 150, Palette.Primary, bold: true);
+        Label title = Ui.Text(card, "Title", Texts.Get(TextName.AppTitle), 150, Palette.Primary, bold: true);
         title.Node.Fill(0, 0.4f, 1, 1);
-        Label subtitle = Ui.Text(card, "Subtitle", "Practise your tables, one fact at a time", Palette.BodySize, Palette.Text);
+        Label subtitle = Ui.Text(card, "Subtitle", Texts.Get(TextName.SplashSubtitle), Palette.BodySize, Palette.Text);
         subtitle.Node.Fill(0, 0.08f, 1, 0.42f);
 
         scene.CreateRoot("Ident").AddComponent(new IdentManager { menuId = 1 });

@@ -6,7 +6,6 @@ namespace TimesTablesApp.Screens;
 /// <summary>The customisation panel's row for the weak-facts mode: a tick box and its caption across the panel's width.</summary>
 public static class WeakFactsRow
 {
-    public const string Caption = "Practise weak facts";
 
     public const float Height = 92;
 
@@ -30,7 +29,7 @@ public static class WeakFactsRow
         Ui.Face(box, Color.White, outline: true, radius: -0.2f).HitTarget = false;
         Node tick = box.CreateChild("Tick").Fill(inset: 10);
         Image tickImage = tick.AddComponent(new Image { Picture = Pictures.TickMark(), Color = Palette.Primary, HitTarget = false });
-        Ui.Text(row, "Caption", Caption, Palette.BodySize, bold: true, align: TextAlign.Left)
+        Ui.Text(row, "Caption", Texts.Get(TextName.PractiseWeakFacts), Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
         var toggle = row.AddComponent(new Toggle { TargetGraphic = face, Checkmark = tickImage });
         row.AddComponent(new WeakFactsSwitch { toggle = toggle });

@@ -1,4 +1,5 @@
 using GameKit;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaFeedback;
@@ -49,7 +50,7 @@ public class FormTests
         Assert.Equal(form.SendButton, game.Focused);
         game.Press(Key.Return);
 
-        Assert.Equal(FeedbackPopup.SendingText, game.Text(Card + "/Status"));
+        Assert.Equal(Texts.Get(TextName.Sending), game.Text(Card + "/Status"));
         Assert.False(form.SendButton!.Interactable);
         Assert.Throws<InvalidOperationException>(() => game.Click(Card + "/SendButton"));
         game.Press(Key.Return);
@@ -61,7 +62,7 @@ public class FormTests
 
         client.Answer(new HttpResponse(200, """{"stored":true,"id":1}"""));
         game.WaitForBackground(() => !form.IsSending, 10, "the answer");
-        Assert.Equal(FeedbackPopup.ThanksText, game.Text(Card + "/Status"));
+        Assert.Equal(Texts.Get(TextName.Thanks), game.Text(Card + "/Status"));
         Assert.Single(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
         Assert.True(form.SendButton.Interactable);
         Assert.Equal((string.Empty, "parent@example.org"), (form.MessageField!.Text, form.EmailField!.Text));
@@ -130,10 +131,10 @@ public class FormTests
     }
 
     [Theory]
-    [InlineData("", "   ", FeedbackPopup.EmptyMessageText)]
-    [InlineData("mum at example", "Hello", FeedbackPopup.BadEmailText)]
-    [InlineData("mum@example", "Hello", FeedbackPopup.BadEmailText)]
-    public void A_form_not_ready_to_go_says_what_is_missing_and_sends_nothing(string email, string message, string says)
+    [InlineData("", "   ", TextName.EmptyMessage)]
+    [InlineData("mum at example", "Hello", TextName.BadEmail)]
+    [InlineData("mum@example", "Hello", TextName.BadEmail)]
+    public void A_form_not_ready_to_go_says_what_is_missing_and_sends_nothing(string email, string message, TextName says)
     {
         var client = new HeldClient();
         (HeadlessGame game, FeedbackPopup form) = Open(client);
@@ -142,13 +143,13 @@ public class FormTests
         game.Click("Send");
         game.Frames(5);
 
-        Assert.Equal(says, game.Text(Card + "/Status"));
+        Assert.Equal(Texts.Get(says), game.Text(Card + "/Status"));
         Assert.Empty(client.Requests);
         Assert.DoesNotContain(game.Log.Entries, e => e.Message.StartsWith("Feedback sent", StringComparison.Ordinal));
         Assert.Equal(message, form.MessageField!.Text);
 
         // The caret goes to the field to mend, so the next keys land there, and the note goes once they do.
-        TextField mend = says == FeedbackPopup.EmptyMessageText ? form.MessageField : form.EmailField!;
+        TextField mend = says == TextName.EmptyMessage ? form.MessageField : form.EmailField!;
         Assert.Equal<Selectable?>(mend, game.Focused);
         string before = mend.Text;
         game.Type("x");
@@ -168,7 +169,7 @@ public class FormTests
         game.Press(Key.Tab);
         Assert.Equal(form.SendButton, game.Focused);
         game.Press(Key.Return);
-        Assert.Equal(FeedbackPopup.EmptyMessageText, game.Text(Card + "/Status"));
+        Assert.Equal(Texts.Get(TextName.EmptyMessage), game.Text(Card + "/Status"));
         Assert.Equal<Selectable?>(form.MessageField, game.Focused);
         Assert.True(game.Runtime.Ui.FocusVisible);
         game.Type("Hello");

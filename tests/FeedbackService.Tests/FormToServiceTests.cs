@@ -1,4 +1,5 @@
 using GameKit;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaFeedback;
@@ -28,7 +29,7 @@ public class FormToServiceTests
         game.Click("Send");
         game.WaitForBackground(() => !form.IsSending, 15, "the service's answer");
 
-        Assert.Equal(FeedbackPopup.ThanksText, game.Text(Card + "/Status"));
+        Assert.Equal(Texts.Get(TextName.Thanks), game.Text(Card + "/Status"));
         var row = Assert.Single(service.Rows());
         Assert.Equal(("dad@example.org", "Our son asks for the 7 times table\nevery evening. Merci!"), (row.Email, row.Feedback));
 
@@ -83,7 +84,7 @@ public class FormToServiceTests
         game.Click("Send");
         game.WaitForBackground(() => !form.IsSending, 15, "the second answer");
 
-        Assert.Equal(FeedbackPopup.ThanksText, game.Text(Card + "/Status"));
+        Assert.Equal(Texts.Get(TextName.Thanks), game.Text(Card + "/Status"));
         Assert.Equal(2, passed);
         var row = Assert.Single(service.Rows());
         Assert.Equal(("mum@example.org", "Please add the 13 times table"), (row.Email, row.Feedback));

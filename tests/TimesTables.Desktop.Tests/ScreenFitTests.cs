@@ -131,6 +131,12 @@ public class ScreenFitTests(ITestOutputHelper output)
         if (button is not null)
         {
             g.Click(button);
+            if (button == "Save a report")
+            {
+                // Written on a worker; its message comes when it is done.
+                g.WaitForBackground(() => g.Events.Any(e => e.StartsWith("report ", StringComparison.Ordinal)), 20, "the report");
+            }
+
             g.Seconds(0.5);
         }
     });

@@ -11,11 +11,6 @@ namespace VorlaFeedback;
 /// </summary>
 public class FeedbackPopup : PopUp
 {
-    public const string SendingText = "Sending\u2026";
-    public const string ThanksText = "Thank you! Your feedback has been sent.";
-    public const string EmptyMessageText = "Please write your message first.";
-    public const string BadEmailText = "Please check the e-mail address (or leave it empty).";
-    public const string UnavailableText = "Feedback cannot be sent from here.";
 
     public TextField? EmailField;
 
@@ -39,12 +34,12 @@ public class FeedbackPopup : PopUp
         ArgumentNullException.ThrowIfNull(failure);
         return failure.Kind switch
         {
-            HttpErrorKind.Network => "Not sent: there is no connection to the feedback service. Please try again later.",
-            HttpErrorKind.Timeout => "Not sent: the feedback service did not answer in time. Please try again.",
-            HttpErrorKind.Status => $"Not sent: the feedback service answered with status {failure.StatusCode}. Please try again later.",
-            HttpErrorKind.Redirect => "Not sent: the feedback service pointed to another address, where it was not sent.",
-            HttpErrorKind.TooLarge => "Not sent: the feedback service gave an answer too large to read. Please try again later.",
-            _ => "Not sent: feedback is not set up on this computer.",
+            HttpErrorKind.Network => Texts.Get(TextName.NotSentNetwork),
+            HttpErrorKind.Timeout => Texts.Get(TextName.NotSentTimeout),
+            HttpErrorKind.Status => Texts.Format(TextName.NotSentStatus, Texts.Number(failure.StatusCode)),
+            HttpErrorKind.Redirect => Texts.Get(TextName.NotSentRedirect),
+            HttpErrorKind.TooLarge => Texts.Get(TextName.NotSentTooLarge),
+            _ => Texts.Get(TextName.NotSentNotSetUp),
         };
     }
 
@@ -106,14 +101,14 @@ public class FeedbackPopup : PopUp
         string message = MessageField.Text;
         if (message.Trim().Length == 0)
         {
-            SetStatus(EmptyMessageText);
+            SetStatus(Texts.Get(TextName.EmptyMessage));
             FocusToMend(MessageField);
             return;
         }
 
         if (email.Length > 0 && !LooksLikeEmail(email))
         {
-            SetStatus(BadEmailText);
+            SetStatus(Texts.Get(TextName.BadEmail));
             FocusToMend(EmailField);
             return;
         }
@@ -121,18 +116,18 @@ public class FeedbackPopup : PopUp
         VorlaFeedbackManager? sender = VorlaFeedbackManager.Instance;
         if (sender is null)
         {
-            SetStatus(UnavailableText);
+            SetStatus(Texts.Get(TextName.Unavailable));
             return;
         }
 
         bool hadFocus = SendButton is { HasFocus: true };
         bool ringShown = Runtime.Ui.FocusVisible;
         SetSending(true);
-        SetStatus(SendingText);
+        SetStatus(Texts.Get(TextName.Sending));
         sender.SendFeedback(
             email,
             message,
-            _ => Finish("feedback sent", ThanksText, sentMessage: message, hadFocus, ringShown),
+            _ => Finish("feedback sent", Texts.Get(TextName.Thanks), sentMessage: message, hadFocus, ringShown),
             failure => Finish("feedback failed: " + FailureReason(failure), FailureText(failure), sentMessage: null, hadFocus, ringShown));
     }
 

@@ -192,7 +192,7 @@ public class GameCustomisation : Component
     {
         if (qSliderNum is not null)
         {
-            qSliderNum.Text = count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            qSliderNum.Text = Texts.Number(count);
         }
     }
 

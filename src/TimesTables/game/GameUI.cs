@@ -32,8 +32,6 @@ public class GameUI : Component
     /// <summary>The intermission's heading: says why the question went when its countdown ran out.</summary>
     public Label? getReady;
 
-    public const string GetReadyText = "Get ready...";
-    public const string TimesUpText = "Time's up";
 
     private Routine? _intermission;
     private UIManager? _panels;
@@ -119,10 +117,10 @@ public class GameUI : Component
     }
 
     /// <summary>Submits the answer field's text for the current question and moves on.</summary>
-    public void PlayerPressedEnter() => TakeAnswer(SoundCue.Answer, GetReadyText);
+    public void PlayerPressedEnter() => TakeAnswer(SoundCue.Answer, Texts.Get(TextName.GetReady));
 
     // The countdown's end takes the answer as it stands and says so through the intermission.
-    private void TimeRanOut() => TakeAnswer(SoundCue.TimeUp, TimesUpText);
+    private void TimeRanOut() => TakeAnswer(SoundCue.TimeUp, Texts.Get(TextName.TimesUp));
 
     private void TakeAnswer(SoundCue cue, string heading)
     {
@@ -278,7 +276,7 @@ public class GameUI : Component
         bool practice = gameManager.IsPracticeQuestion;
         int index = gameManager.CurrentQuestionIndex;
         GameManager.Question question = practice ? gameManager.Questions[^1] : gameManager.Questions[Math.Clamp(index, 0, gameManager.Questions.Count - 1)];
-        string text = string.Create(CultureInfo.InvariantCulture, $"{question.x} x {question.y}");
+        string text = Texts.Format(TextName.Question, Texts.Number(question.x), Texts.Number(question.y));
         if (displayQuestion is not null)
         {
             displayQuestion.Text = text;
@@ -296,12 +294,12 @@ public class GameUI : Component
 
         if (gameManager.IsPracticeQuestion)
         {
-            questionNumber.Text = "Practice Question";
+            questionNumber.Text = Texts.Get(TextName.PracticeQuestion);
             questionNumber.Color = practiceColour;
         }
         else
         {
-            questionNumber.Text = string.Create(CultureInfo.InvariantCulture, $"Question: {gameManager.CurrentQuestionIndex + 1} / {gameManager.QuizLength}");
+            questionNumber.Text = Texts.Format(TextName.QuestionCounter, Texts.Number(gameManager.CurrentQuestionIndex + 1), Texts.Number(gameManager.QuizLength));
             questionNumber.Color = questionColour;
         }
     }

@@ -29,8 +29,11 @@ public class Marker : Component
     public Color partialCorrectSymbolColour = Color.White;
     public Color correctSymbolColour = Color.White;
 
-    /// <summary>The question as the child saw it first, for the answer box ("7 x 4").</summary>
+    /// <summary>The question as the game names it in its events ("7 x 4"), whatever the language.</summary>
     public string question = string.Empty;
+
+    /// <summary>The question as the child saw it first, for the answer box.</summary>
+    public string shownQuestion = string.Empty;
 
     public GameEvent<Marker> onClick = new();
 

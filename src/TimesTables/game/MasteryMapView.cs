@@ -52,7 +52,7 @@ public class MasteryMapView : Component
         for (int i = 0; i < counts.Count && i < MasteryStyle.LegendOrder.Length; i++)
         {
             int count = Map.Count(MasteryStyle.LegendOrder[i]);
-            counts[i].Text = string.Create(CultureInfo.InvariantCulture, $"{count} {(count == 1 ? "fact" : "facts")}");
+            counts[i].Text = Texts.Count(count, TextName.FactOne, TextName.FactMany);
         }
 
         if (GameEvents.IsWatched(Runtime))

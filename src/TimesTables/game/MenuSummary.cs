@@ -12,13 +12,12 @@ public class MenuSummary : Component
     public static string Describe(int count, int seconds, bool practice) => Describe(count, seconds, practice, weakFacts: false);
 
     /// <summary>As the other, with ", weak facts first" at the end when that mode is on.</summary>
-    public static string Describe(int count, int seconds, bool practice, bool weakFacts) => string.Format(
-        CultureInfo.InvariantCulture,
-        "{0} questions, {1}, practice question {2}{3}",
-        count,
-        seconds > 0 ? string.Format(CultureInfo.InvariantCulture, "{0} s per question", seconds) : "no timer",
-        practice ? "on" : "off",
-        weakFacts ? ", weak facts first" : string.Empty);
+    public static string Describe(int count, int seconds, bool practice, bool weakFacts) => Texts.Format(
+        TextName.Summary,
+        Texts.Number(count),
+        seconds > 0 ? Texts.Format(TextName.SummaryPerQuestion, Texts.Seconds(seconds)) : Texts.Get(TextName.SummaryNoTimer),
+        Texts.Get(practice ? TextName.On : TextName.Off),
+        weakFacts ? Texts.Get(TextName.SummaryWeakFacts) : string.Empty);
 
     protected override void OnUpdate()
     {

@@ -69,7 +69,7 @@ public class ParentsCornerPopup : PopUp
         string folderLine = FolderText?.Text ?? string.Empty;
         if (FolderText is not null)
         {
-            FolderText.Text = "Saving...";
+            FolderText.Text = Texts.Get(TextName.ReportSaving);
         }
 
         Runtime runtime = Runtime;
@@ -105,9 +105,9 @@ public class ParentsCornerPopup : PopUp
         });
         string message = files switch
         {
-            null => $"The report could not be saved in {History.Of(runtime).ReportFolder}.",
-            { MapFile: null } => $"Every answer is saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.AnswersFile)}\nThe picture of the map could not be made, so it is not there.",
-            _ => $"The map and every answer are saved in <b>{files.Folder}</b>:\n{Path.GetFileName(files.MapFile)}\n{Path.GetFileName(files.AnswersFile)}",
+            null => Texts.Format(TextName.ReportNotSaved, History.Of(runtime).ReportFolder),
+            { MapFile: null } => Texts.Format(TextName.ReportSavedWithoutPicture, files.Folder, Path.GetFileName(files.AnswersFile)),
+            _ => Texts.Format(TextName.ReportSaved, files.Folder, Path.GetFileName(files.MapFile), Path.GetFileName(files.AnswersFile)),
         };
         if (corner is not null)
         {
@@ -154,8 +154,8 @@ public class ParentsCornerPopup : PopUp
         }
 
         manager.OpenDefault(cleared
-            ? "The history is forgotten: no answers are kept now, and the map starts afresh. The settings stay as they were."
-            : "The history could not be cleared.");
+            ? Texts.Get(TextName.HistoryForgotten)
+            : Texts.Get(TextName.HistoryNotCleared));
         if (template is not null)
         {
             ParentsCornerPopup again = manager.Queue(template);
@@ -204,7 +204,7 @@ public class ParentsCornerPopup : PopUp
         ForgetButton?.Clicked.Add(ShowForget);
         if (FolderText is not null)
         {
-            FolderText.Text = "Reports are saved in " + History.Of(Runtime).ReportFolder;
+            FolderText.Text = Texts.Format(TextName.ReportsSavedIn, History.Of(Runtime).ReportFolder);
         }
     }
 }

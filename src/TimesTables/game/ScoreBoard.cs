@@ -63,6 +63,7 @@ public class ScoreBoard : Component
             copy.SetActive(true);
             marker = copy.GetComponent<Marker>()!;
             marker.question = string.Create(CultureInfo.InvariantCulture, $"{x} x {y}");
+            marker.shownQuestion = Texts.Format(TextName.Question, Texts.Number(x), Texts.Number(y));
 
             // Once per marker, not per answer: a question asked again must not answer each click again.
             marker.onClick.Add(RefreshUI);
@@ -104,42 +105,31 @@ public class ScoreBoard : Component
         box?.SetActive(true);
         if (answerTitle is not null)
         {
-            answerTitle.Text = _marker.timesAsked > 1 ? "Your answers" : "Your answer";
-        }
-
-        var given = new StringBuilder();
-        foreach (string answer in _marker.yourAnswersList)
-        {
-            if (given.Length > 0)
-            {
-                given.Append(", ");
-            }
-
-            given.Append(answer);
+            answerTitle.Text = Texts.Get(_marker.timesAsked > 1 ? TextName.YourAnswers : TextName.YourAnswer);
         }
 
         if (displayAnswerGiven is not null)
         {
-            displayAnswerGiven.Text = given.ToString();
+            displayAnswerGiven.Text = Texts.List(_marker.yourAnswersList);
         }
 
         if (displayAnswer is not null)
         {
-            displayAnswer.Text = "Correct answer: " + _marker.answer;
+            displayAnswer.Text = Texts.Format(TextName.CorrectAnswer, _marker.answer);
         }
 
         if (displayQuestion is not null)
         {
-            displayQuestion.Text = _marker.question;
+            displayQuestion.Text = _marker.shownQuestion;
         }
 
         if (displayAnswerTimes is not null)
         {
             List<double> known = _marker.answerSeconds.Where(t => !double.IsNaN(t)).ToList();
-            displayAnswerTimes.Text = known.Count == 0 ? string.Empty : (known.Count > 1 ? "Times: " : "Time: ") + string.Join(", ", known.Select(FormatSeconds));
+            displayAnswerTimes.Text = known.Count == 0 ? string.Empty : Texts.Format(known.Count > 1 ? TextName.TimeMany : TextName.TimeOne, Texts.List(known.Select(FormatSeconds)));
         }
 
-        GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"marker {_marker.question}: answers {given}, correct {_marker.answer}"));
+        GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"marker {_marker.question}: answers {string.Join(", ", _marker.yourAnswersList)}, correct {_marker.answer}"));
     }
 
     /// <summary>Whether the history kept this quiz; the board says so only when it did not.</summary>
@@ -150,11 +140,11 @@ public class ScoreBoard : Component
     /// and "Perfect!" only when every answer was right.
     /// </summary>
     public static string Heading(int right, int asked) =>
-        asked <= 0 ? "Well done!"
-        : right >= asked ? "Perfect!"
-        : right * 4 >= asked * 3 ? "Great work!"
-        : right * 2 >= asked ? "Well done!"
-        : "Good try!";
+        Texts.Get(asked <= 0 ? TextName.WellDone
+        : right >= asked ? TextName.Perfect
+        : right * 4 >= asked * 3 ? TextName.GreatWork
+        : right * 2 >= asked ? TextName.WellDone
+        : TextName.GoodTry);
 
     public int getNumberOfRightAnswers() => Markers().Sum(m => m.timesRight);
 
@@ -177,17 +167,17 @@ public class ScoreBoard : Component
 
         if (questionsRightText is not null)
         {
-            questionsRightText.Text = getNumberOfRightAnswers().ToString(CultureInfo.InvariantCulture);
+            questionsRightText.Text = Texts.Number(getNumberOfRightAnswers());
         }
 
         if (questionCountText is not null)
         {
-            questionCountText.Text = getNumberOfAnswersGiven().ToString(CultureInfo.InvariantCulture);
+            questionCountText.Text = Texts.Number(getNumberOfAnswersGiven());
         }
 
         if (medianTimeText is not null)
         {
-            medianTimeText.Text = MedianSeconds(_seconds) is double median ? "Usual answer time: " + FormatSeconds(median) : string.Empty;
+            medianTimeText.Text = MedianSeconds(_seconds) is double median ? Texts.Format(TextName.UsualTime, FormatSeconds(median)) : string.Empty;
         }
     }
 
@@ -206,8 +196,7 @@ public class ScoreBoard : Component
     }
 
     /// <summary>Seconds to a tenth, as the board shows them: "2.4 s".</summary>
-    public static string FormatSeconds(double seconds) =>
-        string.Create(CultureInfo.InvariantCulture, $"{Math.Round(seconds, 1, MidpointRounding.AwayFromZero):0.0} s");
+    public static string FormatSeconds(double seconds) => Texts.Tenths(seconds);
 
     /// <summary>Every active marker under the board right now.</summary>
     private List<Marker> Markers()

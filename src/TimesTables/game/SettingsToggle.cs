@@ -47,7 +47,7 @@ public class SettingsToggle : Toggle
             return;
         }
 
-        text.Text = string.Format(CultureInfo.InvariantCulture, "{0}{1}", "x", (int)playerPrefName);
+        text.Text = Texts.Format(TextName.TableCaption, Texts.Number((int)playerPrefName));
         gameCustomisation?.ForceDefaultSettings();
     }
 

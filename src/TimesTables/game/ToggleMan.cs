@@ -6,8 +6,6 @@ using Platform;
 /// </summary>
 public class ToggleMan : Component
 {
-    public const string AllCaption = "All";
-    public const string ClearCaption = "Clear";
 
     public List<SettingsToggle> ToggleComponents = new();
 
@@ -89,7 +87,7 @@ public class ToggleMan : Component
 
         if (allLabel is not null)
         {
-            allLabel.Text = PressTurnsOn ? AllCaption : ClearCaption;
+            allLabel.Text = Texts.Get(PressTurnsOn ? TextName.AllTables : TextName.ClearTables);
         }
     }
 

@@ -43,16 +43,10 @@ namespace VorlaPopupManager
             base.OnStarted();
             if (VersionText is not null)
             {
-                VersionText.Text = "App Version: " + Runtime.AppInfo.Version + " OS: " + Runtime.AppInfo.OperatingSystem;
+                VersionText.Text = Texts.Format(TextName.Version, Runtime.AppInfo.Version, Runtime.AppInfo.OperatingSystem);
             }
 
             OkayButton?.Clicked.Add(() => PopUpManager.Instance?.Close(this));
         }
     }
-}
-
-/// <summary>Opens an information popup as soon as it starts.</summary>
-public class ExamplePopupInteraction : Component
-{
-    protected override void OnStarted() => VorlaPopupManager.PopUpManager.Instance?.OpenDefault("this is a default information popup.");
 }

@@ -8,10 +8,9 @@ namespace VorlaPopupManager
     /// </summary>
     public class ParentLockPopup : PopUp
     {
-        public string KPanelHeaderText = "Are you an adult?";
-        public string KDesiredInputText = "Double tap the buttons in the following order: ";
-        public string KDesiredInputSeparator = ", ";
-        public string KValidateButtonText = "Confirm";
+        public string KPanelHeaderText = Texts.Get(TextName.GateHeader);
+        public string KDesiredInputText = Texts.Get(TextName.GateInstruction);
+                public string KValidateButtonText = Texts.Get(TextName.Confirm);
         public int KDesiredInputSequenceLength = 3;
         public int KNumberOfTapsPerInput = 2;
 
@@ -217,7 +216,7 @@ namespace VorlaPopupManager
                 named.Add(_desiredInputSequence[i].DisplayInstructionValue);
             }
 
-            desiredInputTextObject.Text = string.Join(KDesiredInputSeparator, named);
+            desiredInputTextObject.Text = Texts.List(named);
         }
 
         private bool HasUserEnteredMinimumNumberOfInputs() => _userInputSequence.Count >= RequiredTaps;

@@ -24,7 +24,7 @@ public static class ProgressReport
 {
     public const string MapPrefix = "times-tables-map-";
     public const string AnswersPrefix = "times-tables-answers-";
-    public const string Title = "Times tables: what is known";
+    public static string Title => Texts.Get(TextName.ReportTitle);
 
     /// <summary>The picture's size in pixels: the screens' landscape design at one pixel a unit, a little taller for the dating line.</summary>
     public const int PictureWidth = 1920;
@@ -114,9 +114,11 @@ public static class ProgressReport
     }
 
     /// <summary>"Saved 2026-03-14 12:00, from 2 quizzes and 4 answers".</summary>
-    public static string Subtitle(DateTime savedAt, int quizzes, int answers) => string.Create(
-        CultureInfo.InvariantCulture,
-        $"Saved {savedAt:yyyy-MM-dd HH:mm}, from {quizzes} {(quizzes == 1 ? "quiz" : "quizzes")} and {answers} {(answers == 1 ? "answer" : "answers")}");
+    public static string Subtitle(DateTime savedAt, int quizzes, int answers) => Texts.Format(
+        TextName.ReportSubtitle,
+        Texts.Minute(savedAt),
+        Texts.Count(quizzes, TextName.QuizOne, TextName.QuizMany),
+        Texts.Count(answers, TextName.AnswerOne, TextName.AnswerMany));
 
     private static DateTime LocalNow(History history) => TimeZoneInfo.ConvertTime(history.Now(), TimeZoneInfo.Local).DateTime;
 

@@ -1,4 +1,5 @@
 using GameKit;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaPopupManager;
@@ -74,7 +75,7 @@ public sealed class ParentsCornerTests
         // About closes the corner for the information popup; its okay brings a fresh corner back, with no gate.
         game.Click("About");
         game.Seconds(0.5);
-        Assert.Equal(ParentsCorner.AboutText, game.Get<Label>(About + "/Description").Text);
+        Assert.Equal(Texts.Get(TextName.AboutText), game.Get<Label>(About + "/Description").Text);
         Assert.StartsWith("App Version: ", game.Text(About + "/Version"), StringComparison.Ordinal);
         Assert.IsType<DefaultPopup>(Assert.Single(PopUpManager.Instance.Registered));
         var corners = new List<ParentsCornerPopup>();

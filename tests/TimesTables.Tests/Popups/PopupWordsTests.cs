@@ -1,4 +1,5 @@
 using GameKit;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaPopupManager;
@@ -40,7 +41,7 @@ public sealed class PopupWordsTests
         Assert.Equal(heading, game.Text(Card + "/Heading"));
         Assert.Equal(Palette.Primary, game.ColorOf(Card + "/Heading"));
         DrawnText title = words.First(t => t.Text == heading.Split(' ')[0]);
-        DrawnText body = words.First(t => t.Text == ParentsCorner.AboutText.Split(' ')[0]);
+        DrawnText body = words.First(t => t.Text == Texts.Get(TextName.AboutText).Split(' ')[0]);
         Assert.True(title.Rect.Y - card.Y < card.Height * 0.2f, $"the heading starts {title.Rect.Y - card.Y} px under the card's top edge, of {card.Height}");
         Assert.True(body.Rect.Y >= title.Rect.YMax, $"the text's first word at {body.Rect} runs into the heading at {title.Rect}");
     }

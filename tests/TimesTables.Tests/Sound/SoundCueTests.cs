@@ -1,4 +1,5 @@
 using GameKit;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Assets;
 using TimesTablesApp.Screens;
@@ -44,7 +45,7 @@ public sealed class SoundCueTests
         Quiz.Quiz.ClickKey(game, "Enter");
         game.Frame();
         Assert.Equal(Heard([.. right.Select(_ => Press), Answer]), Since(game, mark));
-        Assert.Equal(GameUI.GetReadyText, game.Text(Heading));
+        Assert.Equal(Texts.Get(TextName.GetReady), game.Text(Heading));
 
         // A wrong answer typed on the keyboard sounds as a right one does: no sound singles it out.
         Quiz.Quiz.WaitForQuestion(game);
@@ -60,9 +61,9 @@ public sealed class SoundCueTests
         game.Seconds(8.1);
         Assert.Equal(Heard(TimeUp), Since(game, mark));
         Assert.True(game.IsShown(Heading));
-        Assert.Equal(GameUI.TimesUpText, game.Text(Heading));
+        Assert.Equal(Texts.Get(TextName.TimesUp), game.Text(Heading));
         game.Seconds(2.5);
-        Assert.Equal(GameUI.TimesUpText, game.Text(Heading));
+        Assert.Equal(Texts.Get(TextName.TimesUp), game.Text(Heading));
 
         // The last answer brings the board: the board's sound is heard, not the answer's as well.
         Quiz.Quiz.WaitForQuestion(game);
