@@ -204,7 +204,7 @@ public static class MenuScreen
         tables.allLabel.Color = Palette.Text;
         all.Node.AddComponent(new AnimateOnClick { butt = all });
 
-        var zoom = board.AddComponent(new Zoom { grid = grid, minSize = 0.75f, maxSize = 1.5f });
+        var zoom = board.AddComponent(new Zoom { grid = grid });
         grid.AddComponent(new ZoomRoom { grid = cells, zoom = zoom });
 
         Node zoomControls = tablesArea.CreateChild("Zoom");

@@ -11,15 +11,7 @@ public class MenuTimerTrack : Component
 
     private Runtime? _listeningOn;
 
-    protected override void OnCreated()
-    {
-        // Told before anything starts, so the row never shows its own remembered position first.
-        if (row is not null)
-        {
-            row.Followed = true;
-        }
-    }
-
+    // Whichever starts first, the row ends on the seconds: its own start restores the position this writes.
     protected override void OnStarted()
     {
         Follow(Settings.SecondsPerQuestion.Read(Runtime));

@@ -13,9 +13,6 @@ public class TimerSliderSwitch : Component
     /// <summary>The position shown, or -1 while the row has no buttons.</summary>
     public int Position { get; private set; } = -1;
 
-    /// <summary>Set (before the row starts) by a control that selects the row's position itself: the row then does not restore its own.</summary>
-    public bool Followed { get; set; }
-
     /// <summary>Selects a position from outside the row (another control that the row follows).</summary>
     public void Select(int position) => ChangeTimer(position);
 
@@ -29,10 +26,7 @@ public class TimerSliderSwitch : Component
             _listening.Add((timerButtons[i], handler));
         }
 
-        if (!Followed)
-        {
-            ChangeTimer(Settings.TimerSwitch.Read(Runtime));
-        }
+        ChangeTimer(Settings.TimerSwitch.Read(Runtime));
     }
 
     protected override void OnDestroyed()
