@@ -26,8 +26,8 @@ public class PoolBenchmark
             _runtime.Preferences.SetInt(key, value);
         }
 
-        _runtime.Preferences.SetInt(PreferenceKeys.NumberOfQuestions, Questions);
-        _runtime.Preferences.SetInt(PreferenceKeys.PracticeQuestionEnabled, 1);
+        _runtime.Preferences.SetInt(Settings.NumberOfQuestions.Key, Questions);
+        _runtime.Preferences.SetInt(Settings.PracticeQuestionEnabled.Key, 1);
         _quotas = DataList.CompleteList().List.ToList();
     }
 

@@ -45,7 +45,7 @@ internal static class Program
         WindowPreparation preparation = WindowPreparation.Start(log, firstFrame);
 
         // Read while the window opens: the two do not depend on each other, and opening the window is slow.
-        var storage = new PreferenceFileOptions { KnownKeys = PreferenceKeys.All, SyncFolder = FolderSync.Flush };
+        var storage = new PreferenceFileOptions { KnownKeys = Settings.Keys, SyncFolder = FolderSync.Flush };
         Task<IPreferenceStore> preferences = Task.Run(() => FilePreferenceStore.OpenForUser(log, storage));
 
         // The history of finished quizzes and the reports stay on this machine, in the user's own folders. Opened

@@ -13,18 +13,7 @@ namespace TimesTablesApp.Screens;
 /// </summary>
 public static class MenuScreen
 {
-    private static readonly (TimesTables Table, bool On)[] Tables =
-    {
-        (TimesTables.twoTimesTable, true), (TimesTables.threeTimesTable, false), (TimesTables.fourTimesTable, false),
-        (TimesTables.fiveTimesTable, true), (TimesTables.sixTimesTable, false), (TimesTables.sevenTimesTable, false),
-        (TimesTables.eightTimesTable, false), (TimesTables.nineTimesTable, false), (TimesTables.tenTimesTable, true),
-        (TimesTables.elevenTimesTable, false), (TimesTables.twelveTimesTable, false),
-    };
-
-    private static readonly (string Caption, int Seconds)[] SecondsChoices =
-    {
-        (Texts.Get(TextName.NoTimer), 0), (Texts.Seconds(6), 6), (Texts.Seconds(8), 8), (Texts.Seconds(10), 10), (Texts.Seconds(12), 12), (Texts.Seconds(14), 14),
-    };
+    private static string SecondsCaption(int seconds) => seconds == 0 ? Texts.Get(TextName.NoTimer) : Texts.Seconds(seconds);
 
     public static void Build(Scene scene, PendingClip music)
     {
@@ -39,7 +28,7 @@ public static class MenuScreen
     private static void OpenParentsCornerThroughGate() =>
         PopUpManager.Instance?.OpenParentLock(new StoredAction(static () => Popups.OpenParentsCorner()), default);
 
-    private sealed record Panel(Node Backdrop, Node Holder, GameCustomisation Customisation, MenuTimerTrack Track, Button Done);
+    private sealed record Panel(Node Backdrop, Node Holder, GameCustomisation Customisation, Button Done);
 
     private static Panel BuildPanel(Scene scene)
     {
@@ -64,7 +53,7 @@ public static class MenuScreen
         Label count = Ui.Text(card, "QuestionCount", Texts.Number(25), Palette.HeadingSize, Palette.Primary, bold: true, align: TextAlign.Right);
         count.Node.At(1, 1, -70, -175, 220, 90, px: 1);
         Node sliderNode = card.CreateChild("QuestionSlider").At(0.5f, 1, 0, -265, 860, 90);
-        var slider = sliderNode.AddComponent(new Slider { Min = 0, Max = 5, WholeNumbers = true, TrackEdge = Palette.Primary });
+        var slider = sliderNode.AddComponent(new Slider { Min = 0, Max = Settings.NumberOfQuestions.Values.Count - 1, WholeNumbers = true, TrackEdge = Palette.Primary });
 
         Ui.Text(card, "SecondsLabel", Texts.Get(TextName.SecondsLabel), Palette.BodySize, bold: true, align: TextAlign.Left)
             .Node.At(0, 1, 70, -360, 860, 70, px: 0);
@@ -92,20 +81,15 @@ public static class MenuScreen
 
         // The slide-switch row: a notch in each seconds button, moved to the button chosen.
         var row = card.AddComponent(new TimerSliderSwitch());
-        var track = card.AddComponent(new MenuTimerTrack { row = row, seconds = SecondsChoices.Select(c => c.Seconds).ToArray() });
+        card.AddComponent(new MenuTimerTrack { row = row });
         var notches = new List<Button>();
-        foreach ((string caption, int seconds) in SecondsChoices)
+        foreach (int seconds in Settings.SecondsPerQuestion.Values)
         {
-            // The panel adds its highlight listener when it starts, after this binding, so the value is stored first.
             Button button = Ui.Button(
                 secondsGrid,
                 $"Seconds{seconds}",
-                caption,
-                () =>
-                {
-                    customisation.SetNumberOfSecondsPerQuestion(seconds);
-                    track.Follow();
-                },
+                SecondsCaption(seconds),
+                () => customisation.SetNumberOfSecondsPerQuestion(seconds),
                 primary: false);
             button.Node.GetComponentInChildren<Label>(includeInactive: true)!.Color = Palette.Text;
             button.Node.AddComponent(new AnimateOnClick { butt = button });
@@ -137,11 +121,7 @@ public static class MenuScreen
             card,
             "Reset",
             Texts.Get(TextName.Reset),
-            () =>
-            {
-                customisation.SetAllValuesToDefault();
-                track.Follow();
-            },
+            customisation.SetAllValuesToDefault,
             primary: false);
         reset.Node.At(0.5f, 1, -230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
 
@@ -149,7 +129,7 @@ public static class MenuScreen
         Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { });
         done.Node.At(0.5f, 1, 230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = done });
 
-        return new Panel(backdrop, holder, customisation, track, done);
+        return new Panel(backdrop, holder, customisation, done);
     }
 
     private static void BuildBoard(Scene scene, Panel panel)
@@ -202,11 +182,12 @@ public static class MenuScreen
         switcher.ApplyGridConfig(scene.Runtime.Screen.IsPortrait ? switcher.portraitConfig : switcher.landscapeConfig);
         var tables = grid.AddComponent(new ToggleMan());
         grid.AddComponent(new ArrowNavigation());
-        foreach ((TimesTables table, bool on) in Tables)
+        // One switch per table from two up (the practice question is no table to choose).
+        foreach (TimesTables table in Enum.GetValues<TimesTables>().Where(t => t >= TimesTables.twoTimesTable))
         {
             var toggle = Ui.Switch(grid, table.ToString(), string.Empty, new SettingsToggle
             {
-                defaultValue = on,
+                defaultValue = Settings.Table(table).DefaultOn,
                 playerPrefName = table,
                 gameCustomisation = panel.Customisation,
                 DisabledTint = Palette.Locked,
@@ -223,7 +204,7 @@ public static class MenuScreen
         tables.allLabel.Color = Palette.Text;
         all.Node.AddComponent(new AnimateOnClick { butt = all });
 
-        var zoom = board.AddComponent(new Zoom { grid = grid, minSize = 0.75f, maxSize = 1.5f });
+        var zoom = board.AddComponent(new Zoom { grid = grid });
         grid.AddComponent(new ZoomRoom { grid = cells, zoom = zoom });
 
         Node zoomControls = tablesArea.CreateChild("Zoom");

@@ -14,23 +14,23 @@ public static class StoredSettings
     /// <summary>Every value the game can store, by key: the switches, the panel's choices and the settings bar's.</summary>
     public static IReadOnlyDictionary<string, int[]> Allowed { get; } = new Dictionary<string, int[]>(StringComparer.Ordinal)
     {
-        [PreferenceKeys.NumberOfQuestions] = [25, 30, 35, 40, 45, 50],
-        [PreferenceKeys.SecondsPerQuestion] = [0, 6, 8, 10, 12, 14],
-        [PreferenceKeys.PracticeQuestionEnabled] = OffOn,
-        [PreferenceKeys.PlayerUsingCustomSettings] = [1],
+        [Settings.NumberOfQuestions.Key] = [25, 30, 35, 40, 45, 50],
+        [Settings.SecondsPerQuestion.Key] = [0, 6, 8, 10, 12, 14],
+        [Settings.PracticeQuestionEnabled.Key] = OffOn,
+        [Settings.PlayerUsingCustomSettings.Key] = [1],
 
         // The position of the seconds row's notch, one per seconds button.
-        [PreferenceKeys.TimerSwitch] = [0, 1, 2, 3, 4, 5],
-        [PreferenceKeys.Muted] = OffOn,
-        [PreferenceKeys.KeypadPlacement] = OffOn,
-        [PreferenceKeys.PractiseWeakFacts] = OffOn,
+        [Settings.TimerSwitch.Key] = [0, 1, 2, 3, 4, 5],
+        [Settings.Sound.Key] = OffOn,
+        [Settings.KeypadPlacement.Key] = OffOn,
+        [Settings.PractiseWeakFacts.Key] = OffOn,
     }.Concat(Enum.GetNames<TimesTables>().Select(table => KeyValuePair.Create(table, OffOn))).ToDictionary(StringComparer.Ordinal);
 
     /// <summary>What is wrong with a settings file's text, one line each; none for a file the game could have written.</summary>
     public static List<string> Problems(string json)
     {
         var problems = new List<string>();
-        foreach (string key in PreferenceKeys.All.Where(k => !Allowed.ContainsKey(k)))
+        foreach (string key in Settings.Keys.Where(k => !Allowed.ContainsKey(k)))
         {
             problems.Add($"the game stores \"{key}\", for which no allowed values are listed here");
         }

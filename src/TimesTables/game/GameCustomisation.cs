@@ -1,19 +1,12 @@
 using Platform;
-using Platform.Storage;
 
 /// <summary>
-/// The customisation panel: question count, seconds per question and the practice question. Every change is
-/// stored at once; the controls show the store again whenever they refresh.
+/// The customisation panel: question count, seconds per question and the practice question. Every choice is
+/// stored at once through its setting; the controls follow each setting's change event, so they show what was
+/// written without reading it back.
 /// </summary>
 public class GameCustomisation : Component
 {
-    private const string NumberOfQuestionsKey = PreferenceKeys.NumberOfQuestions;
-    private const string SecondsPerQuestionKey = PreferenceKeys.SecondsPerQuestion;
-    private const string PracticeQuestionKey = PreferenceKeys.PracticeQuestionEnabled;
-    private const string CustomSettingsKey = PreferenceKeys.PlayerUsingCustomSettings;
-    private const int DefaultNumberOfQuestions = 25;
-    private const int DefaultSecondsPerQuestion = 0;
-
     public Color EnabledColour = Color.FromHex("#0072B2");
     public Color DisabledColour = Color.White;
 
@@ -25,119 +18,87 @@ public class GameCustomisation : Component
     public Slider? questionSlider;
     public Toggle? PracticeToggle;
     public Label? qSliderNum;
+
+    /// <summary>One button per value of <see cref="Settings.SecondsPerQuestion"/>, in the same order.</summary>
     public List<Button> SecondsButton = new();
 
-    private readonly List<Button> _listeningTo = new();
     private Slider? _sliderListened;
     private Toggle? _practiceListened;
+    private Runtime? _listeningOn;
 
-    /// <summary>Writes "PlayerUsingCustomSettings" = 1: the first-run defaults are then never written again.</summary>
-    public static void SetCustomisationFlag(IPreferenceStore preferences)
-    {
-        ArgumentNullException.ThrowIfNull(preferences);
-        preferences.SetInt(CustomSettingsKey, 1);
-    }
-
+    /// <summary>A seconds button's choice.</summary>
     public void SetNumberOfSecondsPerQuestion(int value)
     {
-        Runtime.Preferences.SetInt(SecondsPerQuestionKey, value);
-        SetCustomisationFlag(Runtime.Preferences);
+        Settings.SecondsPerQuestion.Write(Runtime, value);
+        Settings.MarkCustomised(Runtime);
     }
 
-    public void SetAllValuesToDefault()
-    {
-        SetPlayerPreferencesToDefault();
-        ShowCurrentSecondsSetting();
-        PlaceSlider();
-    }
+    /// <summary>The reset button's: the first-run count and seconds; the controls follow the writes.</summary>
+    public void SetAllValuesToDefault() => SetPlayerPreferencesToDefault();
 
     /// <summary>Writes the first-run defaults once per installation.</summary>
     public void ForceDefaultSettings()
     {
-        if (Runtime.Preferences.GetInt(CustomSettingsKey, 0) != 0)
+        if (Settings.PlayerUsingCustomSettings.Read(Runtime) != 0)
         {
             return;
         }
 
         SetPlayerPreferencesToDefault();
-        Runtime.Preferences.SetInt(CustomSettingsKey, 1);
     }
 
     protected override void OnStarted()
     {
-        SetupSecondsButtons();
-        PracticeToggle?.SetIsOnWithoutNotify(Runtime.Preferences.GetInt(PracticeQuestionKey, 1) == 1);
-        SetupSlider();
+        ShowSeconds(Settings.SecondsPerQuestion.Read(Runtime));
+        PracticeToggle?.SetIsOnWithoutNotify(Settings.PracticeQuestionEnabled.IsOn(Runtime));
+        PlaceSlider(Settings.NumberOfQuestions.Read(Runtime));
+        if (questionSlider is not null)
+        {
+            questionSlider.ValueChanged.Add(OnAnswersCountUpdated);
+            _sliderListened = questionSlider;
+        }
+
         if (PracticeToggle is not null)
         {
             PracticeToggle.ValueChanged.Add(TogglePractice);
             _practiceListened = PracticeToggle;
         }
 
+        _listeningOn = Runtime;
+        Settings.SecondsPerQuestion.Changed(Runtime).Add(ShowSeconds);
+        Settings.NumberOfQuestions.Changed(Runtime).Add(PlaceSlider);
+        Settings.PracticeQuestionEnabled.Changed(Runtime).Add(ShowPractice);
         ForceDefaultSettings();
     }
 
     protected override void OnDestroyed()
     {
-        foreach (Button button in _listeningTo)
-        {
-            button.Clicked.Remove(ShowCurrentSecondsSetting);
-        }
-
-        _listeningTo.Clear();
         _sliderListened?.ValueChanged.Remove(OnAnswersCountUpdated);
         _practiceListened?.ValueChanged.Remove(TogglePractice);
+        if (_listeningOn is { } runtime)
+        {
+            Settings.SecondsPerQuestion.Changed(runtime).Remove(ShowSeconds);
+            Settings.NumberOfQuestions.Changed(runtime).Remove(PlaceSlider);
+            Settings.PracticeQuestionEnabled.Changed(runtime).Remove(ShowPractice);
+        }
     }
-
-    internal static int GetNumberOfQuestionsFromSliderIndex(int position) =>
-        position is >= 1 and <= 5 ? 25 + (5 * position) : DefaultNumberOfQuestions;
-
-    internal static int GetPositionFromNumberOfQuestions(int count) => count switch
-    {
-        30 => 1,
-        35 => 2,
-        40 => 3,
-        45 => 4,
-        50 => 5,
-        _ => 0,
-    };
-
-    internal static int GetSecondsButtonIndex(int seconds) => seconds switch
-    {
-        6 => 1,
-        8 => 2,
-        10 => 3,
-        12 => 4,
-        14 => 5,
-        _ => 0,
-    };
 
     private void TogglePractice(bool state)
     {
-        Runtime.Preferences.SetInt(PracticeQuestionKey, state ? 1 : 0);
-        SetCustomisationFlag(Runtime.Preferences);
+        Settings.PracticeQuestionEnabled.Write(Runtime, state);
+        Settings.MarkCustomised(Runtime);
     }
 
-    private void SetupSecondsButtons()
-    {
-        // Added after the buttons' own bindings, so a press stores its value before the highlight moves.
-        foreach (Button button in SecondsButton)
-        {
-            button.Clicked.Add(ShowCurrentSecondsSetting);
-            _listeningTo.Add(button);
-        }
+    private void ShowPractice(int stored) => PracticeToggle?.SetIsOnWithoutNotify(Settings.PracticeQuestionEnabled.IsOn(stored));
 
-        ShowCurrentSecondsSetting();
-    }
-
-    private void ShowCurrentSecondsSetting()
+    private void ShowSeconds(int seconds)
     {
         foreach (Button button in SecondsButton)
         {
             Tint(button, DisabledColour, DisabledOutline, DisabledOutlineWidth);
         }
 
-        int index = GetSecondsButtonIndex(Runtime.Preferences.GetInt(SecondsPerQuestionKey, DefaultSecondsPerQuestion));
+        int index = Settings.SecondsPerQuestion.PlaceOf(seconds);
         if (index < SecondsButton.Count)
         {
             Tint(SecondsButton[index], EnabledColour, EnabledOutline, EnabledOutlineWidth);
@@ -157,49 +118,29 @@ public class GameCustomisation : Component
         }
     }
 
-    private void SetupSlider()
+    private void PlaceSlider(int count)
     {
-        PlaceSlider();
-        if (questionSlider is not null)
-        {
-            questionSlider.ValueChanged.Add(OnAnswersCountUpdated);
-            _sliderListened = questionSlider;
-        }
-    }
-
-    private void PlaceSlider()
-    {
-        int count = Runtime.Preferences.GetInt(NumberOfQuestionsKey, DefaultNumberOfQuestions);
-        if (questionSlider is not null)
-        {
-            questionSlider.Value = GetPositionFromNumberOfQuestions(count);
-        }
+        // Without notifying: the slider shows the count, it does not choose it again.
+        questionSlider?.SetValueWithoutNotify(Settings.NumberOfQuestions.PlaceOf(count));
 
         // The number the quiz will really ask (a damaged store may hold 0 or a thousand).
-        SetQuestionCountText(GameManager.EffectiveQuizLength(count));
+        if (qSliderNum is not null)
+        {
+            qSliderNum.Text = Texts.Number(GameManager.EffectiveQuizLength(count));
+        }
     }
 
     private void OnAnswersCountUpdated(float value)
     {
         int rounded = (int)MathF.Round(value, MidpointRounding.ToEven);
-        int count = GetNumberOfQuestionsFromSliderIndex(rounded);
-        Runtime.Preferences.SetInt(NumberOfQuestionsKey, count);
-        SetCustomisationFlag(Runtime.Preferences);
-        SetQuestionCountText(count);
-    }
-
-    private void SetQuestionCountText(int count)
-    {
-        if (qSliderNum is not null)
-        {
-            qSliderNum.Text = Texts.Number(count);
-        }
+        Settings.NumberOfQuestions.Write(Runtime, Settings.NumberOfQuestions.ValueAt(rounded));
+        Settings.MarkCustomised(Runtime);
     }
 
     private void SetPlayerPreferencesToDefault()
     {
-        Runtime.Preferences.SetInt(NumberOfQuestionsKey, DefaultNumberOfQuestions);
-        Runtime.Preferences.SetInt(SecondsPerQuestionKey, DefaultSecondsPerQuestion);
-        SetCustomisationFlag(Runtime.Preferences);
+        Settings.NumberOfQuestions.Write(Runtime, Settings.NumberOfQuestions.Default);
+        Settings.SecondsPerQuestion.Write(Runtime, Settings.SecondsPerQuestion.Default);
+        Settings.MarkCustomised(Runtime);
     }
 }

@@ -39,17 +39,17 @@ public class GameManager : Component
     /// <summary>Raised whenever the current question changes.</summary>
     public GameEvent OnQuestionChanged { get; } = new();
 
-    public bool practiceActive => Runtime.Preferences.GetInt(PreferenceKeys.PracticeQuestionEnabled, 1) == 1;
+    public bool practiceActive => Settings.PracticeQuestionEnabled.IsOn(Runtime);
 
     /// <summary>A stored length of 0 or less means no countdown.</summary>
-    public bool timerActive => Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0) > 0;
+    public bool timerActive => Settings.SecondsPerQuestion.Read(Runtime) > 0;
 
-    public float timerTime => Math.Max(0, Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0));
+    public float timerTime => Math.Max(0, Settings.SecondsPerQuestion.Read(Runtime));
 
-    public int totalQuestions => Runtime.Preferences.GetInt(PreferenceKeys.NumberOfQuestions, 25);
+    public int totalQuestions => Settings.NumberOfQuestions.Read(Runtime);
 
     /// <summary>Whether the next pool draws the weak facts first ("Practise weak facts" switched on).</summary>
-    public bool weakFactsActive => Runtime.Preferences.GetInt(PreferenceKeys.PractiseWeakFacts, 0) == 1;
+    public bool weakFactsActive => Settings.PractiseWeakFacts.IsOn(Runtime);
 
     /// <summary>Whether this quiz's pool was drawn weak facts first (fixed with the pool).</summary>
     public bool QuizWeakFacts => _weakFacts;
@@ -292,11 +292,13 @@ public class GameManager : Component
         return included.Count > 0 ? included : new List<TimesTablesData>(timesTableQuestions);
     }
 
+    // An absent key counts as enabled when deciding whether the pool is built...
     public bool CheckTimesTableEnabledInSettings(TimesTablesData data) =>
-        Runtime.Preferences.GetInt(data.timesTable.ToString(), 1) == 1;
+        Settings.Table(data.timesTable).IsOn(Runtime, orIfAbsent: true);
 
+    // ...but as not included when choosing the tables whose questions enter it.
     public bool CheckIfTimesTableIncluded(TimesTables _timestable) =>
-        Runtime.Preferences.GetInt(_timestable.ToString(), 0) == 1;
+        Settings.Table(_timestable).IsOn(Runtime, orIfAbsent: false);
 
     public bool MaximumQuestionsForTableReached(List<Question> _questionSet, TimesTablesData _timesTablesData)
     {

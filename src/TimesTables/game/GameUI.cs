@@ -56,8 +56,8 @@ public class GameUI : Component
         _subscribedTimer?.OnTimerComplete.Add(TimeRanOut);
         if (keypad is not null)
         {
-            // 0 puts the keypad first among its siblings (left), anything else second (right).
-            keypad.Node.SiblingIndex = Runtime.Preferences.GetInt(PreferenceKeys.KeypadPlacement, 1) == 0 ? 0 : 1;
+            // Left puts the keypad first among its siblings, anything else second (right).
+            keypad.Node.SiblingIndex = Settings.KeypadPlacement.Read(Runtime) == Settings.KeypadLeft ? 0 : 1;
         }
     }
 

@@ -23,10 +23,10 @@ public class MenuSummary : Component
     {
         // Reading four numbers is cheap; the text is rebuilt only when one of them changed.
         var now = (
-            GameManager.EffectiveQuizLength(Runtime.Preferences.GetInt(PreferenceKeys.NumberOfQuestions, 25)),
-            Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0),
-            Runtime.Preferences.GetInt(PreferenceKeys.PracticeQuestionEnabled, 1) == 1,
-            Runtime.Preferences.GetInt(PreferenceKeys.PractiseWeakFacts, 0) == 1);
+            GameManager.EffectiveQuizLength(Settings.NumberOfQuestions.Read(Runtime)),
+            Settings.SecondsPerQuestion.Read(Runtime),
+            Settings.PracticeQuestionEnabled.IsOn(Runtime),
+            Settings.PractiseWeakFacts.IsOn(Runtime));
         if (_shown == now || label is null)
         {
             return;

@@ -2,27 +2,30 @@ using Platform;
 
 /// <summary>
 /// Keeps the slide-switch row under the seconds buttons on the seconds chosen: the row then marks the same
-/// button that the panel highlights instead of a position of its own.
+/// button that the panel highlights instead of a position of its own. Its positions are the places of
+/// <see cref="Settings.SecondsPerQuestion"/>'s values.
 /// </summary>
 public class MenuTimerTrack : Component
 {
     public TimerSliderSwitch? row;
 
-    /// <summary>The seconds each position of the row stands for, in the order of the seconds buttons.</summary>
-    public int[] seconds = { 0, 6, 8, 10, 12, 14 };
+    private Runtime? _listeningOn;
 
-    /// <summary>Moves the row to the stored seconds; bound after each seconds button's own binding.</summary>
-    public void Follow()
+    // Whichever starts first, the row ends on the seconds: its own start restores the position this writes.
+    protected override void OnStarted()
     {
-        if (row is null)
-        {
-            return;
-        }
-
-        int index = Array.IndexOf(seconds, Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0));
-        row.Select(Math.Max(0, index));
+        Follow(Settings.SecondsPerQuestion.Read(Runtime));
+        _listeningOn = Runtime;
+        Settings.SecondsPerQuestion.Changed(Runtime).Add(Follow);
     }
 
-    // Runs after the row's own start, which shows the remembered position first.
-    protected override void OnStarted() => Follow();
+    protected override void OnDestroyed()
+    {
+        if (_listeningOn is { } runtime)
+        {
+            Settings.SecondsPerQuestion.Changed(runtime).Remove(Follow);
+        }
+    }
+
+    private void Follow(int seconds) => row?.Select(Settings.SecondsPerQuestion.PlaceOf(seconds));
 }

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Platform;
 
-/// <summary>A times-table switch: keeps its table's on/off state in the store under the table's own name.</summary>
+/// <summary>A times-table switch: keeps its table's on/off state in <see cref="Settings.Table"/>.</summary>
 public class SettingsToggle : Toggle
 {
+    /// <summary>What the switch shows while its table's key is absent (the menu authors the table's own default).</summary>
     public bool defaultValue;
     public TimesTables playerPrefName = TimesTables.twoTimesTable;
     public Label? text;
@@ -38,7 +39,7 @@ public class SettingsToggle : Toggle
         SetIsOnWithoutNotify(isOn);
     }
 
-    public void SaveTogglePrefs(bool isOn) => Runtime.Preferences.SetInt(playerPrefName.ToString(), isOn ? 1 : 0);
+    public void SaveTogglePrefs(bool isOn) => Settings.Table(playerPrefName).Write(Runtime, isOn);
 
     public void SetupText()
     {
@@ -58,5 +59,5 @@ public class SettingsToggle : Toggle
         Owner?.SwitchReset(this);
     }
 
-    private bool ReadStoredState() => Runtime.Preferences.GetInt(playerPrefName.ToString(), defaultValue ? 1 : 0) == 1;
+    private bool ReadStoredState() => Settings.Table(playerPrefName).IsOn(Runtime, orIfAbsent: defaultValue);
 }

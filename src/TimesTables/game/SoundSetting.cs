@@ -1,13 +1,9 @@
 using Platform;
 using Platform.Storage;
 
-/// <summary>
-/// The one place that turns the stored sound setting into the master volume. The key is called "Muted" but
-/// holds the opposite: any non-zero value means sound on; absent or 0 means silent.
-/// </summary>
+/// <summary>The one place that turns the stored sound setting (<see cref="Settings.Sound"/>) into the master volume.</summary>
 public static class SoundSetting
 {
-    public const string Key = PreferenceKeys.Muted;
 
     /// <summary>How long sound takes to come up when the child turns it on (real seconds).</summary>
     public const double FadeInSeconds = 0.5;
@@ -17,8 +13,7 @@ public static class SoundSetting
 
     public static bool IsOn(IPreferenceStore preferences)
     {
-        ArgumentNullException.ThrowIfNull(preferences);
-        return preferences.GetInt(Key, 0) != 0;
+        return Settings.Sound.IsOn(preferences);
     }
 
     /// <summary>
@@ -29,7 +24,12 @@ public static class SoundSetting
     public static bool Apply(Runtime runtime, bool fadeIn = false)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        bool on = IsOn(runtime.Preferences);
+        return Apply(runtime, IsOn(runtime.Preferences), fadeIn);
+    }
+
+    /// <summary>As the other, for sound just switched <paramref name="on"/> or off.</summary>
+    private static bool Apply(Runtime runtime, bool on, bool fadeIn)
+    {
         if (on && s_whenOn.Get(runtime) is { } waiting)
         {
             s_whenOn.Set(runtime, null);
@@ -82,11 +82,13 @@ public static class SoundSetting
         waiting.Add(action);
     }
 
-    /// <summary>Stores 1 when the stored value is 0 and 0 otherwise; <see cref="Apply"/> then makes it heard.</summary>
-    public static void Flip(IPreferenceStore preferences)
+    /// <summary>Turns sound on when it is off and off when it is on, stores it and makes it heard; says whether it is on now.</summary>
+    public static bool Flip(Runtime runtime, bool fadeIn)
     {
-        ArgumentNullException.ThrowIfNull(preferences);
-        preferences.SetInt(Key, preferences.GetInt(Key, 0) == 0 ? 1 : 0);
+        ArgumentNullException.ThrowIfNull(runtime);
+        bool on = !IsOn(runtime.Preferences);
+        Settings.Sound.Write(runtime, on);
+        return Apply(runtime, on, fadeIn);
     }
 
     /// <summary>Brings the master volume up from silence in real time, so a pause (time scale 0) does not hold it.</summary>

@@ -33,7 +33,7 @@ public class Timer : Component
     protected override void OnStarted()
     {
         // Read once: a change in the menu applies the next time the game screen opens. Zero or less: no countdown.
-        _length = Math.Max(0, Runtime.Preferences.GetInt(PreferenceKeys.SecondsPerQuestion, 0));
+        _length = Math.Max(0, Settings.SecondsPerQuestion.Read(Runtime));
         if (timerSlider is not null)
         {
             timerSlider.Max = _length;

@@ -1,10 +1,8 @@
 using Platform;
 
-/// <summary>A row of buttons shown like the positions of a slide switch; remembers its position under "TimerSwitch".</summary>
+/// <summary>A row of buttons shown like the positions of a slide switch; remembers its position in <see cref="Settings.TimerSwitch"/>.</summary>
 public class TimerSliderSwitch : Component
 {
-    private const string PositionKey = PreferenceKeys.TimerSwitch;
-
     private static readonly Color SelectedTint = new(0.1725f, 0.3294f, 0.5725f, 1f);
     private static readonly Color UnselectedTint = new(0.375f, 0.45f, 0.6f, 1f);
 
@@ -28,7 +26,7 @@ public class TimerSliderSwitch : Component
             _listening.Add((timerButtons[i], handler));
         }
 
-        ChangeTimer(Runtime.Preferences.GetInt(PositionKey, 1));
+        ChangeTimer(Settings.TimerSwitch.Read(Runtime));
     }
 
     protected override void OnDestroyed()
@@ -52,7 +50,7 @@ public class TimerSliderSwitch : Component
 
         // A position from an older or hand-edited store is brought into the row and written back.
         position = Math.Clamp(position, 0, timerButtons.Length - 1);
-        Runtime.Preferences.SetInt(PositionKey, position);
+        Settings.TimerSwitch.Write(Runtime, position);
         Position = position;
         if (timerButtons[position].Node.GetComponent<Image>() is { } image)
         {

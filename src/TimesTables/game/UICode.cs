@@ -6,8 +6,6 @@ using Platform;
 /// </summary>
 public class UICode : Component
 {
-    private const string KeypadPlacementKey = PreferenceKeys.KeypadPlacement;
-
     public Picture? muteOnIcon;
     public Picture? muteOffIcon;
     public Picture? customisationOnIcon;
@@ -22,15 +20,14 @@ public class UICode : Component
 
     public void ToggleSound()
     {
-        SoundSetting.Flip(Runtime.Preferences);
-        ShowPicture(muteBTN, SoundSetting.Apply(Runtime, fadeIn: true) ? muteOnIcon : muteOffIcon);
+        ShowPicture(muteBTN, SoundSetting.Flip(Runtime, fadeIn: true) ? muteOnIcon : muteOffIcon);
     }
 
     public void SetKeypadPlacementLeft(bool isTrue)
     {
         if (isTrue)
         {
-            Runtime.Preferences.SetInt(KeypadPlacementKey, 0);
+            Settings.KeypadPlacement.Write(Runtime, Settings.KeypadLeft);
         }
     }
 
@@ -38,7 +35,7 @@ public class UICode : Component
     {
         if (isTrue)
         {
-            Runtime.Preferences.SetInt(KeypadPlacementKey, 1);
+            Settings.KeypadPlacement.Write(Runtime, Settings.KeypadRight);
         }
     }
 
@@ -79,7 +76,7 @@ public class UICode : Component
             return;
         }
 
-        if (Runtime.Preferences.GetInt(KeypadPlacementKey, 1) != 0)
+        if (Settings.KeypadPlacement.Read(Runtime) != Settings.KeypadLeft)
         {
             KeypadRight.IsOn = true;
         }

@@ -17,7 +17,7 @@ public class WeakFactsSwitch : Component
             return;
         }
 
-        toggle.SetIsOnWithoutNotify(Runtime.Preferences.GetInt(PreferenceKeys.PractiseWeakFacts, 0) == 1);
+        toggle.SetIsOnWithoutNotify(Settings.PractiseWeakFacts.IsOn(Runtime));
         toggle.ValueChanged.Add(Store);
         _listened = toggle;
     }
@@ -26,7 +26,7 @@ public class WeakFactsSwitch : Component
 
     private void Store(bool on)
     {
-        Runtime.Preferences.SetInt(PreferenceKeys.PractiseWeakFacts, on ? 1 : 0);
-        GameCustomisation.SetCustomisationFlag(Runtime.Preferences);
+        Settings.PractiseWeakFacts.Write(Runtime, on);
+        Settings.MarkCustomised(Runtime);
     }
 }

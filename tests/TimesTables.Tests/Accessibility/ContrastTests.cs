@@ -343,8 +343,8 @@ public sealed class ContrastTests(ITestOutputHelper output)
         (string, int)[]? settings = screen == "every marker"
 
             // One table and the usual length: facts come round again, so a marker can be partly right.
-            ? [.. Quiz.Quiz.TablesOff, (nameof(TimesTables.sevenTimesTable), 1), (PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.SecondsPerQuestion, 0), (PreferenceKeys.NumberOfQuestions, 25)]
-            : quiz ? [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.SecondsPerQuestion, 6), (PreferenceKeys.NumberOfQuestions, 4)] : null;
+            ? [.. Quiz.Quiz.TablesOff, (nameof(TimesTables.sevenTimesTable), 1), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 0), (Settings.NumberOfQuestions.Key, 25)]
+            : quiz ? [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 6), (Settings.NumberOfQuestions.Key, 4)] : null;
         HeadlessGame game = HeadlessGame.Start(
             quiz ? "Game" : "Menu",
             settings: settings,

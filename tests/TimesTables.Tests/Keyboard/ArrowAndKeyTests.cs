@@ -79,7 +79,7 @@ public class ArrowAndKeyTests
     {
         // Two tables only and answers to every question: both columns hold markers.
         (string, int)[] settings = [.. Quiz.Quiz.TablesOff.Where(t => t.Key is not ("twoTimesTable" or "threeTimesTable")),
-            ("twoTimesTable", 1), ("threeTimesTable", 1), (PreferenceKeys.NumberOfQuestions, 10), (PreferenceKeys.PracticeQuestionEnabled, 0)];
+            ("twoTimesTable", 1), ("threeTimesTable", 1), (Settings.NumberOfQuestions.Key, 10), (Settings.PracticeQuestionEnabled.Key, 0)];
         using HeadlessGame game = Open("board", settings: settings);
         List<string> markers = game.TabStops()[..^1];
         string[] two = [.. markers.Where(m => m.Contains("/Table2/", StringComparison.Ordinal)).OrderBy(Multiplier)];
@@ -138,7 +138,7 @@ public class ArrowAndKeyTests
 
         Focus(game, Seconds + "8");
         game.Press(key);
-        Assert.Equal(8, game.Store.GetInt(PreferenceKeys.SecondsPerQuestion, -1));
+        Assert.Equal(8, game.Store.GetInt(Settings.SecondsPerQuestion.Key, -1));
     }
 
     [Theory]

@@ -24,7 +24,7 @@ public sealed class MenuArrivalFocusTests
     [InlineData("board")]
     public void Leaving_a_quiz_by_keys_lands_on_play_with_its_ring(string from)
     {
-        using HeadlessGame game = Quiz.Quiz.Open(settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 1)]);
+        using HeadlessGame game = Quiz.Quiz.Open(settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 1)]);
         game.Press(Key.Return);
         if (from == "pause")
         {

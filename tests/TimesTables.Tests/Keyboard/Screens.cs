@@ -33,7 +33,7 @@ internal static class Screens
     /// </summary>
     public static HeadlessGame Open(string place, int width = 1920, int height = 1080, (string Key, int Value)[]? settings = null, string answer = "1")
     {
-        settings ??= [(PreferenceKeys.NumberOfQuestions, 2), (PreferenceKeys.PracticeQuestionEnabled, 0)];
+        settings ??= [(Settings.NumberOfQuestions.Key, 2), (Settings.PracticeQuestionEnabled.Key, 0)];
         HeadlessGame game = HeadlessGame.Start(place is "menu" or "panel" ? "Menu" : "Game", settings: settings, width: width, height: height);
         switch (place)
         {

@@ -69,7 +69,7 @@ public class TabOrderTests
     [Fact]
     public void A_Return_that_comes_as_the_board_appears_does_not_press_its_Menu_button()
     {
-        using HeadlessGame game = Quiz.Quiz.Open(settings: [(PreferenceKeys.NumberOfQuestions, 1), (PreferenceKeys.PracticeQuestionEnabled, 0)]);
+        using HeadlessGame game = Quiz.Quiz.Open(settings: [(Settings.NumberOfQuestions.Key, 1), (Settings.PracticeQuestionEnabled.Key, 0)]);
         Quiz.Quiz.StartQuiz(game);
         game.Type(Quiz.Quiz.Right(Quiz.Quiz.WaitForQuestion(game)));
         game.Press(Key.Return);

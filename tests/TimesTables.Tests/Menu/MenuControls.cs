@@ -29,8 +29,8 @@ internal static class MenuControls
         TimesTables.tenTimesTable, TimesTables.elevenTimesTable, TimesTables.twelveTimesTable,
     };
 
-    /// <summary>The seconds of the panel's buttons, in their order.</summary>
-    public static readonly int[] SecondsChoices = { 0, 6, 8, 10, 12, 14 };
+    /// <summary>The seconds of the panel's buttons, in their order (the tests' own table, not the game's).</summary>
+    public static readonly int[] SecondsChoices = StoredSettings.Allowed[Settings.SecondsPerQuestion.Key];
 
     /// <summary>The slide-switch row's tints (the row's own, not the palette's).</summary>
     public static readonly Color NotchSelected = new(0.1725f, 0.3294f, 0.5725f, 1f);

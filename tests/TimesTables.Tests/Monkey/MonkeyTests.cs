@@ -27,7 +27,7 @@ public sealed class MonkeyTests : IDisposable
     {
         string path = Path.Combine(_folder, FilePreferenceStore.FolderName, FilePreferenceStore.FileName);
         var storeLog = new RecordingLogSink();
-        FilePreferenceStore store = FilePreferenceStore.Open(path, new Log(storeLog), new PreferenceFileOptions { KnownKeys = PreferenceKeys.All });
+        FilePreferenceStore store = FilePreferenceStore.Open(path, new Log(storeLog), new PreferenceFileOptions { KnownKeys = Settings.Keys });
         var clock = Stopwatch.StartNew();
         using HeadlessGame game = HeadlessGame.Start("Splash", seed: seed, width: 1280, height: 720, store: store);
         var monkey = new HeadlessMonkey(game, seed);
@@ -65,7 +65,7 @@ public sealed class MonkeyTests : IDisposable
 
         // The file opens again as it is: nothing set aside as damaged, nothing dropped.
         var reopened = new RecordingLogSink();
-        _ = FilePreferenceStore.Open(path, new Log(reopened), new PreferenceFileOptions { KnownKeys = PreferenceKeys.All });
+        _ = FilePreferenceStore.Open(path, new Log(reopened), new PreferenceFileOptions { KnownKeys = Settings.Keys });
         Assert.Empty(reopened.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message));
 
         // It went everywhere a child can go, and did something there.
@@ -76,17 +76,17 @@ public sealed class MonkeyTests : IDisposable
     /// <summary>The menu's report line as the store says the controls must show it.</summary>
     private static string MenuAsStored(IPreferenceStore store)
     {
-        int[] seconds = [0, 6, 8, 10, 12, 14];
+        int[] seconds = StoredSettings.Allowed[Settings.SecondsPerQuestion.Key];
         string tables = string.Join(',', Enum.GetValues<TimesTables>().Where(t => store.GetInt(t.ToString(), 0) == 1).Select(t => (int)t));
-        int count = store.GetInt(PreferenceKeys.NumberOfQuestions, 25);
+        int count = store.GetInt(Settings.NumberOfQuestions.Key, 25);
         int position = count is >= 25 and <= 50 && count % 5 == 0 ? (count - 25) / 5 : 0;
-        int button = Math.Max(0, Array.IndexOf(seconds, store.GetInt(PreferenceKeys.SecondsPerQuestion, 0)));
+        int button = Math.Max(0, Array.IndexOf(seconds, store.GetInt(Settings.SecondsPerQuestion.Key, 0)));
 
         // The seconds row's notch stands under the seconds chosen.
-        Assert.Equal(button, store.GetInt(PreferenceKeys.TimerSwitch, -1));
+        Assert.Equal(button, store.GetInt(Settings.TimerSwitch.Key, -1));
         return $"menu tables {tables}; questions {count} at {position}; seconds button {button}; "
-            + $"practice {(store.GetInt(PreferenceKeys.PracticeQuestionEnabled, 1) == 1 ? "on" : "off")}; "
-            + $"sound {(store.GetInt(PreferenceKeys.Muted, 0) != 0 ? "on" : "off")}; keypad {(store.GetInt(PreferenceKeys.KeypadPlacement, 1) == 0 ? "left" : "right")}";
+            + $"practice {(store.GetInt(Settings.PracticeQuestionEnabled.Key, 1) == 1 ? "on" : "off")}; "
+            + $"sound {(store.GetInt(Settings.Sound.Key, 0) != 0 ? "on" : "off")}; keypad {(store.GetInt(Settings.KeypadPlacement.Key, 1) == 0 ? "left" : "right")}";
     }
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);

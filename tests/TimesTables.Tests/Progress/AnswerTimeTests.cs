@@ -17,7 +17,7 @@ public sealed class AnswerTimeTests
     [InlineData(2.0, 30, 0.25)]
     public void An_answer_takes_the_game_time_from_its_question_showing_to_its_submission_and_a_pause_adds_nothing(double before, double paused, double after)
     {
-        using HeadlessGame game = QuizSteps.Open(settings: [.. Histories.NoPractice, (PreferenceKeys.NumberOfQuestions, 1)]);
+        using HeadlessGame game = QuizSteps.Open(settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 1)]);
         QuizSteps.StartQuiz(game);
         GameManager.Question question = QuizSteps.WaitForQuestion(game);
         game.Seconds(before);
@@ -46,7 +46,7 @@ public sealed class AnswerTimeTests
     [InlineData(new[] { 0.6 }, "0.6 s")]
     public void The_board_shows_the_median_time_per_answer(double[] waits, string median)
     {
-        using HeadlessGame game = QuizSteps.Open(settings: [.. Histories.NoPractice, (PreferenceKeys.NumberOfQuestions, waits.Length)]);
+        using HeadlessGame game = QuizSteps.Open(settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, waits.Length)]);
         QuizSteps.StartQuiz(game);
         int answered = 0;
         QuizSteps.PlayOut(game, (q, _) =>
@@ -63,7 +63,7 @@ public sealed class AnswerTimeTests
     public void A_question_asked_twice_lists_the_time_of_each_answer_in_order_and_a_countdown_that_runs_out_takes_its_length()
     {
         // Table 4 alone, eleven questions: one comes twice. Six seconds a question; every answer is left to the countdown.
-        using HeadlessGame game = QuizSteps.Open(seed: 1, settings: [.. QuizSteps.TablesOff, ("fourTimesTable", 1), .. Histories.NoPractice, (PreferenceKeys.NumberOfQuestions, 11), (PreferenceKeys.SecondsPerQuestion, 6)]);
+        using HeadlessGame game = QuizSteps.Open(seed: 1, settings: [.. QuizSteps.TablesOff, ("fourTimesTable", 1), .. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 11), (Settings.SecondsPerQuestion.Key, 6)]);
         List<GameManager.Question> pool = game.The<GameManager>().Questions;
         GameManager.Question twice = pool.First(q => pool.Count(p => p.SameAs(q.x, q.y)) == 2);
         QuizSteps.StartQuiz(game);

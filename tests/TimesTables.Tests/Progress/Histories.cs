@@ -9,7 +9,7 @@ internal static class Histories
 {
     public static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);
 
-    public static readonly (string Key, int Value)[] NoPractice = [(PreferenceKeys.PracticeQuestionEnabled, 0)];
+    public static readonly (string Key, int Value)[] NoPractice = [(Settings.PracticeQuestionEnabled.Key, 0)];
 
     /// <summary>A quiz of these answers: table, multiplier, right or not, seconds.</summary>
     public static QuizRecord Quiz(params (int Table, int Multiplier, bool Right, double Seconds)[] answers) => new(

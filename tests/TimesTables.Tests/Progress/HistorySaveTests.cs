@@ -15,7 +15,7 @@ public sealed class HistorySaveTests
         DateTimeOffset clock = start;
         using HeadlessGame game = HeadlessGame.Start(
             "Game",
-            settings: [.. QuizSteps.TablesOff, ("threeTimesTable", 1), ("sevenTimesTable", 1), (PreferenceKeys.NumberOfQuestions, 3), (PreferenceKeys.SecondsPerQuestion, 12)],
+            settings: [.. QuizSteps.TablesOff, ("threeTimesTable", 1), ("sevenTimesTable", 1), (Settings.NumberOfQuestions.Key, 3), (Settings.SecondsPerQuestion.Key, 12)],
             seed: 3,
             now: () => clock = clock.AddSeconds(1));
         Assert.Contains("quiz 3 questions after a practice question, 12 s each", game.Events);
@@ -61,7 +61,7 @@ public sealed class HistorySaveTests
     [Fact]
     public void A_quiz_left_from_the_pause_panel_is_never_saved()
     {
-        using HeadlessGame game = QuizSteps.Open(settings: [.. Histories.NoPractice, (PreferenceKeys.NumberOfQuestions, 3)]);
+        using HeadlessGame game = QuizSteps.Open(settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 3)]);
         QuizSteps.StartQuiz(game);
         QuizSteps.AnswerCurrent(game, QuizSteps.Right(QuizSteps.WaitForQuestion(game)));
         QuizSteps.AnswerCurrent(game, QuizSteps.Right(QuizSteps.WaitForQuestion(game)));
@@ -77,7 +77,7 @@ public sealed class HistorySaveTests
     [Fact]
     public void Quizzes_played_one_after_the_other_each_add_theirs_to_the_same_history()
     {
-        using HeadlessGame first = QuizSteps.Open(settings: [.. Histories.NoPractice, (PreferenceKeys.NumberOfQuestions, 2), (PreferenceKeys.PlayerUsingCustomSettings, 1)]);
+        using HeadlessGame first = QuizSteps.Open(settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 2), (Settings.PlayerUsingCustomSettings.Key, 1)]);
         QuizSteps.StartQuiz(first);
         QuizSteps.PlayOut(first, (q, _) => QuizSteps.Right(q));
         first.Click(QuizSteps.BoardMenuButton);
@@ -88,7 +88,7 @@ public sealed class HistorySaveTests
         QuizSteps.PlayOut(first, (_, _) => "7");
 
         // And a later run of the game finds them.
-        using HeadlessGame later = HeadlessGame.Start("Game", settings: [.. Histories.NoPractice, (PreferenceKeys.NumberOfQuestions, 1)], history: first.History);
+        using HeadlessGame later = HeadlessGame.Start("Game", settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 1)], history: first.History);
         QuizSteps.StartQuiz(later);
         QuizSteps.PlayOut(later, (q, _) => QuizSteps.Right(q));
         Assert.Equal(new[] { 2, 2, 1 }, first.History.Quizzes().Select(q => q.Quiz.Answers.Count));

@@ -56,7 +56,7 @@ public sealed class MasteryScreenTests
     [Fact]
     public void After_two_quizzes_the_map_shows_what_was_answered_and_nothing_else()
     {
-        using HeadlessGame game = HeadlessGame.Start("Menu", settings: [.. Histories.NoPractice, (PreferenceKeys.NumberOfQuestions, 3), (PreferenceKeys.PlayerUsingCustomSettings, 1)], seed: 11);
+        using HeadlessGame game = HeadlessGame.Start("Menu", settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 3), (Settings.PlayerUsingCustomSettings.Key, 1)], seed: 11);
         var answered = new Dictionary<(int, int), List<bool>>();
         for (int quiz = 0; quiz < 2; quiz++)
         {

@@ -250,7 +250,7 @@ public sealed class ReportAndForgetTests
     }
 
     private static Dictionary<string, int> PreferencesOf(MemoryPreferenceStore store) =>
-        new[] { PreferenceKeys.NumberOfQuestions, PreferenceKeys.SecondsPerQuestion, PreferenceKeys.PlayerUsingCustomSettings, "twoTimesTable", "fiveTimesTable" }
+        new[] { Settings.NumberOfQuestions.Key, Settings.SecondsPerQuestion.Key, Settings.PlayerUsingCustomSettings.Key, "twoTimesTable", "fiveTimesTable" }
             .ToDictionary(k => k, k => store.GetInt(k, int.MinValue));
 }
 

@@ -109,26 +109,26 @@ public sealed class WeakFactsPoolTests
         Assert.Equal(new[] { (3, 5), (3, 9), (4, 3), (4, 11), (7, 2), (7, 8) }, asked.Order());
 
         // Off (the stored key at 0), the same seed and settings build exactly the pool the game always built.
-        using HeadlessGame usual = HeadlessGame.Start("Game", settings: Settings([3, 4, 7], 6, practice: false, weakFacts: 0), seed: 9, history: history);
-        using HeadlessGame unset = HeadlessGame.Start("Game", settings: Settings([3, 4, 7], 6, practice: false, weakFacts: null), seed: 9);
+        using HeadlessGame usual = HeadlessGame.Start("Game", settings: Choices([3, 4, 7], 6, practice: false, weakFacts: 0), seed: 9, history: history);
+        using HeadlessGame unset = HeadlessGame.Start("Game", settings: Choices([3, 4, 7], 6, practice: false, weakFacts: null), seed: 9);
         Assert.Equal(Histories.Pool(unset), Histories.Pool(usual));
         Assert.DoesNotContain(usual.Events, e => e.Contains("weak facts", StringComparison.Ordinal));
     }
 
     private static HeadlessGame Start(int[] tables, int length, int seed, bool practice, IHistoryStore history) =>
-        HeadlessGame.Start("Game", settings: Settings(tables, length, practice, weakFacts: 1), seed: seed, history: history);
+        HeadlessGame.Start("Game", settings: Choices(tables, length, practice, weakFacts: 1), seed: seed, history: history);
 
-    private static (string Key, int Value)[] Settings(int[] tables, int length, bool practice, int? weakFacts)
+    private static (string Key, int Value)[] Choices(int[] tables, int length, bool practice, int? weakFacts)
     {
         var settings = new List<(string, int)>
         {
-            (PreferenceKeys.NumberOfQuestions, length),
-            (PreferenceKeys.PracticeQuestionEnabled, practice ? 1 : 0),
+            (Settings.NumberOfQuestions.Key, length),
+            (Settings.PracticeQuestionEnabled.Key, practice ? 1 : 0),
         };
         settings.AddRange(Enum.GetValues<TimesTables>().Select(t => (t.ToString(), tables.Contains((int)t) ? 1 : 0)));
         if (weakFacts is int on)
         {
-            settings.Add((PreferenceKeys.PractiseWeakFacts, on));
+            settings.Add((Settings.PractiseWeakFacts.Key, on));
         }
 
         return settings.ToArray();

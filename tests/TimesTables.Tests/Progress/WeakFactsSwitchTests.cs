@@ -16,11 +16,11 @@ public sealed class WeakFactsSwitchTests
         game.OpenPanel();
         Assert.False(game.Get<Toggle>(Row).IsOn);
         Assert.False(game.Get<Image>(Row + "/Box/Tick").Enabled);
-        Assert.Null(game.Stored(PreferenceKeys.PractiseWeakFacts));
+        Assert.Null(game.Stored(Settings.PractiseWeakFacts.Key));
         Assert.Equal("25 questions, no timer, practice question on", game.Text(MenuControls.Summary));
 
         game.Click(Row);
-        Assert.Equal(1, game.Stored(PreferenceKeys.PractiseWeakFacts));
+        Assert.Equal(1, game.Stored(Settings.PractiseWeakFacts.Key));
         Assert.True(game.Get<Image>(Row + "/Box/Tick").Enabled);
         game.Frame();
         Assert.Equal("25 questions, no timer, practice question on, weak facts first", game.Text(MenuControls.Summary));
@@ -32,13 +32,13 @@ public sealed class WeakFactsSwitchTests
             later.OpenPanel();
             Assert.True(later.Get<Toggle>(Row).IsOn);
             later.Click(Row);
-            Assert.Equal(0, later.Stored(PreferenceKeys.PractiseWeakFacts));
+            Assert.Equal(0, later.Stored(Settings.PractiseWeakFacts.Key));
         }
 
         // Reset puts the count and the timer back and leaves the mode as chosen.
-        game.Store.SetInt(PreferenceKeys.PractiseWeakFacts, 1);
+        game.Store.SetInt(Settings.PractiseWeakFacts.Key, 1);
         game.Click("Reset");
-        Assert.Equal(1, game.Stored(PreferenceKeys.PractiseWeakFacts));
+        Assert.Equal(1, game.Stored(Settings.PractiseWeakFacts.Key));
     }
 
     [Fact]

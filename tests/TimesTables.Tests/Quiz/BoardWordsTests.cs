@@ -31,7 +31,7 @@ public sealed class BoardWordsTests
     [InlineData(3, "Perfect!")]
     public void The_board_shows_the_heading_for_the_quiz_played(int rightOfThree, string heading)
     {
-        using HeadlessGame game = Quiz.Open(settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 3)]);
+        using HeadlessGame game = Quiz.Open(settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 3)]);
         Quiz.StartQuiz(game);
         int answered = 0;
         Quiz.PlayOut(game, (q, _) => answered++ < rightOfThree ? Quiz.Right(q) : "0");
@@ -47,7 +47,7 @@ public sealed class BoardWordsTests
     public void A_quiz_the_history_cannot_keep_says_so_on_the_board_and_the_board_still_works(int width, int height)
     {
         var store = new FailingStore();
-        using HeadlessGame game = HeadlessGame.Start("Game", settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 2)], history: store, width: width, height: height);
+        using HeadlessGame game = HeadlessGame.Start("Game", settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 2)], history: store, width: width, height: height);
         Quiz.StartQuiz(game);
         List<GameManager.Question> asked = Quiz.PlayOut(game, (q, _) => Quiz.Right(q));
         Assert.Equal(1, store.Saves);
@@ -69,7 +69,7 @@ public sealed class BoardWordsTests
     [Fact]
     public void Escape_on_the_board_goes_back_to_the_menu_like_its_button()
     {
-        using HeadlessGame game = Quiz.Open(settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 1)]);
+        using HeadlessGame game = Quiz.Open(settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 1)]);
         Quiz.StartQuiz(game);
         Quiz.PlayOut(game, (q, _) => Quiz.Right(q));
         game.Press(Key.Escape);

@@ -7,7 +7,7 @@ namespace GameTests.Quiz;
 /// <summary>The real screen's on-screen keypad, clicked, and its results board, read and tapped.</summary>
 public class KeypadAndBoardTests
 {
-    private static readonly (string Key, int Value)[] NoPractice = [(PreferenceKeys.PracticeQuestionEnabled, 0)];
+    private static readonly (string Key, int Value)[] NoPractice = [(Settings.PracticeQuestionEnabled.Key, 0)];
 
     [Theory]
     [InlineData("1325", 0, "132")]
@@ -56,7 +56,7 @@ public class KeypadAndBoardTests
     [Fact]
     public void The_Enter_key_on_an_empty_answer_records_a_dash()
     {
-        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 1)]);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (Settings.NumberOfQuestions.Key, 1)]);
         Quiz.StartQuiz(game);
         GameManager.Question question = Quiz.WaitForQuestion(game);
         Quiz.ClickKey(game, "Enter");
@@ -69,7 +69,7 @@ public class KeypadAndBoardTests
     [Fact]
     public void The_keypad_is_unusable_outside_the_answering_time()
     {
-        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 1)]);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (Settings.NumberOfQuestions.Key, 1)]);
         Assert.All(Quiz.KeyNames, k => Assert.False(game.Control(Quiz.Key(k)).Interactable));
         Quiz.StartQuiz(game);
         Quiz.WaitForQuestion(game);
@@ -90,7 +90,7 @@ public class KeypadAndBoardTests
     [InlineData(new[] { "{r+1}", "" }, "partly right", "Your answers", "{r+1}, -", 0)]
     public void A_tapped_marker_shows_its_answers_colours_and_totals(string[] answers, string legend, string title, string given, int right)
     {
-        using HeadlessGame game = Quiz.Open(seed: 1, settings: [.. Quiz.TablesOff, ("fourTimesTable", 1), .. NoPractice, (PreferenceKeys.NumberOfQuestions, 11)]);
+        using HeadlessGame game = Quiz.Open(seed: 1, settings: [.. Quiz.TablesOff, ("fourTimesTable", 1), .. NoPractice, (Settings.NumberOfQuestions.Key, 11)]);
         List<GameManager.Question> pool = game.The<GameManager>().Questions;
         GameManager.Question? target = pool.FirstOrDefault(q => pool.Count(p => p.SameAs(q.x, q.y)) == answers.Length);
         Assert.True(target is not null, $"seed 1 asks no question exactly {answers.Length} times: {string.Join(", ", pool)}");
@@ -120,7 +120,7 @@ public class KeypadAndBoardTests
     [Fact]
     public void A_repeat_in_the_swapped_order_joins_the_first_marker()
     {
-        using HeadlessGame game = Quiz.Open(seed: 28, settings: [.. Quiz.TablesOff, ("threeTimesTable", 1), ("fourTimesTable", 1), .. NoPractice, (PreferenceKeys.NumberOfQuestions, 10)]);
+        using HeadlessGame game = Quiz.Open(seed: 28, settings: [.. Quiz.TablesOff, ("threeTimesTable", 1), ("fourTimesTable", 1), .. NoPractice, (Settings.NumberOfQuestions.Key, 10)]);
         List<GameManager.Question> pool = game.The<GameManager>().Questions.Take(10).ToList();
         Assert.True(pool.Any(q => q is { x: 3, y: 4 }) && pool.Any(q => q is { x: 4, y: 3 }), $"seed 28 does not ask both 3 x 4 and 4 x 3: {string.Join(", ", pool)}");
         Quiz.StartQuiz(game);
@@ -148,7 +148,7 @@ public class KeypadAndBoardTests
     [Fact]
     public void Selecting_a_second_marker_returns_the_first_to_its_colours()
     {
-        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 2)]);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (Settings.NumberOfQuestions.Key, 2)]);
         Quiz.StartQuiz(game);
         int answered = 0;
 
@@ -166,7 +166,7 @@ public class KeypadAndBoardTests
     [Fact]
     public void Refreshing_with_no_marker_shows_the_hint_and_totals_and_leaves_the_answer_box()
     {
-        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 1)]);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (Settings.NumberOfQuestions.Key, 1)]);
         Quiz.StartQuiz(game);
         GameManager.Question question = Quiz.PlayOut(game, (q, _) => Quiz.Right(q))[0];
         Quiz.OpenMarker(game, question.x, question.y);
@@ -183,7 +183,7 @@ public class KeypadAndBoardTests
     [Fact]
     public void Markers_keep_their_own_answers_and_the_hidden_template_counts_for_nothing()
     {
-        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 2)]);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (Settings.NumberOfQuestions.Key, 2)]);
         Quiz.StartQuiz(game);
         string[] given = ["6", "9"];
         int answered = 0;
@@ -210,7 +210,7 @@ public class KeypadAndBoardTests
     [InlineData(50)]
     public void The_board_appears_with_its_markers_placed_in_one_layout_pass_however_many_there_are(int questions)
     {
-        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, questions)]);
+        using HeadlessGame game = Quiz.Open(settings: [.. NoPractice, (Settings.NumberOfQuestions.Key, questions)]);
         Quiz.StartQuiz(game);
         for (int i = 0; i < questions - 1; i++)
         {

@@ -14,7 +14,7 @@ public class QuizFlowTests
     [InlineData(1, 8)]
     public void A_whole_quiz_lands_every_answer_on_the_board_and_never_the_practice_one(int practice, int seconds)
     {
-        using HeadlessGame game = Quiz.Open(seed: 11, settings: [(PreferenceKeys.PracticeQuestionEnabled, practice), (PreferenceKeys.SecondsPerQuestion, seconds), (PreferenceKeys.NumberOfQuestions, 5)]);
+        using HeadlessGame game = Quiz.Open(seed: 11, settings: [(Settings.PracticeQuestionEnabled.Key, practice), (Settings.SecondsPerQuestion.Key, seconds), (Settings.NumberOfQuestions.Key, 5)]);
         GameUI screen = game.The<GameUI>();
         Quiz.StartQuiz(game);
 
@@ -88,7 +88,7 @@ public class QuizFlowTests
     [Fact]
     public void Return_during_an_intermission_or_after_the_end_does_nothing()
     {
-        using HeadlessGame game = Quiz.Open(seed: 3, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 1)]);
+        using HeadlessGame game = Quiz.Open(seed: 3, settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 1)]);
         Quiz.StartQuiz(game);
         game.Seconds(1);
         game.Press(Key.Return);
@@ -112,7 +112,7 @@ public class QuizFlowTests
     [Fact]
     public void A_second_start_changes_nothing()
     {
-        using HeadlessGame game = Quiz.Open(seed: 5, settings: [(PreferenceKeys.PracticeQuestionEnabled, 1)]);
+        using HeadlessGame game = Quiz.Open(seed: 5, settings: [(Settings.PracticeQuestionEnabled.Key, 1)]);
         Quiz.StartQuiz(game);
         Quiz.WaitForQuestion(game);
         Quiz.AnswerCurrent(game, "3");
@@ -131,9 +131,9 @@ public class QuizFlowTests
     [Fact]
     public void Settings_changed_during_a_quiz_do_not_change_its_length_or_its_practice_question()
     {
-        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 2)]);
-        game.Store.SetInt(PreferenceKeys.NumberOfQuestions, 50);
-        game.Store.SetInt(PreferenceKeys.PracticeQuestionEnabled, 1);
+        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 2)]);
+        game.Store.SetInt(Settings.NumberOfQuestions.Key, 50);
+        game.Store.SetInt(Settings.PracticeQuestionEnabled.Key, 1);
         Quiz.StartQuiz(game);
         for (int i = 0; i < 2; i++)
         {
@@ -150,7 +150,7 @@ public class QuizFlowTests
     [Fact]
     public void Moving_on_and_completing_a_question_are_the_same()
     {
-        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 3)]);
+        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 3)]);
         GameManager manager = game.The<GameManager>();
         Quiz.StartQuiz(game);
         manager.QuestionCompleted();
@@ -169,7 +169,7 @@ public class QuizFlowTests
     [InlineData(2.5, "cog1")]
     public void The_intermission_takes_its_cogs_away_one_a_second_then_shows_the_question(double seconds, string shown)
     {
-        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 5)]);
+        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 5)]);
         Quiz.StartQuiz(game);
         game.Seconds(seconds);
         string[] cogs = ["cog1", "cog2", "cog3"];
@@ -183,7 +183,7 @@ public class QuizFlowTests
     [Fact]
     public void A_new_intermission_replaces_one_still_running()
     {
-        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 5)]);
+        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 5)]);
         Quiz.StartQuiz(game);
         game.Seconds(2);
         game.The<GameUI>().Intermission();

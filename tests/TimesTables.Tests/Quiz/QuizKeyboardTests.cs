@@ -6,7 +6,7 @@ namespace GameTests.Quiz;
 /// <summary>The real game screen worked with the hardware keyboard: typing, Tab, Space, Return and Escape.</summary>
 public class QuizKeyboardTests
 {
-    private static readonly (string Key, int Value)[] TwoQuestions = [(PreferenceKeys.NumberOfQuestions, 2), (PreferenceKeys.PracticeQuestionEnabled, 0)];
+    private static readonly (string Key, int Value)[] TwoQuestions = [(Settings.NumberOfQuestions.Key, 2), (Settings.PracticeQuestionEnabled.Key, 0)];
 
     [Fact]
     public void After_each_intermission_the_answer_has_the_focus_and_typing_lands_there_without_a_click()
@@ -48,7 +48,7 @@ public class QuizKeyboardTests
     [Fact]
     public void Typing_keeps_three_digits_and_Backspace_deletes_the_last()
     {
-        using HeadlessGame game = Quiz.Open(settings: [(PreferenceKeys.PracticeQuestionEnabled, 0)]);
+        using HeadlessGame game = Quiz.Open(settings: [(Settings.PracticeQuestionEnabled.Key, 0)]);
         Quiz.StartQuiz(game);
         Quiz.WaitForQuestion(game);
         game.Type("1234");

@@ -6,14 +6,14 @@ namespace GameTests.Quiz;
 /// <summary>The countdown, the panels and the game time they own, on the real game screen.</summary>
 public class QuizPauseAndTimerTests
 {
-    private static readonly (string Key, int Value)[] NoPractice = [(PreferenceKeys.PracticeQuestionEnabled, 0)];
+    private static readonly (string Key, int Value)[] NoPractice = [(Settings.PracticeQuestionEnabled.Key, 0)];
 
     [Theory]
     [InlineData(0)]
     [InlineData(-5)]
     public void A_length_of_zero_or_less_means_no_countdown(int seconds)
     {
-        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, seconds)]);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (Settings.SecondsPerQuestion.Key, seconds)]);
         Assert.Contains("quiz 25 questions, no countdown", game.Events);
         Quiz.StartQuiz(game);
         Quiz.WaitForQuestion(game);
@@ -26,7 +26,7 @@ public class QuizPauseAndTimerTests
     [Fact]
     public void The_countdown_runs_out_after_its_length_with_the_bar_empty_and_records_what_was_typed()
     {
-        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 6)]);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (Settings.SecondsPerQuestion.Key, 6)]);
         Slider bar = game.Get<Slider>(Quiz.CountdownBar);
         Quiz.StartQuiz(game);
         GameManager.Question question = Quiz.WaitForQuestion(game);
@@ -46,7 +46,7 @@ public class QuizPauseAndTimerTests
     [Fact]
     public void Pausing_freezes_the_countdown_and_resuming_keeps_the_time_left()
     {
-        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 8)]);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (Settings.SecondsPerQuestion.Key, 8)]);
         Slider bar = game.Get<Slider>(Quiz.CountdownBar);
         Quiz.StartQuiz(game);
         Quiz.WaitForQuestion(game);
@@ -97,7 +97,7 @@ public class QuizPauseAndTimerTests
     [Fact]
     public void While_a_panel_shows_nothing_submits_an_answer_and_resuming_gives_both_back()
     {
-        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 6), (PreferenceKeys.NumberOfQuestions, 3)]);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (Settings.SecondsPerQuestion.Key, 6), (Settings.NumberOfQuestions.Key, 3)]);
         Slider bar = game.Get<Slider>(Quiz.CountdownBar);
         Quiz.StartQuiz(game);
         GameManager.Question question = Quiz.WaitForQuestion(game);
@@ -195,7 +195,7 @@ public class QuizPauseAndTimerTests
     [InlineData(7, true)]
     public void The_keypad_stands_on_the_side_the_setting_names(int? placement, bool onTheRight)
     {
-        using HeadlessGame game = Quiz.Open(seed: 2, settings: placement is int p ? [(PreferenceKeys.KeypadPlacement, p)] : []);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: placement is int p ? [(Settings.KeypadPlacement.Key, p)] : []);
         Quiz.StartQuiz(game);
         Quiz.WaitForQuestion(game);
         RectF keypad = game.PixelRect(Quiz.Keypad);
@@ -223,7 +223,7 @@ public class QuizPauseAndTimerTests
     [MemberData(nameof(WaysOutOfView))]
     public void The_window_going_out_of_view_during_a_question_pauses_the_countdown_until_the_child_carries_on(string how)
     {
-        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.SecondsPerQuestion, 6)]);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (Settings.SecondsPerQuestion.Key, 6)]);
         Slider bar = game.Get<Slider>(Quiz.CountdownBar);
         Quiz.StartQuiz(game);
         GameManager.Question question = Quiz.WaitForQuestion(game);
@@ -285,7 +285,7 @@ public class QuizPauseAndTimerTests
     [MemberData(nameof(StillScreens))]
     public void Out_of_view_on_a_screen_without_a_countdown_changes_nothing(string screen, string how)
     {
-        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (PreferenceKeys.NumberOfQuestions, 2)]);
+        using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (Settings.NumberOfQuestions.Key, 2)]);
         string shown = screen switch
         {
             "instructions" => Quiz.Instructions,

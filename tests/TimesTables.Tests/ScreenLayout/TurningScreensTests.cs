@@ -61,7 +61,7 @@ public class TurningScreensTests
     [Fact]
     public void A_question_turns_between_beside_and_above_the_keypad_and_the_quiz_goes_on_where_it_was()
     {
-        using HeadlessGame game = Quiz.Quiz.Open(seed: 4, settings: [(PreferenceKeys.NumberOfQuestions, 3), (PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.SecondsPerQuestion, 0)]);
+        using HeadlessGame game = Quiz.Quiz.Open(seed: 4, settings: [(Settings.NumberOfQuestions.Key, 3), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 0)]);
         Quiz.Quiz.StartQuiz(game);
         GameManager.Question question = Quiz.Quiz.WaitForQuestion(game);
 

@@ -26,7 +26,7 @@ public sealed class SoundCueTests
     {
         using HeadlessGame game = Quiz.Quiz.Open(
             seed: 3,
-            settings: [("Muted", on ? 1 : 0), (PreferenceKeys.NumberOfQuestions, 4), (PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.SecondsPerQuestion, 8)]);
+            settings: [("Muted", on ? 1 : 0), (Settings.NumberOfQuestions.Key, 4), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 8)]);
         string[] Heard(params string[] cues) => on ? cues : [];
 
         Quiz.Quiz.StartQuiz(game);

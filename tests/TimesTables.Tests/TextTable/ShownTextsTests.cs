@@ -29,13 +29,13 @@ public partial class ShownTextsTests
         ["splash"] = new("Splash", null, () => HeadlessGame.Start("Splash")),
         ["menu"] = new("Menu", null, () => HeadlessGame.Start("Menu")),
         ["menu with every table on"] = new("Menu", null, () => HeadlessGame.Start("Menu", settings: [.. Enum.GetValues<TimesTables>().Select(t => (t.ToString(), 1))])),
-        ["menu with the quiz settings"] = new("Menu", null, () => Then(HeadlessGame.Start("Menu", settings: [(PreferenceKeys.SecondsPerQuestion, 8), (PreferenceKeys.PractiseWeakFacts, 1)]), g =>
+        ["menu with the quiz settings"] = new("Menu", null, () => Then(HeadlessGame.Start("Menu", settings: [(Settings.SecondsPerQuestion.Key, 8), (Settings.PractiseWeakFacts.Key, 1)]), g =>
         {
             g.Click("MenuCanvas/Board/SettingsBar/CustomisationButton");
             g.Seconds(0.5);
         })),
-        ["instructions"] = new("Game", null, () => HeadlessGame.Start("Game", settings: [(PreferenceKeys.SecondsPerQuestion, 14)])),
-        ["practice question"] = new("Game", null, () => Then(HeadlessGame.Start("Game", settings: [(PreferenceKeys.PracticeQuestionEnabled, 1)]), g =>
+        ["instructions"] = new("Game", null, () => HeadlessGame.Start("Game", settings: [(Settings.SecondsPerQuestion.Key, 14)])),
+        ["practice question"] = new("Game", null, () => Then(HeadlessGame.Start("Game", settings: [(Settings.PracticeQuestionEnabled.Key, 1)]), g =>
         {
             g.Click("GameCanvas/InstructPanel/Card/StartButton");
             g.WaitForEvent("ready practice");
@@ -198,7 +198,7 @@ public partial class ShownTextsTests
     }
 
     private static HeadlessGame Started(int seconds) =>
-        Then(HeadlessGame.Start("Game", settings: [(PreferenceKeys.SecondsPerQuestion, seconds), (PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 2)]), g =>
+        Then(HeadlessGame.Start("Game", settings: [(Settings.SecondsPerQuestion.Key, seconds), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 2)]), g =>
             g.Click("GameCanvas/InstructPanel/Card/StartButton"));
 
     private static HeadlessGame FromCorner(string? button) => Then(HeadlessGame.Start("Menu"), g =>
