@@ -5,7 +5,6 @@ using Xunit.Sdk;
 namespace DesktopTests;
 
 /// <summary>The window tests' harness: a failing window test leaves no game running and no place taken.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class GameProcessTests
 {
     private readonly ITestOutputHelper _output;
@@ -15,6 +14,8 @@ public sealed class GameProcessTests
     [WindowFact]
     public void A_failed_wait_or_a_failed_start_ends_the_game_at_once_and_the_next_game_starts_without_waiting()
     {
+        // Alone on the machine, so every place is this test's to count: none is taken by another test's game.
+        using IDisposable alone = GameSlots.Alone(GameSlots.Patience);
         var games = new List<GameProcess>();
         try
         {

@@ -11,7 +11,6 @@ namespace DesktopTests;
 /// as well and the two pictures compared pixel by pixel, through every kind of change a quiz brings: the cogs, the
 /// countdown, hovering, typing and the caret, the answer's feedback, the board's entrance and a marker's answers.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class PartialFrameWindowTests
 {
     private static readonly TimeSpan TypingToEnter = TimeSpan.FromMilliseconds(200);
