@@ -16,7 +16,7 @@ public sealed partial class IdleWindowTests
     public void A_still_menu_keeps_its_picture_without_drawing_and_a_key_shows_on_the_next_frames()
     {
         // Alone on the machine: games beside it would slow its frames and screenshots past the fade-in and the run.
-        using IDisposable alone = GameSlots.Alone(GameSlots.Patience);
+        using IDisposable alone = GameSlots.Machine.Alone(GameSlots.Patience);
 
         // 600 frames last at least ten seconds at the display's pace, longer than everything below.
         using var game = GameProcess.Start(_output, ["--screen", "Menu", "--frames", "600"], name: "idle");

@@ -165,11 +165,11 @@ public sealed class GameProcess : IDisposable
     public string EventsPath { get; }
 
     /// <summary>
-    /// How many games the tests of one run may have open at once (<see cref="GameSlots.Capacity"/>): software
+    /// How many games the tests of one run may have open at once (<see cref="GameSlots.Machine"/>): software
     /// rendering takes a couple of cores per window, and raylib loses a press and release that land in the same
     /// slow frame, so a machine carries only so many.
     /// </summary>
-    public static int MaxConcurrentGames => GameSlots.Capacity;
+    public static int MaxConcurrentGames => GameSlots.Machine.Capacity;
 
     /// <summary>
     /// Arguments that run the game's clock five times as fast, for a test whose waits are the quiz's own timers
@@ -189,11 +189,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>Whether the game has ended (by itself, or because a failure or Dispose ended it).</summary>
     public bool HasExited => _disposed ? _exitedAtDispose : _process.HasExited;
 
-    /// <summary>Whether this game still holds one of the places that <see cref="MaxConcurrentGames"/> counts.</summary>
+    /// <summary>Whether this game still holds its place in its pool (<see cref="GameSlots"/>).</summary>
     public bool HoldsSlot => Volatile.Read(ref _holdsSlot) == 1;
 
-    /// <summary>How many more games could start right now without waiting (all of them, in a test that holds the machine alone and has none running).</summary>
-    public static int FreeSlots => GameSlots.Free;
 
     /// <summary>Every event line the game has written so far, in order.</summary>
     public IReadOnlyList<string> Events
@@ -233,7 +231,8 @@ public sealed class GameProcess : IDisposable
     /// private virtual screen (1920 x 1080 when not given): a window turned to portrait needs a taller one.
     /// <paramref name="configHome"/>, when given, is the configuration folder (XDG_CONFIG_HOME) to use and keep, so
     /// that a second start finds what the first left there; the caller deletes it. <paramref name="executable"/>, when
-    /// given, is a published program to start from its own folder instead of the build under test.
+    /// given, is a published program to start from its own folder instead of the build under test. <paramref name="slots"/>
+    /// is the pool the game takes its place from (the machine's when not given).
     /// </summary>
     public static GameProcess Start(
         ITestOutputHelper? output,
@@ -244,7 +243,8 @@ public sealed class GameProcess : IDisposable
         IReadOnlyDictionary<string, string?>? environment = null,
         (int Width, int Height)? screen = null,
         string? configHome = null,
-        string? executable = null)
+        string? executable = null,
+        GameSlots? slots = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -252,7 +252,7 @@ public sealed class GameProcess : IDisposable
             throw new InvalidOperationException(reason);
         }
 
-        IDisposable slot = GameSlots.TakeOne(GameSlots.Patience);
+        IDisposable slot = (slots ?? GameSlots.Machine).TakeOne(GameSlots.Patience);
 
         GameProcess game;
         XvfbServer? xvfb = null;

@@ -3,13 +3,13 @@ using System.Globalization;
 namespace DesktopTests.Window;
 
 /// <summary>
-/// The places for games on this machine, shared like a reader/writer lock. Most window tests each take one place
-/// for every game they run, and up to <see cref="Capacity"/> games run side by side, each on its own virtual screen.
-/// A test that measures what its neighbours would disturb (a still screen's drawing, the places themselves) takes
-/// the whole machine with <see cref="Alone"/>: it waits until every game has gone, no other test's game starts
-/// while it holds it, and its own games still take places as usual.
+/// Places for games, shared like a reader/writer lock. Most window tests take one place of <see cref="Machine"/>
+/// for every game they run, and up to <see cref="Capacity"/> games run side by side, each on its own virtual
+/// screen. A test that measures what its neighbours would disturb takes the whole pool with <see cref="Alone"/>:
+/// it waits until no game runs, no other test's game starts while it holds it, and its own games still take
+/// places as usual.
 /// </summary>
-public static class GameSlots
+public sealed class GameSlots
 {
     /// <summary>Names how many games may run at once, overriding what the machine's cores suggest.</summary>
     public const string CapacityVariable = "WINDOW_TESTS_GAMES";
@@ -20,90 +20,84 @@ public static class GameSlots
     /// </summary>
     public static readonly TimeSpan Patience = TimeSpan.FromMinutes(10);
 
-    private static readonly object Gate = new();
+    private readonly object _gate = new();
 
-    // The test flow that holds the machine alone: set in it by Alone, so its own games pass the gate.
-    private static readonly AsyncLocal<Lease?> Owner = new();
+    // The test flow that holds the pool alone: set in it by Alone, so its own games pass the gate.
+    private readonly AsyncLocal<Lease?> _owner = new();
 
-    private static int _inUse;
-    private static Lease? _alone;
-    private static int _waitingAlone;
+    private int _inUse;
+    private Lease? _alone;
+
+    public GameSlots(int capacity)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        Capacity = capacity;
+    }
 
     /// <summary>
-    /// How many games may run at once: half the cores, as each game draws in software on a couple of threads
-    /// (LP_NUM_THREADS) beside its X server, the xdotool and ImageMagick runs that drive it, and the test runner.
+    /// The places of this machine, for every window test of the run: half the cores (or
+    /// <see cref="CapacityVariable"/>), as each game draws in software on a couple of threads (LP_NUM_THREADS)
+    /// beside its X server, the xdotool and ImageMagick runs that drive it, and the test runner.
     /// </summary>
-    public static int Capacity { get; } = ReadCapacity();
+    public static GameSlots Machine { get; } = new(ReadCapacity());
 
-    /// <summary>How many more games could start right now without waiting (for the flow that asks).</summary>
-    public static int Free
+    public int Capacity { get; }
+
+    /// <summary>How many more games could start right now without waiting (for the test flow that asks).</summary>
+    public int Free
     {
         get
         {
-            lock (Gate)
+            lock (_gate)
             {
-                return _alone is not null && _alone != Owner.Value ? 0 : Capacity - _inUse;
+                return _alone is not null && _alone != _owner.Value ? 0 : Capacity - _inUse;
             }
         }
     }
 
-    /// <summary>Takes one place for one game, waiting for it; dispose the lease (once is enough) to give it back.</summary>
-    public static IDisposable TakeOne(TimeSpan timeout)
+    /// <summary>Takes one place for one game, waiting for it; disposing the lease (once is enough) gives it back.</summary>
+    public IDisposable TakeOne(TimeSpan timeout)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            Lease? owner = Owner.Value;
-            if (!WaitUntil(() => Admits(owner), timeout))
+            Lease? owner = _owner.Value;
+            if (!WaitUntil(() => _inUse < Capacity && (_alone is null || _alone == owner), timeout))
             {
-                throw new TimeoutException($"Waited {timeout.TotalMinutes:0.#} minutes for a place among {Capacity} games ({_inUse} taken{(_alone is null ? string.Empty : ", the machine held by a test alone")}); is a window test stuck?");
+                throw new TimeoutException($"Waited {timeout.TotalMinutes:0.#} minutes for a place among {Capacity} games ({_inUse} taken{(_alone is null ? string.Empty : ", the pool held by a test alone")}); is a window test stuck?");
             }
 
             _inUse++;
-            return new Lease(isAlone: false);
+            return new Lease(this, isAlone: false);
         }
     }
 
     /// <summary>
-    /// Takes the whole machine for the calling test: waits until no game runs, then lets none start but the
-    /// caller's own until the lease is disposed. Tests that want it waiting keep new games of others from starting,
-    /// so they are not starved by a steady stream of short tests.
+    /// Takes the whole pool for the calling test: waits until no game runs, then lets none start but the caller's
+    /// own until the lease is disposed. Others' games keep starting while it waits, so that a test alone never
+    /// holds up the rest behind a long game; it may therefore run near the end.
     /// </summary>
-    public static IDisposable Alone(TimeSpan timeout)
+    public IDisposable Alone(TimeSpan timeout)
     {
-        lock (Gate)
+        lock (_gate)
         {
-            if (Owner.Value is not null)
+            if (_owner.Value is not null)
             {
-                throw new InvalidOperationException("This test already holds the machine alone; dispose that lease first.");
+                throw new InvalidOperationException("This test already holds the pool alone; dispose that lease first.");
             }
 
-            _waitingAlone++;
-            try
+            if (!WaitUntil(() => _alone is null && _inUse == 0, timeout))
             {
-                if (!WaitUntil(() => _alone is null && _inUse == 0, timeout))
-                {
-                    throw new TimeoutException($"Waited {timeout.TotalMinutes:0.#} minutes for the other window tests' games to end ({_inUse} still run); is one stuck?");
-                }
-            }
-            finally
-            {
-                _waitingAlone--;
-                Monitor.PulseAll(Gate);
+                throw new TimeoutException($"Waited {timeout.TotalMinutes:0.#} minutes for the other window tests' games to end ({_inUse} still run); is one stuck?");
             }
 
-            var lease = new Lease(isAlone: true);
+            var lease = new Lease(this, isAlone: true);
             _alone = lease;
-            Owner.Value = lease;
+            _owner.Value = lease;
             return lease;
         }
     }
 
-    // Under the gate's lock. The holder of the machine may start games; others wait for it, and for anyone waiting
-    // for it, so that a test that wants the machine gets it once the games before it end.
-    private static bool Admits(Lease? owner) =>
-        _inUse < Capacity && (_alone is null ? _waitingAlone == 0 : _alone == owner);
-
-    private static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    private bool WaitUntil(Func<bool> condition, TimeSpan timeout)
     {
         DateTime deadline = DateTime.UtcNow + timeout;
         while (!condition())
@@ -114,10 +108,31 @@ public static class GameSlots
                 return false;
             }
 
-            Monitor.Wait(Gate, left);
+            Monitor.Wait(_gate, left);
         }
 
         return true;
+    }
+
+    private void Give(Lease lease, bool isAlone)
+    {
+        lock (_gate)
+        {
+            if (isAlone)
+            {
+                _alone = null;
+                if (_owner.Value == lease)
+                {
+                    _owner.Value = null;
+                }
+            }
+            else
+            {
+                _inUse--;
+            }
+
+            Monitor.PulseAll(_gate);
+        }
     }
 
     private static int ReadCapacity()
@@ -131,36 +146,15 @@ public static class GameSlots
         return Math.Max(1, Environment.ProcessorCount / 2);
     }
 
-    private sealed class Lease : IDisposable
+    private sealed class Lease(GameSlots pool, bool isAlone) : IDisposable
     {
-        private readonly bool _isAlone;
         private int _held = 1;
-
-        public Lease(bool isAlone) => _isAlone = isAlone;
 
         public void Dispose()
         {
-            if (Interlocked.Exchange(ref _held, 0) == 0)
+            if (Interlocked.Exchange(ref _held, 0) == 1)
             {
-                return;
-            }
-
-            lock (Gate)
-            {
-                if (_isAlone)
-                {
-                    _alone = null;
-                    if (Owner.Value == this)
-                    {
-                        Owner.Value = null;
-                    }
-                }
-                else
-                {
-                    _inUse--;
-                }
-
-                Monitor.PulseAll(Gate);
+                pool.Give(this, isAlone);
             }
         }
     }
