@@ -22,6 +22,8 @@ public sealed partial class PartialFrameWindowTests
     [WindowFact]
     public void Frames_drawn_in_parts_equal_the_same_frames_drawn_whole_through_a_quiz()
     {
+        // Alone on the machine: it counts the frames a quiz draws, which games beside it would make fewer.
+        using IDisposable alone = GameSlots.Machine.Alone(GameSlots.Patience);
         string dump = Path.Combine(Path.GetTempPath(), $"parts-layout-{Guid.NewGuid():N}.json");
         try
         {
