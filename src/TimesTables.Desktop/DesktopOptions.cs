@@ -35,6 +35,7 @@ public sealed record DesktopOptions
           --events FILE               write what happens in the game to FILE, one line per event
           --screen NAME               start on another screen: splash, menu, game, mastery, widgets or test-card
           --frames N                  quit after N frames (for tests)
+          --time-scale N              run the game's clock N times as fast (0.1 to 20; for tests)
           --write-icon FILE           also write the window's icon to FILE as a PNG (for desktop entries)
           --help                      show this text
         """;
@@ -62,6 +63,9 @@ public sealed record DesktopOptions
     /// <summary>Frames to run before quitting, or null to run until the window is closed.</summary>
     public int? Frames { get; init; }
 
+    /// <summary>Game seconds per real second (see <see cref="FrameTime.ClockRate"/>); 1 when not asked.</summary>
+    public double TimeScale { get; init; } = 1;
+
     public bool ShowHelp { get; init; }
 
     /// <summary>Reads the command line; on a mistake returns false with a message that says what to type instead.</summary>
@@ -88,7 +92,7 @@ public sealed record DesktopOptions
                 continue;
             }
 
-            if (name is not ("--size" or "--safe-inset" or "--layout-dump" or "--events" or "--screen" or "--frames" or "--write-icon"))
+            if (name is not ("--size" or "--safe-inset" or "--layout-dump" or "--events" or "--screen" or "--frames" or "--time-scale" or "--write-icon"))
             {
                 error = arg.StartsWith('-')
                     ? $"Unknown option \"{arg}\"."
@@ -182,6 +186,18 @@ public sealed record DesktopOptions
 
                 options = options with { StartScreen = screen };
                 return true;
+            case "--time-scale":
+                if (!double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double scale)
+                    || !(scale >= FrameTime.MinClockRate && scale <= FrameTime.MaxClockRate))
+                {
+                    error = string.Create(
+                        CultureInfo.InvariantCulture,
+                        $"--time-scale wants how many times as fast the game's clock runs, a number from {FrameTime.MinClockRate} to {FrameTime.MaxClockRate} like {Example(name)}, not \"{value}\".");
+                    return false;
+                }
+
+                options = options with { TimeScale = scale };
+                return true;
             default:
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                 {
@@ -202,6 +218,7 @@ public sealed record DesktopOptions
         "--events" => "--events events.txt",
         "--screen" => "--screen widgets",
         "--write-icon" => "--write-icon times-tables.png",
+        "--time-scale" => "--time-scale 4",
         _ => "--frames 600",
     };
 

@@ -92,6 +92,9 @@ internal static class Program
         });
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
 
+        // A developer run may hurry the game's timers; what counts real seconds stays on real time.
+        runtime.Time.ClockRate = options.TimeScale;
+
         using SqliteHistoryStore history = historyOpening.GetAwaiter().GetResult();
         History.Use(runtime, history, UserFolders.Documents());
 

@@ -27,6 +27,9 @@ public sealed class DesktopOptionsTests
         { ["--frames=1", "--help"], new DesktopOptions { Frames = 1, ShowHelp = true } },
         { ["--size", "640x480", "--size", "700x500"], new DesktopOptions { WindowWidth = 700, WindowHeight = 500, SizeAsked = true } },
         { ["--write-icon", "icon.png"], new DesktopOptions { IconPath = "icon.png" } },
+        { ["--time-scale", "4"], new DesktopOptions { TimeScale = 4 } },
+        { ["--time-scale=0.5"], new DesktopOptions { TimeScale = 0.5 } },
+        { ["--time-scale", "20"], new DesktopOptions { TimeScale = 20 } },
     };
 
     [Theory]
@@ -51,6 +54,13 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--screen", "test card" }, "Unknown screen \"test card\"")]
     [InlineData(new[] { "--events" }, "--events needs a value, for example --events events.txt")]
     [InlineData(new[] { "--events", "" }, "--events wants a file name, for example --events events.txt")]
+    [InlineData(new[] { "--time-scale", "0" }, "--time-scale wants how many times as fast the game's clock runs, a number from 0.1 to 20 like --time-scale 4, not \"0\"")]
+    [InlineData(new[] { "--time-scale", "-2" }, "--time-scale wants how many times as fast")]
+    [InlineData(new[] { "--time-scale", "20.5" }, "--time-scale wants how many times as fast")]
+    [InlineData(new[] { "--time-scale", "fast" }, "--time-scale wants how many times as fast")]
+    [InlineData(new[] { "--time-scale", "NaN" }, "--time-scale wants how many times as fast")]
+    [InlineData(new[] { "--time-scale", "1e3" }, "--time-scale wants how many times as fast")]
+    [InlineData(new[] { "--time-scale" }, "--time-scale needs a value, for example --time-scale 4")]
     [InlineData(new[] { "--fullscreen" }, "Unknown option \"--fullscreen\"")]
     [InlineData(new[] { "menu" }, "Unexpected argument \"menu\"; every option starts with --")]
     public void Mistakes_are_explained(string[] args, string expectedStart)

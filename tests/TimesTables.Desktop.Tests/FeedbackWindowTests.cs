@@ -12,7 +12,6 @@ namespace DesktopTests;
 /// A parent's feedback the whole way, in a real window: through the padlock and the adult gate to the form, typed
 /// with real keys, into the real service's database; then, with the service stopped, the form says so and keeps it.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class FeedbackWindowTests
 {
     private const string Card = "PopUps/CustomContent/FeedbackPopup/Holder/Card";

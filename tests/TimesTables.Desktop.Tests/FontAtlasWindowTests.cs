@@ -9,7 +9,6 @@ namespace DesktopTests;
 /// The font atlases the real game holds, read from its "fonts:" lines: a few per face on every screen, however many
 /// sizes its text and animations ask for, and no more after going back and forth between the menu and a quiz.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class FontAtlasWindowTests
 {
     private const int MaxPerFace = 8;
@@ -28,7 +27,7 @@ public sealed partial class FontAtlasWindowTests
         try
         {
             using GameProcess game = GameProcess.Start(
-                _output, ["--screen", "Game", "--layout-dump", dump], name: "fonts", settingsJson: """{"NumberOfQuestions":3,"PracticeQuestionEnabled":0,"SecondsPerQuestion":0}""",
+                _output, [.. GameProcess.HurriedClock, "--screen", "Game", "--layout-dump", dump], name: "fonts", settingsJson: """{"NumberOfQuestions":3,"PracticeQuestionEnabled":0,"SecondsPerQuestion":0}""",
                 ready: g => g.WaitForEvent("scene Game"));
             game.WaitForWindow();
             var seen = new List<(string Where, int[] Counts)>();

@@ -5,7 +5,6 @@ using static DesktopTests.ParentsCornerWindow;
 namespace DesktopTests;
 
 /// <summary>The menu's padlock in a real window: the adult gate worked with real clicks, failed once and then passed.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class GateWindowTests
 {
     private const string About = CornerActions + "/AboutButton";

@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>A still screen draws nothing new, yet keeps its picture on screen and shows a key at once.</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class IdleWindowTests
 {
     private readonly ITestOutputHelper _output;
@@ -16,6 +15,9 @@ public sealed partial class IdleWindowTests
     [WindowFact(NeedsScreenshots = true)]
     public void A_still_menu_keeps_its_picture_without_drawing_and_a_key_shows_on_the_next_frames()
     {
+        // Alone on the machine: games beside it would slow its frames and screenshots past the fade-in and the run.
+        using IDisposable alone = GameSlots.Machine.Alone(GameSlots.Patience);
+
         // 600 frames last at least ten seconds at the display's pace, longer than everything below.
         using var game = GameProcess.Start(_output, ["--screen", "Menu", "--frames", "600"], name: "idle");
         game.WaitForEvent("scene Menu");

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>Real X input reaches the game's input frame; the test card repeats what it heard.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class InputTests
 {
     // X key name, and the game key it must arrive as.

@@ -12,7 +12,6 @@ namespace DesktopTests;
 /// and the next start showing every choice again. Controls are found by caption or name in the layout dump, and
 /// every step waits for the game's events, so the test holds however slowly the machine runs.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class JourneyWindowTests
 {
     private const string FirstMenu = "menu tables 2,5,10; questions 25 at 0; seconds button 0; practice on; sound off; keypad right";

@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>A whole quiz in a real window with keys alone, from the splash to the results board and back to the menu.</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class KeysOnlyWindowTests
 {
     private const string Play = "MenuCanvas/Board/PlayRow/PlayButton";
@@ -32,7 +31,7 @@ public sealed partial class KeysOnlyWindowTests
         {
             using GameProcess game = GameProcess.Start(
                 _output,
-                ["--screen", "Splash", "--layout-dump", dump],
+                [.. GameProcess.HurriedClock, "--screen", "Splash", "--layout-dump", dump],
                 name: "keys-only",
                 settingsJson: """{"NumberOfQuestions":3,"PracticeQuestionEnabled":0,"SecondsPerQuestion":0,"PlayerUsingCustomSettings":1}""");
             game.WaitForEvent("scene Splash");

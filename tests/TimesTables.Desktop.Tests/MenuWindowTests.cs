@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>The menu in a real window, worked through real X input, and what a second start of the program shows.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests
 {
     private readonly ITestOutputHelper _output;

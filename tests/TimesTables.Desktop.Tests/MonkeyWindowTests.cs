@@ -11,7 +11,6 @@ namespace DesktopTests;
 /// the layout dump lists (part of the time) or anywhere, drags, keys, typing, window resizes and the focus taken
 /// away. Then a fixed way back to the menu, the settings file checked, and the window closed as its close button would.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class MonkeyWindowTests
 {
     private const int Seed = 1_789;

@@ -11,7 +11,6 @@ namespace DesktopTests;
 /// as well and the two pictures compared pixel by pixel, through every kind of change a quiz brings: the cogs, the
 /// countdown, hovering, typing and the caret, the answer's feedback, the board's entrance and a marker's answers.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class PartialFrameWindowTests
 {
     private static readonly TimeSpan TypingToEnter = TimeSpan.FromMilliseconds(200);
@@ -23,6 +22,8 @@ public sealed partial class PartialFrameWindowTests
     [WindowFact]
     public void Frames_drawn_in_parts_equal_the_same_frames_drawn_whole_through_a_quiz()
     {
+        // Alone on the machine: it counts the frames a quiz draws, which games beside it would make fewer.
+        using IDisposable alone = GameSlots.Machine.Alone(GameSlots.Patience);
         string dump = Path.Combine(Path.GetTempPath(), $"parts-layout-{Guid.NewGuid():N}.json");
         try
         {

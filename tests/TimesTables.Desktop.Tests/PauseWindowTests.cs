@@ -10,7 +10,6 @@ namespace DesktopTests;
 /// there when the child comes back. A private screen has no window manager, so `xdotool windowminimize` does
 /// nothing there; the nearest it has is taking the window off the screen (unmapping it), which also takes the focus.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class PauseWindowTests
 {
     // Longer than the whole countdown: had it run on unseen, it would have run out in this time.

@@ -13,6 +13,7 @@ public sealed class ProgramTests : IDisposable
         { ["--size", "big"], null, 2, "error: --size wants a width and height in pixels like --size 1280x720, not \"big\"." },
         { ["--frames"], null, 2, "error: --frames needs a value, for example --frames 600." },
         { ["--help"], null, 0, "Usage: TimesTables.Desktop [options]" },
+        { ["--time-scale", "0"], null, 2, "error: --time-scale wants how many times as fast the game's clock runs, a number from 0.1 to 20 like --time-scale 4, not \"0\"." },
         { ["--screen", "Nope"], null, 2, "error: Unknown screen \"Nope\"; --screen takes one of splash, menu, game, mastery, widgets, test-card" },
     };
 

@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>Two short quizzes in a real window, then the mastery map from the menu, showing what was answered.</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class ProgressWindowTests
 {
     private const string PlayButton = "MenuCanvas/Board/PlayRow/PlayButton";

@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>The self-contained Linux build, published from this source as the README says, started from its folder.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class PublishedBuildTests : IDisposable
 {
     private readonly ITestOutputHelper _output;

@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>A short quiz played in a real window, from the instructions to a marker on the results board.</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class QuizWindowTests
 {
     // xdotool sends the digits and then Return as separate X events; a few frames between them keep the test
@@ -77,7 +76,7 @@ public sealed partial class QuizWindowTests
 
     /// <summary>Starts the game on the game screen with the given settings already in its store, ready for the first key.</summary>
     private GameProcess StartWithSettings(string dump, string settingsJson, string expectedQuiz) =>
-        GameProcess.Start(_output, ["--screen", "Game", "--layout-dump", dump], name: "quiz", settingsJson: settingsJson, ready: game =>
+        GameProcess.Start(_output, [.. GameProcess.HurriedClock, "--screen", "Game", "--layout-dump", dump], name: "quiz", settingsJson: settingsJson, ready: game =>
         {
             Assert.Equal(expectedQuiz, game.WaitForEvent("quiz "));
             game.WaitForEvent("scene Game");

@@ -14,7 +14,6 @@ namespace DesktopTests;
 /// would: drawn by the game's renderer with its fonts, each cell in its state's colour with its symbol, where the
 /// picture's own tree puts it.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed class ReportPictureTests : IDisposable
 {
     private static readonly DateTimeOffset Noon = new(2026, 3, 14, 12, 0, 0, TimeSpan.Zero);

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 
 namespace DesktopTests;
 
-[Collection(WindowCollection.Name)]
 public sealed class SmokeTests
 {
     private readonly ITestOutputHelper _output;

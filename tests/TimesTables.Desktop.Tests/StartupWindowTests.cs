@@ -6,7 +6,6 @@ namespace DesktopTests;
 /// Whatever the desktop offers, the program either opens its window or says in one line why it cannot and exits
 /// with 1: a display that refuses raylib's own connection, and damaged fonts that fontconfig names, never crash it.
 /// </summary>
-[Collection(WindowCollection.Name)]
 [System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class StartupWindowTests : IDisposable
 {
@@ -15,6 +14,7 @@ public sealed class StartupWindowTests : IDisposable
     [WindowFact]
     public void A_display_that_takes_one_connection_only_gets_the_one_line_error_and_exit_code_1()
     {
+        using IDisposable place = GameSlots.Machine.TakeOne(GameSlots.Patience);
         using XvfbServer? xvfb = WindowEnvironment.Xvfb is string path ? XvfbServer.Start(path) : null;
         using var display = OneConnectionDisplay.Start(xvfb?.Display ?? WindowEnvironment.SessionDisplay!);
 
@@ -43,6 +43,7 @@ public sealed class StartupWindowTests : IDisposable
         }
 
         Assert.True(File.Exists(Path.Combine(copy, "Raylib-cs.dll")) && File.Exists(Path.Combine(copy, "Platform.Raylib.dll")), "the copy lacks the managed assemblies, which must stay");
+        using IDisposable place = GameSlots.Machine.TakeOne(GameSlots.Patience);
         using XvfbServer? xvfb = WindowEnvironment.Xvfb is string path ? XvfbServer.Start(path) : null;
         (int code, string stdout, string stderr) = RunProgram(
             Path.Combine(copy, "TimesTables.Desktop.dll"), xvfb?.Display ?? WindowEnvironment.SessionDisplay!, Environment.GetEnvironmentVariable("PATH"), "--frames", "30");
@@ -70,6 +71,7 @@ public sealed class StartupWindowTests : IDisposable
         File.WriteAllText(fcMatch, $"#!/bin/sh\necho >> '{calls}'\n{answer}\n");
         File.SetUnixFileMode(fcMatch, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
 
+        using IDisposable place = GameSlots.Machine.TakeOne(GameSlots.Patience);
         using XvfbServer? xvfb = WindowEnvironment.Xvfb is string path ? XvfbServer.Start(path) : null;
         (int code, string stdout, string stderr) = Run(
             xvfb?.Display ?? WindowEnvironment.SessionDisplay!, bin + Path.PathSeparator + Environment.GetEnvironmentVariable("PATH"), "--screen", "test-card", "--frames", "5");

@@ -10,7 +10,6 @@ namespace DesktopTests;
 /// The backend's test card says where each shape and text must show; a screenshot of the real window checks the
 /// renderer: windings, arcs, caps, clipping, and that text is drawn where it was measured.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class TestCardTests
 {
     // Shape centres are solid; only anti-aliased edges blend.

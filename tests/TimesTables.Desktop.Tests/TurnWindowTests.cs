@@ -10,7 +10,6 @@ namespace DesktopTests;
 /// answer typed) and on the results board. Each shape is laid out for itself, every control and text is as big as a
 /// child needs (read from the layout dump, as drawn with the real fonts), and the quiz goes on where it was.
 /// </summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class TurnWindowTests
 {
     private const string Answer = "GameCanvas/PlayArea/GameHolder/QuestionPanel/Content/AnswerField";
@@ -34,7 +33,7 @@ public sealed partial class TurnWindowTests
             // A screen taller than the portrait window, so the window can take either shape.
             using GameProcess game = GameProcess.Start(
                 _output,
-                ["--screen", "Game", "--size", "1280x720", "--layout-dump", dump],
+                [.. GameProcess.HurriedClock, "--screen", "Game", "--size", "1280x720", "--layout-dump", dump],
                 name: "turn",
                 settingsJson: """{"NumberOfQuestions":3,"PracticeQuestionEnabled":0,"SecondsPerQuestion":0}""",
                 ready: g => g.WaitForEvent("scene Game"),

@@ -4,7 +4,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>The widgets screen in a real window, worked through real X input.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WidgetWindowTests
 {
     private readonly ITestOutputHelper _output;

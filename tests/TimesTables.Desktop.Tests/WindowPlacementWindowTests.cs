@@ -5,7 +5,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>The window as a desktop program: where and how big it was left, full screen on F11, and what a close keeps.</summary>
-[Collection(WindowCollection.Name)]
 public sealed class WindowPlacementWindowTests : IDisposable
 {
     private static readonly string[] TestCard = ["--screen", "test-card"];

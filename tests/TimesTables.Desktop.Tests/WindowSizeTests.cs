@@ -3,7 +3,6 @@ using Xunit.Abstractions;
 
 namespace DesktopTests;
 
-[Collection(WindowCollection.Name)]
 public sealed class WindowSizeTests
 {
     private readonly ITestOutputHelper _output;

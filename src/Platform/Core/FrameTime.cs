@@ -45,7 +45,32 @@ public sealed class FrameTime
     // A stall (a dragged window, a breakpoint) must not fast-forward every countdown in one jump.
     public const double MaxFrameDelta = 0.25;
 
+    /// <summary>The slowest <see cref="ClockRate"/>; slower would look like a hang, not slow motion.</summary>
+    public const double MinClockRate = 0.1;
+
+    /// <summary>The fastest <see cref="ClockRate"/>: past it a frame's game time outgrows what one step should carry.</summary>
+    public const double MaxClockRate = 20;
+
     private float _timeScale = 1f;
+    private double _clockRate = 1;
+
+    /// <summary>
+    /// Game seconds per real second before <see cref="TimeScale"/>: 1 but for a developer run that hurries its
+    /// timers. Kept apart from the scale, which the game sets itself (a pause is 0); real time stays real.
+    /// </summary>
+    public double ClockRate
+    {
+        get => _clockRate;
+        set
+        {
+            if (!(value >= MinClockRate && value <= MaxClockRate))
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), value, $"The clock rate must be from {MinClockRate} to {MaxClockRate}.");
+            }
+
+            _clockRate = value;
+        }
+    }
 
     public float TimeScale
     {
@@ -84,9 +109,9 @@ public sealed class FrameTime
 
         realDelta = Math.Min(realDelta, MaxFrameDelta);
         UnscaledDeltaTime = (float)realDelta;
-        DeltaTime = (float)(realDelta * _timeScale);
+        DeltaTime = (float)(realDelta * _clockRate * _timeScale);
         UnscaledTime += realDelta;
-        Time += realDelta * _timeScale;
+        Time += realDelta * _clockRate * _timeScale;
         FrameCount++;
     }
 }

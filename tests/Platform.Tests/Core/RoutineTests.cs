@@ -67,6 +67,50 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_faster_clock_rate_hurries_game_time_and_its_waits_but_leaves_real_time_and_the_pause_alone()
+    {
+        using var h = new Harness();
+        h.Runtime.Time.ClockRate = 4;
+        var w = h.Runtime.CreateNode("w").AddComponent(new Waiter());
+        w.StartRoutine(w.TwoSeconds());
+        w.StartRoutine(w.RealWait());
+
+        // Two game seconds are half a real second (30 frames of 1/60 s); the real wait of 0.1 s still takes 6 frames.
+        h.Runtime.StepFrames(5);
+        Assert.Equal(new[] { "begin" }, w.Journal);
+        h.Runtime.Step();
+        Assert.Equal(new[] { "begin", "real" }, w.Journal);
+        Assert.Equal(0.1, h.Runtime.Time.UnscaledTime, 6);
+        Assert.Equal(0.4, h.Runtime.Time.Time, 6);
+
+        // A pause still stops game time, however fast the clock runs.
+        h.Runtime.Time.TimeScale = 0;
+        h.Runtime.StepFrames(600);
+        Assert.Equal(2, w.Journal.Count);
+        h.Runtime.Time.TimeScale = 1;
+        h.Runtime.StepFrames(23);
+        Assert.Equal(2, w.Journal.Count);
+        h.Runtime.Step();
+        Assert.Equal("after2@630", w.Journal[2]);
+        Assert.Equal(4f / 60f, h.Runtime.Time.DeltaTime, 6);
+        Assert.Equal(1f / 60f, h.Runtime.Time.UnscaledDeltaTime, 6);
+    }
+
+    [Theory]
+    [InlineData(0.0)]
+    [InlineData(-1.0)]
+    [InlineData(double.NaN)]
+    [InlineData(double.PositiveInfinity)]
+    [InlineData(FrameTime.MinClockRate / 2)]
+    [InlineData(FrameTime.MaxClockRate + 0.5)]
+    public void A_clock_rate_outside_the_slowest_and_the_fastest_is_refused(double rate)
+    {
+        using var h = new Harness();
+        Assert.Throws<ArgumentOutOfRangeException>(() => h.Runtime.Time.ClockRate = rate);
+        Assert.Equal(1, h.Runtime.Time.ClockRate);
+    }
+
+    [Fact]
     public void Routines_end_with_their_object_being_deactivated_or_destroyed()
     {
         using var h = new Harness();

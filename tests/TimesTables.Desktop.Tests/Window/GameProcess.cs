@@ -35,10 +35,10 @@ public sealed class GameProcess : IDisposable
     private static readonly TimeSpan ToolTimeout = TimeSpan.FromSeconds(20);
 
     // Each game renders in software on its virtual screen; too many at once slow every frame past the length of a
-    // click (raylib then misses it), so only a few run at a time.
-    private static readonly SemaphoreSlim Slots = new(MaxConcurrentGames, MaxConcurrentGames);
+    // click (raylib then misses it), so only as many run at a time as the machine's cores carry.
+    private readonly IDisposable _slot;
 
-    // 1 while this game holds one of the slots; exchanged to 0 by whoever gives it back, so it is given back once.
+    // 1 while this game holds its place; exchanged to 0 by whoever gives it back, so it is given back once.
     private int _holdsSlot;
 
     private readonly ITestOutputHelper? _output;
@@ -57,9 +57,10 @@ public sealed class GameProcess : IDisposable
     private bool _keepConfigHome;
 
     private GameProcess(
-        ITestOutputHelper? output, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, string? executable = null)
+        ITestOutputHelper? output, IDisposable slot, XvfbServer? xvfb, string display, string configHome, string name, IReadOnlyList<string> args, IReadOnlyDictionary<string, string?>? environment, string? executable = null)
     {
         _output = output;
+        _slot = slot;
         _xvfb = xvfb;
         _name = name;
         _holdsSlot = 1;
@@ -164,10 +165,18 @@ public sealed class GameProcess : IDisposable
     public string EventsPath { get; }
 
     /// <summary>
-    /// How many games the tests of one run may have open at once. One: software rendering takes several
-    /// cores per window, and raylib loses a press and release that land in the same slow frame.
+    /// How many games the tests of one run may have open at once (<see cref="GameSlots.Machine"/>): software
+    /// rendering takes a couple of cores per window, and raylib loses a press and release that land in the same
+    /// slow frame, so a machine carries only so many.
     /// </summary>
-    public static int MaxConcurrentGames => 1;
+    public static int MaxConcurrentGames => GameSlots.Machine.Capacity;
+
+    /// <summary>
+    /// Arguments that run the game's clock five times as fast, for a test whose waits are the quiz's own timers
+    /// (the pause between questions, a countdown) and that is about neither real time nor the answer times kept.
+    /// Clicks and keys are not hurried: what guards them counts real seconds.
+    /// </summary>
+    public static readonly IReadOnlyList<string> HurriedClock = ["--time-scale", "5"];
 
     /// <summary>How long a click holds the button: several frames, so a slow frame cannot swallow it.</summary>
     public TimeSpan ButtonHold { get; set; } = TimeSpan.FromMilliseconds(150);
@@ -180,11 +189,9 @@ public sealed class GameProcess : IDisposable
     /// <summary>Whether the game has ended (by itself, or because a failure or Dispose ended it).</summary>
     public bool HasExited => _disposed ? _exitedAtDispose : _process.HasExited;
 
-    /// <summary>Whether this game still holds one of the places that <see cref="MaxConcurrentGames"/> counts.</summary>
+    /// <summary>Whether this game still holds its place in its pool (<see cref="GameSlots"/>).</summary>
     public bool HoldsSlot => Volatile.Read(ref _holdsSlot) == 1;
 
-    /// <summary>How many more games could start right now without waiting.</summary>
-    public static int FreeSlots => Slots.CurrentCount;
 
     /// <summary>Every event line the game has written so far, in order.</summary>
     public IReadOnlyList<string> Events
@@ -224,7 +231,8 @@ public sealed class GameProcess : IDisposable
     /// private virtual screen (1920 x 1080 when not given): a window turned to portrait needs a taller one.
     /// <paramref name="configHome"/>, when given, is the configuration folder (XDG_CONFIG_HOME) to use and keep, so
     /// that a second start finds what the first left there; the caller deletes it. <paramref name="executable"/>, when
-    /// given, is a published program to start from its own folder instead of the build under test.
+    /// given, is a published program to start from its own folder instead of the build under test. <paramref name="slots"/>
+    /// is the pool the game takes its place from (the machine's when not given).
     /// </summary>
     public static GameProcess Start(
         ITestOutputHelper? output,
@@ -235,7 +243,8 @@ public sealed class GameProcess : IDisposable
         IReadOnlyDictionary<string, string?>? environment = null,
         (int Width, int Height)? screen = null,
         string? configHome = null,
-        string? executable = null)
+        string? executable = null,
+        GameSlots? slots = null)
     {
         string? reason = WindowEnvironment.SkipReason(needsScreenshots: false);
         if (reason is not null)
@@ -243,12 +252,7 @@ public sealed class GameProcess : IDisposable
             throw new InvalidOperationException(reason);
         }
 
-        // Only as long as the longest run of other window tests could reasonably take: a game leaked by a failed
-        // test would make this wait run out, but none can leak (see the class summary).
-        if (!Slots.Wait(TimeSpan.FromMinutes(10)))
-        {
-            throw new TimeoutException("Waited 10 minutes for another window test to finish; is one stuck?");
-        }
+        IDisposable slot = (slots ?? GameSlots.Machine).TakeOne(GameSlots.Patience);
 
         GameProcess game;
         XvfbServer? xvfb = null;
@@ -268,12 +272,12 @@ public sealed class GameProcess : IDisposable
                 File.WriteAllText(Path.Combine(folder, "preferences.json"), settingsJson);
             }
 
-            game = new GameProcess(output, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment, executable) { _keepConfigHome = keep };
+            game = new GameProcess(output, slot, xvfb, display, configHome, name ?? "game-" + Path.GetFileName(configHome)[^6..], args, environment, executable) { _keepConfigHome = keep };
         }
         catch
         {
             xvfb?.Dispose();
-            Slots.Release();
+            slot.Dispose();
             throw;
         }
 
@@ -697,7 +701,7 @@ public sealed class GameProcess : IDisposable
         {
             if (Interlocked.Exchange(ref _holdsSlot, 0) == 1)
             {
-                Slots.Release();
+                _slot.Dispose();
             }
         }
     }

@@ -1,9 +1,10 @@
 namespace DesktopTests.Window;
 
 /// <summary>
-/// The window tests, run one after another: only one game may have the screen at a time (see
-/// <see cref="GameProcess.MaxConcurrentGames"/>), so running them side by side only makes them queue; in one
-/// collection none waits for another, and a test can tell that the place its game held is free again.
+/// The window test classes need no collection: each class is one of its own, and the classes run side by side,
+/// each game on its own virtual screen, as many at once as <see cref="GameSlots"/> lets in. A class that joins
+/// this one runs one test after another with the other classes in it, for tests that share something beyond the
+/// places the slots count; a test that must have the machine to itself takes <see cref="GameSlots.Alone"/> instead.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection
