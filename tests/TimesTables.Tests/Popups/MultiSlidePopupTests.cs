@@ -110,6 +110,10 @@ public sealed class MultiSlidePopupTests
         Button forward = popUp.ForwardButton!;
         BaseSlide first = popUp.Slides[0];
 
+        // Listeners that read the condition back see the value they were told.
+        var told = new List<(bool Told, bool Read)>();
+        first.ForwardConditionUpdated!.Add(v => told.Add((v, first.ForwardConditionSatisfied)));
+
         // A press on the held button goes nowhere.
         Assert.False(forward.Interactable);
         game.ClickAt(game.PixelRect(forward.Node).Center);
@@ -128,6 +132,7 @@ public sealed class MultiSlidePopupTests
         Assert.False(forward.Interactable);
         first.ForwardConditionSatisfied = true;
         Assert.True(forward.Interactable);
+        Assert.Equal([(true, true), (false, false), (true, true)], told);
     }
 
     [Theory]
