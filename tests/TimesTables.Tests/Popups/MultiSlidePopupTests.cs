@@ -135,6 +135,22 @@ public sealed class MultiSlidePopupTests
         Assert.Equal([(true, true), (false, false), (true, true)], told);
     }
 
+    [Fact]
+    public void Init_again_wires_the_buttons_no_second_time_and_marks_made_again_count_from_the_new_ones()
+    {
+        using HeadlessGame game = HeadlessGame.Start("Menu", width: 1280, height: 720);
+        MultiSlidePopup popUp = Show(game, Template(game, true, true, true));
+        popUp.Init();
+        game.Click(popUp.ForwardButton!);
+        Assert.Equal(1, popUp.ActiveSlide);
+
+        // The old marks are on their way out in this frame: the new ones still show the slide.
+        Breadcrumb crumbs = popUp.Node.GetComponent<Breadcrumb>()!;
+        crumbs.SetupBreadcrumbs(3);
+        crumbs.SetBreadcrumbProgress(1);
+        Assert.Equal(SlideBoard.Marks(3, 1), SlideBoard.MarkColours(popUp));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

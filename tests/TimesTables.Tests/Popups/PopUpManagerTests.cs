@@ -329,6 +329,22 @@ public sealed class PopUpManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_focus_does_not_go_back_to_a_control_that_can_no_longer_take_it()
+    {
+        _game.Press(Key.Tab);
+        Selectable opener = _game.Focused!;
+        Probe a = Copy("a", t => Manager.Open(t));
+        _game.Seconds(0.5);
+        Assert.Contains(a.Node, Ancestors(_game.Focused!.Node));
+
+        opener.Interactable = false;
+        Manager.Close(a);
+        Ended();
+        Assert.Null(_game.Focused);
+        opener.Interactable = true;
+    }
+
+    [Fact]
     public void Escape_in_a_quiz_closes_the_popup_without_pausing_the_game()
     {
         using HeadlessGame game = HeadlessGame.Start("Game", width: 1280, height: 720);
