@@ -63,6 +63,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
     [InlineData("\uFEFF{\"a\": 2}")]
     [InlineData("\n  {\n\t\"a\" :\r\n 2 }  \n\n")]
     [InlineData("""{"a": 1, "a": 2}""")]
+    [InlineData("""{"a": "two", "a": 2}""")] // the last entry counts, and it is an integer
     public void HandEditedFilesAreRead(string contents)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
@@ -224,13 +225,15 @@ public sealed class FilePreferenceStoreTests : IDisposable
         string stale = Path.Combine(folder, $"{FilePreferenceStore.FileName}.{Guid.NewGuid():N}.tmp");
         string fresh = Path.Combine(folder, $"{FilePreferenceStore.FileName}.{Guid.NewGuid():N}.tmp");
         string unrelated = Path.Combine(folder, $"{FilePreferenceStore.FileName}.notes.tmp");
-        foreach (string temp in new[] { stale, fresh, unrelated })
+        string shortHex = Path.Combine(folder, $"{FilePreferenceStore.FileName}.beef.tmp");
+        foreach (string temp in new[] { stale, fresh, unrelated, shortHex })
         {
             File.WriteAllText(temp, """{"a": 99}""");
         }
 
         File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddDays(-1));
         File.SetLastWriteTimeUtc(unrelated, DateTime.UtcNow.AddDays(-1));
+        File.SetLastWriteTimeUtc(shortHex, DateTime.UtcNow.AddDays(-1));
 
         FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
 
@@ -239,6 +242,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         Assert.False(File.Exists(stale));
         Assert.False(File.Exists(fresh));
         Assert.True(File.Exists(unrelated));
+        Assert.True(File.Exists(shortHex));
         Assert.Empty(_sink.Entries);
     }
 
@@ -271,6 +275,78 @@ public sealed class FilePreferenceStoreTests : IDisposable
         string copy = Assert.Single(DamagedCopies());
         Assert.Contains(copy, warning, StringComparison.Ordinal);
         Assert.Equal(original.Count, ReadFileAsObject(copy).Count);
+    }
+
+    [Fact]
+    public void KeysThisRunSetAreKeptAmongTooManyOthersAndTheOthersAreWarnedAboutOnce()
+    {
+        Dictionary<string, int> crowd = Enumerable.Range(0, FilePreferenceStore.MaxOtherKeys + 10).ToDictionary(i => $"k{i:D4}", _ => 0);
+        Directory.CreateDirectory(Path.GetDirectoryName(StorePath)!);
+        File.WriteAllText(StorePath, JsonSerializer.Serialize(crowd));
+        FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
+
+        // "zz" sorts after every other key, so it would be the first dropped if it counted among them. The crowd
+        // comes back (an older copy of the game writing), and the next change trims it again without a word.
+        store.SetInt("zz", 1);
+        crowd["zz"] = 1;
+        File.WriteAllText(StorePath, JsonSerializer.Serialize(crowd));
+        store.SetInt("aa", 3);
+
+        Dictionary<string, int> file = ReadFileAsObject(StorePath);
+        Assert.Equal((1, 3), (file.GetValueOrDefault("zz"), file.GetValueOrDefault("aa")));
+        Assert.Equal(FilePreferenceStore.MaxOtherKeys + 2, file.Count);
+        Assert.Single(Warnings, w => w.Contains("does not use", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheFileListsItsKeysInOrdinalOrderWhateverOrderTheyWereSetIn()
+    {
+        FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
+        foreach (string key in new[] { "b", "a", "C", "ab" })
+        {
+            store.SetInt(key, 1);
+        }
+
+        using JsonDocument file = JsonDocument.Parse(File.ReadAllText(StorePath));
+        Assert.Equal(["C", "a", "ab", "b"], file.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void SettingsTooBigToReadBackAreNeverWrittenAndTheFileKeepsWhatItHad()
+    {
+        FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
+        store.SetInt("small", 1);
+        store.SetInt(new string('k', FilePreferenceStore.MaxFileBytes), 1);
+
+        Assert.False(store.IsSaving);
+        Assert.Contains("more than", Assert.Single(Warnings), StringComparison.Ordinal);
+        Assert.Equal(new Dictionary<string, int> { ["small"] = 1 }, ReadFileAsObject(StorePath));
+        Assert.Equal(1, store.GetInt("small", 0));
+    }
+
+    [Fact]
+    public void WithTheLockHeldByAnotherOnlyOldTempFilesAreRemovedAndTheWaitIsSaidOnce()
+    {
+        string folder = Path.GetDirectoryName(StorePath)!;
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(StorePath, """{"a": 1}""");
+        string stale = Path.Combine(folder, $"{FilePreferenceStore.FileName}.{Guid.NewGuid():N}.tmp");
+        string fresh = Path.Combine(folder, $"{FilePreferenceStore.FileName}.{Guid.NewGuid():N}.tmp");
+        File.WriteAllText(stale, "{}");
+        File.WriteAllText(fresh, "{}");
+        File.SetLastWriteTimeUtc(stale, DateTime.UtcNow.AddHours(-1));
+
+        // Another copy of the game is writing: its fresh temp file may be in use.
+        using (new FileStream(StorePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None))
+        {
+            FilePreferenceStore store = FilePreferenceStore.Open(StorePath, _log);
+            Assert.False(File.Exists(stale));
+            Assert.True(File.Exists(fresh));
+            store.SetInt("b", 2);
+            Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, ReadFileAsObject(StorePath));
+        }
+
+        Assert.Contains("saved without it", Assert.Single(Warnings), StringComparison.Ordinal);
     }
 
     public static TheoryData<string, bool> Repeats => new()

@@ -56,6 +56,8 @@ public sealed class WindowPlacementFileTests : IDisposable
     [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":-600}")]
     [InlineData("{\"x\":1,\"y\":2,\"width\":99999,\"height\":600}")]
     [InlineData("{\"x\":9999999,\"y\":2,\"width\":800,\"height\":600}")]
+    [InlineData("{\"x\":1,\"y\":-9999999,\"width\":800,\"height\":600}")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":20000}")]
     [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":99999999999}")]
     public void A_file_that_is_no_placement_is_ignored_with_a_warning(string content)
     {
@@ -78,6 +80,25 @@ public sealed class WindowPlacementFileTests : IDisposable
         File.WriteAllText(PlacementPath, "{\"x\":1,\"y\":2,\"width\":800,\"height\":600}" + new string(' ', 10_000));
 
         Assert.Null(WindowPlacementFile.Load(PlacementPath, _log));
+        Assert.Single(_sink.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_save_flushes_the_folder_it_wrote_in()
+    {
+        var synced = new List<string>();
+        Assert.True(WindowPlacementFile.Save(PlacementPath, new WindowPlacement(0, 0, 800, 600), _log, synced.Add));
+        Assert.Equal([Path.GetDirectoryName(PlacementPath)!], synced);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_replace_the_file_leaves_no_temp_file_behind()
+    {
+        // A folder at the file's name: the temp file is written, the rename onto the name fails.
+        Directory.CreateDirectory(PlacementPath);
+
+        Assert.False(WindowPlacementFile.Save(PlacementPath, new WindowPlacement(0, 0, 800, 600), _log));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(PlacementPath)!, "*.tmp"));
         Assert.Single(_sink.Messages(LogLevel.Warning));
     }
 

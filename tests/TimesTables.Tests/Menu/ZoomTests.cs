@@ -132,4 +132,23 @@ public sealed class ZoomTests
         Assert.False(zoom.zoomOutButton!.Interactable);
         Assert.True(zoom.zoomInButton!.Interactable);
     }
+
+    [Theory]
+    [InlineData(1.5f, 1.5f)]
+    [InlineData(0.5f, 1f)] // a zoom that only shrinks asks for the grid's own size, never less
+    public void The_room_asks_for_the_grid_at_the_largest_zoom_needs_only_the_grid_and_wins_over_the_nodes_own_measure(float largest, float factor)
+    {
+        using var stage = new GameTests.ScreenLayout.Stage();
+        Node cells = stage.Box("Cells", 400, 300, children: 6);
+        var grid = cells.AddComponent(new GridLayoutGroup { CellSize = new Vector2(100, 50), Constraint = GridConstraint.FixedColumnCount, ConstraintCount = 3 });
+        Node room = stage.Box("Room", 500, 400);
+        var zoomRoom = room.AddComponent(new ZoomRoom { grid = grid, zoom = new Zoom { maxSize = largest } });
+        room.AddComponent(new LayoutElement { MinWidth = 5000, PreferredWidth = 5000, MinHeight = 5000, PreferredHeight = 5000, SizePriority = 0 });
+        stage.Step();
+        Assert.Equal((300f, 100f), (grid.PreferredWidth, grid.PreferredHeight));
+        Assert.Equal((300 * factor, 100 * factor), (zoomRoom.PreferredWidth, zoomRoom.PreferredHeight));
+
+        Assert.Equal(new LayoutSize(300, 300 * factor, 0), LayoutSizes.Get(room, vertical: false));
+        Assert.Equal(new LayoutSize(100, 100 * factor, 0), LayoutSizes.Get(room, vertical: true));
+    }
 }

@@ -200,17 +200,42 @@ public sealed class AdultGateTests
         }
         else
         {
+            // The taps go with the press, while the card is still fading out.
             game.Click(Card + "/CloseButton");
+            Assert.Empty(gate.Popup.UserInput);
+            Assert.Equal(0, gate.FilledDots());
         }
 
         Assert.Empty(PopUpManager.Instance!.Registered);
         game.Seconds(0.5);
         Assert.False(gate.Popup.IsAlive);
         Assert.Equal((0, 0), (gate.Passes, gate.Fails));
+
+        // A gone gate keeps no hold on the menu's actions.
+        Assert.True(gate.Popup.OnUnlockSuccessful.IsEmpty);
+        Assert.True(gate.Popup.OnUnlockFailed.IsEmpty);
         Assert.Contains("popup ParentLockPopup ended", game.Events);
         Assert.DoesNotContain(game.Events, e => e.StartsWith("gate passed", StringComparison.Ordinal) || e.StartsWith("gate failed", StringComparison.Ordinal));
         game.Click("Play");
         game.WaitForScene("Game");
+    }
+
+    [Theory]
+    [InlineData(3, 2, 6)]
+    [InlineData(0, 2, 2)]
+    [InlineData(-4, 2, 2)]
+    [InlineData(3, 0, 3)]
+    [InlineData(0, -1, 1)]
+    public void A_sequence_or_tap_count_below_one_counts_as_one_so_the_gate_never_opens_on_no_taps(int length, int taps, int required)
+    {
+        using var gate = new OpenGate();
+        gate.Popup.KDesiredInputSequenceLength = length;
+        gate.Popup.KNumberOfTapsPerInput = taps;
+        Assert.Equal(required, gate.Popup.RequiredTaps);
+
+        // Validate with no taps in runs nothing, whatever the counts say.
+        gate.Popup.HandleValidateButtonClicked();
+        Assert.Equal((0, 0), (gate.Passes, gate.Fails));
     }
 
     [Fact]

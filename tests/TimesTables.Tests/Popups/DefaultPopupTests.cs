@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using GameKit;
 using Platform;
 using VorlaPopupManager;
@@ -15,7 +16,9 @@ public class DefaultPopupTests
         game.Seconds(0.5);
 
         Assert.Equal("Hello there", game.Text("PopUps/CustomContent/DefaultPopup/Holder/Card/Description"));
-        Assert.StartsWith("App Version: ", game.Text("PopUps/CustomContent/DefaultPopup/Holder/Card/Version"), StringComparison.Ordinal);
+
+        // The whole line: a parent reads it out when reporting a problem (the kit's game runs as version 0.0.0).
+        Assert.Equal("App Version: 0.0.0 OS: " + RuntimeInformation.OSDescription, game.Text("PopUps/CustomContent/DefaultPopup/Holder/Card/Version"));
         Assert.Throws<InvalidOperationException>(() => game.Click("Play"));
         Assert.Contains("popup DefaultPopup shown", game.Events);
 

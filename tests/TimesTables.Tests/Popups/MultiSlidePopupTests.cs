@@ -110,6 +110,10 @@ public sealed class MultiSlidePopupTests
         Button forward = popUp.ForwardButton!;
         BaseSlide first = popUp.Slides[0];
 
+        // Listeners that read the condition back see the value they were told.
+        var told = new List<(bool Told, bool Read)>();
+        first.ForwardConditionUpdated!.Add(v => told.Add((v, first.ForwardConditionSatisfied)));
+
         // A press on the held button goes nowhere.
         Assert.False(forward.Interactable);
         game.ClickAt(game.PixelRect(forward.Node).Center);
@@ -128,6 +132,23 @@ public sealed class MultiSlidePopupTests
         Assert.False(forward.Interactable);
         first.ForwardConditionSatisfied = true;
         Assert.True(forward.Interactable);
+        Assert.Equal([(true, true), (false, false), (true, true)], told);
+    }
+
+    [Fact]
+    public void Init_again_wires_the_buttons_no_second_time_and_marks_made_again_count_from_the_new_ones()
+    {
+        using HeadlessGame game = HeadlessGame.Start("Menu", width: 1280, height: 720);
+        MultiSlidePopup popUp = Show(game, Template(game, true, true, true));
+        popUp.Init();
+        game.Click(popUp.ForwardButton!);
+        Assert.Equal(1, popUp.ActiveSlide);
+
+        // The old marks are on their way out in this frame: the new ones still show the slide.
+        Breadcrumb crumbs = popUp.Node.GetComponent<Breadcrumb>()!;
+        crumbs.SetupBreadcrumbs(3);
+        crumbs.SetBreadcrumbProgress(1);
+        Assert.Equal(SlideBoard.Marks(3, 1), SlideBoard.MarkColours(popUp));
     }
 
     [Theory]

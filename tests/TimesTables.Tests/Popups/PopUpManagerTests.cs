@@ -179,6 +179,81 @@ public sealed class PopUpManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_popup_closed_from_the_middle_of_the_line_hands_its_place_to_the_one_behind_it()
+    {
+        Probe a = Copy("a", t => Manager.Open(t));
+        Probe b = Copy("b", t => Manager.Queue(t));
+        Probe c = Copy("c", t => Manager.Queue(t));
+        Manager.Close(b);
+        Assert.True(Manager.IsWaiting(c));
+
+        Manager.Close(a);
+        Ended();
+        Assert.Equal(new PopUp[] { c }, Manager.Registered);
+        Assert.False(b.IsAlive);
+        Assert.DoesNotContain("closed b", _journal);
+    }
+
+    [Fact]
+    public void A_waiting_popup_destroyed_by_someone_else_is_skipped_when_its_turn_comes()
+    {
+        Probe a = Copy("a", t => Manager.Open(t));
+        Probe b = Copy("b", t => Manager.Queue(t));
+        _game.Runtime.Destroy(b.Node);
+        _game.Frame();
+        _journal.Clear();
+
+        Manager.Close(a);
+        Ended();
+        Assert.Empty(Manager.Registered);
+        Assert.False(Manager.IsWaiting(b));
+        Assert.Equal(new[] { "hide", "closed a" }, _journal);
+    }
+
+    [Fact]
+    public void Cleaning_a_popup_that_is_already_gone_does_nothing()
+    {
+        Probe a = Copy("a", t => Manager.Open(t));
+        Manager.CleanAll();
+        _game.Frame();
+        Assert.False(a.IsAlive);
+
+        Manager.Clean(a);
+        _game.Frame();
+        Assert.Equal(1, a.Cleaned);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void A_template_switched_off_itself_still_gives_a_live_copy()
+    {
+        _template.Node.SetActive(false);
+        Probe a = Copy("a", t => Manager.Open(t));
+        _game.Seconds(0.5);
+        Assert.True(a.Node.ActiveInHierarchy);
+        Assert.True(a.IsStarted);
+        Assert.Equal(1f, a.Node.Opacity);
+        Assert.False(_template.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_manager_and_its_templates_outlive_a_scene_load_and_no_second_manager_comes()
+    {
+        PopUpManager before = Manager;
+        _game.Click("Play");
+        _game.WaitForScene("Game");
+        _game.Frames(2);
+
+        Assert.Same(before, PopUpManager.Instance);
+        Assert.True(before.IsAlive);
+        Assert.Equal(1, _game.Runtime.CountLive<PopUpManager>());
+        Probe a = Copy("a", t => Manager.Open(t));
+        _game.Seconds(0.5);
+        Assert.Equal(1f, a.Node.Opacity);
+        Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
     public void CleanAll_destroys_at_once_without_a_closing_animation_or_a_closed_event()
     {
         Probe a = Copy("a", t => Manager.Open(t));
@@ -251,6 +326,22 @@ public sealed class PopUpManagerTests : IDisposable
         Assert.False(a.IsAlive);
         Assert.Same(opener, _game.Focused);
         Assert.Empty(_game.Errors);
+    }
+
+    [Fact]
+    public void The_focus_does_not_go_back_to_a_control_that_can_no_longer_take_it()
+    {
+        _game.Press(Key.Tab);
+        Selectable opener = _game.Focused!;
+        Probe a = Copy("a", t => Manager.Open(t));
+        _game.Seconds(0.5);
+        Assert.Contains(a.Node, Ancestors(_game.Focused!.Node));
+
+        opener.Interactable = false;
+        Manager.Close(a);
+        Ended();
+        Assert.Null(_game.Focused);
+        opener.Interactable = true;
     }
 
     [Fact]

@@ -121,6 +121,15 @@ public class QuestionPoolTests
         AssertNoQuestionTwice(quota, "greedy quotas");
     }
 
+    [Fact]
+    public void A_random_source_stuck_on_one_value_still_gets_every_free_question_of_a_table()
+    {
+        TimesTablesData[] three = [new(10, 10, TimesTables.threeTimesTable)];
+        using var pool = new PoolRun(new StuckRandom(), three, ("threeTimesTable", 1), ("PracticeQuestionEnabled", 0));
+        List<GameManager.Question> quota = pool.Manager.BuildQuotaQuestions();
+        Assert.Equal(Enumerable.Range(2, 10), quota.Select(q => q.y).Order());
+    }
+
     [Theory]
     [InlineData(0, 25)]
     [InlineData(-3, 25)]
@@ -131,6 +140,26 @@ public class QuestionPoolTests
         using var pool = new PoolRun(6, ("NumberOfQuestions", stored), ("PracticeQuestionEnabled", 0));
         Assert.Equal(expected, pool.Manager.QuizLength);
         Assert.True(pool.Manager.Questions.Count >= expected);
+    }
+
+    [Theory]
+    [InlineData(-5, false, 0f)]
+    [InlineData(0, false, 0f)]
+    [InlineData(7, true, 7f)]
+    public void A_stored_countdown_below_zero_is_no_countdown_of_no_seconds(int stored, bool active, float seconds)
+    {
+        using var pool = new PoolRun(1, (PreferenceKeys.SecondsPerQuestion, stored));
+        Assert.Equal((active, seconds), (pool.Manager.timerActive, pool.Manager.timerTime));
+    }
+
+    [Fact]
+    public void Weak_facts_first_with_no_authored_tables_builds_an_empty_quiz_the_usual_way()
+    {
+        using var pool = new PoolRun(1, [], (PreferenceKeys.PractiseWeakFacts, 1));
+        Assert.True(pool.Manager.weakFactsActive);
+        Assert.False(pool.Manager.QuizWeakFacts);
+        Assert.Empty(pool.Manager.Questions);
+        Assert.Equal(0, pool.Manager.QuizLength);
     }
 
     [Fact]
@@ -179,8 +208,13 @@ public class QuestionPoolTests
         }
 
         public PoolRun(int seed, TimesTablesData[] quotas, params (string Key, int Value)[] settings)
+            : this(new SeededRandom(seed), quotas, settings)
         {
-            _runtime = new Runtime(new RuntimeOptions { Random = new SeededRandom(seed), LogSink = new RecordingLogSink() });
+        }
+
+        public PoolRun(IRandomSource random, TimesTablesData[] quotas, params (string Key, int Value)[] settings)
+        {
+            _runtime = new Runtime(new RuntimeOptions { Random = random, LogSink = new RecordingLogSink() });
             foreach ((string key, int value) in settings)
             {
                 _runtime.Preferences.SetInt(key, value);
@@ -192,5 +226,13 @@ public class QuestionPoolTests
         public GameManager Manager { get; }
 
         public void Dispose() => _runtime.Dispose();
+    }
+
+    /// <summary>Always the lowest value: every draw of a multiplier comes out 2.</summary>
+    private sealed class StuckRandom : IRandomSource
+    {
+        public int Range(int low, int high) => low;
+
+        public Guid NewId() => Guid.NewGuid();
     }
 }

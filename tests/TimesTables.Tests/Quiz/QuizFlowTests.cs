@@ -148,6 +148,25 @@ public class QuizFlowTests
     }
 
     [Fact]
+    public void Moving_on_after_the_last_question_changes_nothing()
+    {
+        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 2)]);
+        GameManager manager = game.The<GameManager>();
+        Quiz.StartQuiz(game);
+        manager.QuestionCompleted();
+        manager.QuestionCompleted();
+        Assert.True(manager.FinalQuestionCompleted);
+        int changes = 0;
+        manager.OnQuestionChanged.Add(() => changes++);
+
+        manager.QuestionCompleted();
+        manager.MoveToNextQuestion();
+        game.Frame();
+        Assert.Equal((2, 0), (manager.CurrentQuestionIndex, changes));
+        Assert.Single(game.Events, e => e.StartsWith("history saved", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Moving_on_and_completing_a_question_are_the_same()
     {
         using HeadlessGame game = Quiz.Open(seed: 8, settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 3)]);

@@ -44,6 +44,27 @@ public class QuizPauseAndTimerTests
     }
 
     [Fact]
+    public void A_countdown_that_runs_out_stands_at_exactly_zero_and_says_so_each_frame_until_it_is_stopped()
+    {
+        using var h = new GameTests.SmallBehaviours.Harness();
+        h.Runtime.Preferences.SetInt(PreferenceKeys.SecondsPerQuestion, 1);
+        var timer = h.Runtime.CreateNode("Timer").AddComponent(new Timer());
+        int over = 0;
+        timer.OnTimerComplete.Add(() => over++);
+        h.Runtime.Step();
+        timer.ResetTimer();
+
+        // 1/60 s steps overshoot the second by a fraction of a step; what is left never reads below zero.
+        h.Runtime.StepFrames(70);
+        Assert.Equal(0f, timer.TimeRemaining);
+        Assert.InRange(over, 5, 10);
+        timer.PauseTimer();
+        int atPause = over;
+        h.Runtime.StepFrames(5);
+        Assert.Equal(atPause, over);
+    }
+
+    [Fact]
     public void Pausing_freezes_the_countdown_and_resuming_keeps_the_time_left()
     {
         using HeadlessGame game = Quiz.Open(seed: 2, settings: [.. NoPractice, (Settings.SecondsPerQuestion.Key, 8)]);

@@ -89,6 +89,22 @@ public class GridFlexTests
         Assert.Equal(kept, settings.ItemsPerRow);
     }
 
+    [Fact]
+    public void A_copy_owns_its_orientation_settings()
+    {
+        using var stage = new Stage(1280, 720);
+        GridFlex original = Flex(stage, 4, new FlexOrientationSettings { ItemsPerRow = 4 });
+        stage.Step();
+        GridFlex copy = stage.Runtime.Clone(original.Node, stage.Canvas).GetComponent<GridFlex>()!;
+        copy.Landscape.ItemsPerRow = 1;
+        copy.Portrait.ItemsPerRow = 3;
+        stage.Step();
+
+        Assert.Equal((4, 2), (original.Landscape.ItemsPerRow, original.Portrait.ItemsPerRow));
+        Assert.Equal(4, original.Columns);
+        Assert.Equal(1, copy.Columns);
+    }
+
     private static ExperimentalDualLayout Dual(Stage stage, float width, float height, int children, string landscape, string portrait, int inactive = -1)
     {
         Node node = stage.Box("Dual", width, height, children);

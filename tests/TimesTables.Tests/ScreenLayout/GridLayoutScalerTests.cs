@@ -70,6 +70,24 @@ public class GridLayoutScalerTests
         }
     }
 
+    [Theory]
+    [InlineData(5, 0, 2, 3)]
+    [InlineData(5, 2, 2, 3)] // three active would make 2 x 2
+    [InlineData(10, 9, 3, 4)]
+    [InlineData(2, 2, 1, 2)]
+    public void The_counts_follow_every_child_object_active_or_not(int children, int inactive, int rows, int columns)
+    {
+        using var stage = new Stage();
+        GridLayoutScaler scaler = Scaler(stage, children, new GridLayoutScaler());
+        for (int i = 0; i < inactive; i++)
+        {
+            scaler.Node.GetChild(i).SetActive(false);
+        }
+
+        stage.Step();
+        Assert.Equal((rows, columns), (scaler.rows, scaler.columns));
+    }
+
     [Fact]
     public void An_unfitted_axis_keeps_its_authored_cell_size_and_a_new_rectangle_resizes_only_the_cells()
     {

@@ -195,6 +195,32 @@ public class GridSwitcherTests
     }
 
     [Fact]
+    public void A_copy_owns_its_configurations_paddings_and_flex_settings()
+    {
+        using var stage = new Stage();
+        (_, Switcher original) = Build(stage);
+        stage.Step(2);
+        Switcher copy = stage.Runtime.Clone(original.Node, stage.Canvas).GetComponent<Switcher>()!;
+
+        foreach ((Switcher.GridLayoutConfig mine, Switcher.GridLayoutConfig its) in new[]
+        {
+            (original.landscapeConfig, copy.landscapeConfig), (original.portraitConfig, copy.portraitConfig),
+        })
+        {
+            Assert.NotSame(mine, its);
+            Assert.NotSame(mine.padding, its.padding);
+            Assert.NotSame(mine.flexSettings, its.flexSettings);
+            Assert.Equal(mine.padding.ToString(), its.padding.ToString());
+
+            // The copy's grid shares the copy's padding, so a change there must leave the original alone.
+            its.padding.Left += 50;
+            its.flexSettings.columns = 7;
+            Assert.NotEqual(mine.padding.Left, its.padding.Left);
+            Assert.Equal(1, mine.flexSettings.columns);
+        }
+    }
+
+    [Fact]
     public void A_derived_cell_comes_from_the_configurations_padding_and_spacing_and_the_grid_then_shares_that_padding()
     {
         using var stage = new Stage();

@@ -59,6 +59,36 @@ public class ScreenOrientationManagerTests
     }
 
     [Fact]
+    public void A_turn_undone_within_the_same_frame_is_no_change_and_is_not_announced()
+    {
+        using var stage = new Stage(1280, 720);
+        ScreenOrientationManager manager = stage.AddManager();
+        stage.Step();
+        var heard = new List<ScreenOrientation>();
+        manager.OnScreenOrientationChanged += heard.Add;
+
+        stage.Screen.SetSize(720, 1280);
+        stage.Screen.SetSize(1280, 720);
+        stage.Step(5);
+        Assert.Empty(heard);
+        Assert.Equal(ScreenOrientation.LandscapeLeft, manager.Orientation);
+    }
+
+    [Fact]
+    public void A_destroyed_manager_stops_listening_to_the_screen()
+    {
+        using var stage = new Stage(1280, 720);
+        int before = stage.Screen.OrientationChanged.Count;
+        ScreenOrientationManager manager = stage.AddManager();
+        stage.Step();
+        Assert.Equal(before + 1, stage.Screen.OrientationChanged.Count);
+
+        stage.Runtime.Destroy(manager.Node);
+        stage.Step();
+        Assert.Equal(before, stage.Screen.OrientationChanged.Count);
+    }
+
+    [Fact]
     public void The_manager_outlives_scene_loads_and_a_second_one_removes_itself_keeping_the_first_announcing_alone()
     {
         using var stage = new Stage(1280, 720);

@@ -129,6 +129,32 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void Change_scene_without_the_loader_says_so_and_stays()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Game");
+        h.Runtime.StepFrames(2);
+        Game_Manager.Instance!.Node.Destroy();
+        h.Runtime.Step();
+        h.Runtime.FindFirst<ChangeScene>()!.Change_Scene();
+        h.Runtime.StepSeconds(1);
+        Assert.Equal("Game", h.Runtime.ActiveScene!.Name);
+        Assert.Contains(h.Errors, e => e.Contains("cannot switch to Menu", StringComparison.Ordinal) && e.Contains("Game_Manager", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_opening_screen_loads_the_scene_at_its_menu_index()
+    {
+        using var h = new ShellHarness();
+        h.Runtime.LoadScene("Splash");
+        h.Runtime.Step();
+        h.Runtime.FindFirst<IdentManager>()!.menuId = 2;
+        h.Runtime.StepSeconds(2.1);
+        Assert.Equal("Game", h.Runtime.ActiveScene!.Name);
+        Assert.Empty(h.Errors);
+    }
+
+    [Fact]
     public void Change_scene_on_start_with_no_wait_switches_on_the_next_resumption()
     {
         using var h = new ShellHarness(menu =>

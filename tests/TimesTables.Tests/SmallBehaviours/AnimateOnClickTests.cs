@@ -62,4 +62,20 @@ public class AnimateOnClickTests
         h.Runtime.StepFrames(3);
         Assert.Equal(new Vector3(1.2f), target.Rect.LocalScale);
     }
+
+    [Fact]
+    public void A_component_removed_during_a_squash_starts_no_spring_back()
+    {
+        var (h, target, button, squash) = Make();
+        using Harness _h = h;
+        button.Press();
+        h.Runtime.StepFrames(2);
+        squash.Destroy();
+        h.Runtime.StepFrames(20);
+
+        // The squash already under way runs out on the live object; nothing more is asked of it.
+        Assert.Equal(new Vector3(0.8f), target.Rect.LocalScale);
+        Assert.Equal(0, h.Runtime.Tweens.Count);
+        Assert.Empty(h.Errors);
+    }
 }

@@ -65,15 +65,19 @@ public class SafeAreaTests
     [Fact]
     public void It_follows_the_screens_safe_area_event_and_reapplies_only_when_the_area_itself_changed()
     {
-        var (h, panel, _) = OnPhone(false, true);
+        var (h, panel, safe) = OnPhone(false, true);
         using Harness _h = h;
         h.Runtime.Step();
         panel.Rect.AnchorMin = AuthoredMin; // something else moved the anchors since
 
-        // Frames, and an inset written again as it was, change no area: the anchors stay where they were put.
+        // Frames, an inset written again as it was, and a refresh or a switch off and on again change no area:
+        // the anchors stay where they were put.
         h.Runtime.StepFrames(3);
         h.Runtime.Screen.SetSimulatedInset(top: 84, right: 0, bottom: 63, left: 0);
         h.Runtime.StepFrames(3);
+        safe.Refresh();
+        panel.SetActive(false);
+        panel.SetActive(true);
         Assert.Equal(AuthoredMin, panel.Rect.AnchorMin);
 
         // A taller screen changes the area at once, between frames too.
@@ -99,6 +103,23 @@ public class SafeAreaTests
         panel.SetActive(true);
         Assert.Equal(117f / 2340f, panel.Rect.AnchorMin.Y, 5);
         Assert.Equal(1f, panel.Rect.AnchorMax.Y, 5);
+        Assert.Equal(1, h.Runtime.Screen.SafeAreaChanged.Count);
+    }
+
+    [Fact]
+    public void A_copy_follows_the_screen_for_itself()
+    {
+        var (h, panel, _) = OnPhone(false, true);
+        using Harness _h = h;
+        h.Runtime.Step();
+        Node copy = h.Runtime.Clone(panel);
+        h.Runtime.Step();
+        h.Runtime.Destroy(panel);
+        h.Runtime.Step();
+
+        h.Runtime.Screen.SetSimulatedInset(top: 0, right: 0, bottom: 117, left: 0);
+        Assert.Equal(117f / 2340f, copy.Rect.AnchorMin.Y, 5);
+        Assert.Equal(1f, copy.Rect.AnchorMax.Y, 5);
         Assert.Equal(1, h.Runtime.Screen.SafeAreaChanged.Count);
     }
 }

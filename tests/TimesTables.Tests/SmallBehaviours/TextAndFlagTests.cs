@@ -29,6 +29,18 @@ public class TextAndFlagTests
     }
 
     [Fact]
+    public void Without_a_reference_it_says_so_and_leaves_its_own_label_as_it_is()
+    {
+        using var h = new Harness();
+        Node node = h.Runtime.CreateNode("subtitle");
+        Label own = node.AddComponent(new Label("x") { FontSize = 20 });
+        node.AddComponent(new InheretTextProperties());
+        h.Runtime.StepFrames(3);
+        Assert.Equal(20f, own.FontSize);
+        Assert.Contains(h.Errors, e => e.Contains("no reference label", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_flag_is_cleared_on_start()
     {
         using var h = new Harness();
