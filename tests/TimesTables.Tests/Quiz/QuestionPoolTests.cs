@@ -148,14 +148,14 @@ public class QuestionPoolTests
     [InlineData(7, true, 7f)]
     public void A_stored_countdown_below_zero_is_no_countdown_of_no_seconds(int stored, bool active, float seconds)
     {
-        using var pool = new PoolRun(1, (PreferenceKeys.SecondsPerQuestion, stored));
+        using var pool = new PoolRun(1, (Settings.SecondsPerQuestion.Key, stored));
         Assert.Equal((active, seconds), (pool.Manager.timerActive, pool.Manager.timerTime));
     }
 
     [Fact]
     public void Weak_facts_first_with_no_authored_tables_builds_an_empty_quiz_the_usual_way()
     {
-        using var pool = new PoolRun(1, [], (PreferenceKeys.PractiseWeakFacts, 1));
+        using var pool = new PoolRun(1, [], (Settings.PractiseWeakFacts.Key, 1));
         Assert.True(pool.Manager.weakFactsActive);
         Assert.False(pool.Manager.QuizWeakFacts);
         Assert.Empty(pool.Manager.Questions);

@@ -150,7 +150,7 @@ public class QuizFlowTests
     [Fact]
     public void Moving_on_after_the_last_question_changes_nothing()
     {
-        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(PreferenceKeys.PracticeQuestionEnabled, 0), (PreferenceKeys.NumberOfQuestions, 2)]);
+        using HeadlessGame game = Quiz.Open(seed: 8, settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 2)]);
         GameManager manager = game.The<GameManager>();
         Quiz.StartQuiz(game);
         manager.QuestionCompleted();

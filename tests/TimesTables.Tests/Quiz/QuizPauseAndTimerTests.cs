@@ -47,7 +47,7 @@ public class QuizPauseAndTimerTests
     public void A_countdown_that_runs_out_stands_at_exactly_zero_and_says_so_each_frame_until_it_is_stopped()
     {
         using var h = new GameTests.SmallBehaviours.Harness();
-        h.Runtime.Preferences.SetInt(PreferenceKeys.SecondsPerQuestion, 1);
+        h.Runtime.Preferences.SetInt(Settings.SecondsPerQuestion.Key, 1);
         var timer = h.Runtime.CreateNode("Timer").AddComponent(new Timer());
         int over = 0;
         timer.OnTimerComplete.Add(() => over++);
