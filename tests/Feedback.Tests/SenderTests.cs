@@ -99,47 +99,25 @@ public class SenderTests(ITestOutputHelper output)
     [InlineData(false)]
     public void An_answer_without_end_fails_as_too_large_and_is_not_read_much_past_the_cap(bool saysItsLength)
     {
-        // An answer that goes on until the client stops reading: a gigabyte announced, or chunks without end.
-        long written = 0;
-        using var server = LoopbackServer.Start(async (context, _, cancel) =>
-        {
-            context.Response.StatusCode = 200;
-            context.Response.ContentType = "application/json";
-            if (saysItsLength)
-            {
-                context.Response.ContentLength = 1L << 30;
-            }
-
-            byte[] chunk = new byte[64 * 1024];
-            Array.Fill(chunk, (byte)' ');
-            try
-            {
-                while (!cancel.IsCancellationRequested)
-                {
-                    await context.Response.Body.WriteAsync(chunk, cancel);
-                    Interlocked.Add(ref written, chunk.Length);
-                }
-            }
-            catch (Exception ex) when (ex is OperationCanceledException or IOException or InvalidOperationException)
-            {
-                // The client hung up, as it should.
-            }
-        });
+        // An answer that goes on until the client stops reading: a gigabyte announced, or chunks without end. A bare
+        // socket, not the web server: a web server's writes after the client has gone are dropped without a word until
+        // its abort reaches the handler, which on a loaded machine counts gigabytes that were never sent.
+        using var server = EndlessServer.Start(saysItsLength);
         using var rig = new SenderRig(server.Base, timeout: TimeSpan.FromSeconds(20));
         rig.Send("a@b.org", "hi");
         rig.StepUntil(() => rig.Calls.Count > 0, seconds: 30);
         rig.Linger();
-        long afterFailure = Interlocked.Read(ref written);
+        long afterFailure = server.Written;
         rig.Linger(0.5);
 
-        output.WriteLine($"The server wrote {afterFailure} bytes before the failure and {Interlocked.Read(ref written) - afterFailure} after it.");
+        output.WriteLine($"The server wrote {afterFailure} bytes before the failure and {server.Written - afterFailure} after it.");
         var call = Assert.Single(rig.Calls);
         var error = (RequestError)call.Value;
         Assert.Equal(("error", HttpErrorKind.TooLarge, "reply too large"), (call.Callback, error.Kind, VorlaFeedbackManager.FailureReason(error)));
 
         // The server is stopped by the closed connection: what it wrote is the cap plus what the sockets hold.
         Assert.InRange(afterFailure, 0, 16L << 20);
-        Assert.InRange(Interlocked.Read(ref written) - afterFailure, 0, 16L << 20);
+        Assert.InRange(server.Written - afterFailure, 0, 16L << 20);
     }
 
     [Fact]
@@ -330,6 +308,73 @@ public class SettingTests
         finally
         {
             Environment.SetEnvironmentVariable(VorlaFeedbackManager.BaseVariable, before);
+        }
+    }
+}
+
+/// <summary>
+/// Answers one request on a loopback port with a body that never ends, counting the bytes the system took from it;
+/// a write fails once the client has closed the connection, which ends the answer.
+/// </summary>
+file sealed class EndlessServer : IDisposable
+{
+    private readonly System.Net.Sockets.TcpListener _listener = new(System.Net.IPAddress.Loopback, 0);
+    private readonly Task _answering;
+    private long _written;
+
+    private EndlessServer(bool saysItsLength)
+    {
+        _listener.Start();
+        Base = $"http://127.0.0.1:{((System.Net.IPEndPoint)_listener.LocalEndpoint).Port}";
+        _answering = Task.Run(() => AnswerAsync(saysItsLength));
+    }
+
+    public string Base { get; }
+
+    public long Written => Interlocked.Read(ref _written);
+
+    public static EndlessServer Start(bool saysItsLength) => new(saysItsLength);
+
+    public void Dispose()
+    {
+        _listener.Stop();
+        _answering.Wait(TimeSpan.FromSeconds(5));
+    }
+
+    private async Task AnswerAsync(bool saysItsLength)
+    {
+        try
+        {
+            using System.Net.Sockets.TcpClient client = await _listener.AcceptTcpClientAsync();
+            using System.Net.Sockets.NetworkStream stream = client.GetStream();
+
+            // The request's head, up to its blank line; the sender's small body is never read.
+            var head = new List<byte>();
+            while (head.Count < 4 || !head.TakeLast(4).SequenceEqual("\r\n\r\n"u8.ToArray()))
+            {
+                int b = stream.ReadByte();
+                if (b < 0)
+                {
+                    return;
+                }
+
+                head.Add((byte)b);
+            }
+
+            string length = saysItsLength ? $"Content-Length: {1L << 30}\r\n" : "Transfer-Encoding: chunked\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\n{length}\r\n"));
+            byte[] spaces = new byte[64 * 1024];
+            Array.Fill(spaces, (byte)' ');
+            byte[] chunk = saysItsLength ? spaces : [.. Encoding.ASCII.GetBytes($"{spaces.Length:X}\r\n"), .. spaces, .. "\r\n"u8.ToArray()];
+            while (true)
+            {
+                await stream.WriteAsync(chunk);
+                Interlocked.Add(ref _written, chunk.Length);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or System.Net.Sockets.SocketException or ObjectDisposedException)
+        {
+            // The client hung up, as it should, or the test ended.
         }
     }
 }
