@@ -15,6 +15,65 @@ public sealed partial class DesktopWindow
     /// <summary>Where the frame puts a pointer that is not over the window: over nothing.</summary>
     public static readonly System.Numerics.Vector2 Outside = new(-1, -1);
 
+    // Raylib knows the mouse button only as its state at each poll of the window's events: a press and a release
+    // that come between two polls are never seen, and a release followed by the next press reads as one long hold
+    // that ends over the second key (so neither tap works anything). One poll a frame is too few for a quick child
+    // on a loaded machine, so the window also polls while it waits for the next tick, keeps every change of the
+    // button with where the pointer was, and hands the frames one change each, in the order they came.
+    private readonly Queue<(bool Down, System.Numerics.Vector2 At)> _buttonChanges = new();
+
+    // What the polls between two frames saw of the keyboard and the wheel; raylib forgets it at its next poll.
+    private readonly List<KeyboardKey> _keysSeen = new(8);
+    private readonly List<int> _charsSeen = new(8);
+    private float _wheelSeen;
+
+    // A resize seen by any poll, for the next frame's start and for the next frame shown (see EndFrameInParts).
+    private bool _resizedForFrame;
+    private bool _resizedForSwap;
+
+    /// <summary>Polls the window's events and keeps what the game has not read yet.</summary>
+    private void PollEvents()
+    {
+        Rl.PollInputEvents();
+        CollectInput();
+    }
+
+    /// <summary>Keeps what the last poll of the window's events saw (every poll, raylib's own in EndDrawing too).</summary>
+    private void CollectInput()
+    {
+        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed || released)
+        {
+            _buttonChanges.Enqueue((pressed, Rl.GetMousePosition() * RenderScale()));
+        }
+
+        for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
+        {
+            _keysSeen.Add((KeyboardKey)raw);
+        }
+
+        foreach (KeyboardKey repeating in RepeatingKeys)
+        {
+            if (Rl.IsKeyPressedRepeat(repeating))
+            {
+                _keysSeen.Add(repeating);
+            }
+        }
+
+        for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
+        {
+            _charsSeen.Add(codepoint);
+        }
+
+        _wheelSeen += Rl.GetMouseWheelMove();
+        if (Rl.IsWindowResized())
+        {
+            _resizedForFrame = true;
+            _resizedForSwap = true;
+        }
+    }
+
     public void Poll(InputFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
@@ -28,49 +87,55 @@ public sealed partial class DesktopWindow
         frame.WindowFocused = Rl.IsWindowFocused();
         frame.WindowMinimized = Rl.IsWindowMinimized();
 
-        // Raylib reports the mouse in window units; the game works in drawing pixels.
-        frame.PointerPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
+        // One change of the button a frame, where the pointer was as it came; with none waiting, the pointer as it
+        // is now. Raylib reports the mouse in window units; the game works in drawing pixels.
+        if (_buttonChanges.TryDequeue(out (bool Down, System.Numerics.Vector2 At) change))
+        {
+            frame.PointerPressed = change.Down;
+            frame.PointerReleased = !change.Down;
+            frame.PointerHeld = change.Down;
+            frame.Pointer = change.At;
+        }
+        else
+        {
+            // Changes that came in pairs within one poll cancel out, so the state now agrees with those handed out.
+            frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
 
-        // Raylib keeps the last position it saw inside once the pointer has left the window; a pointer that is
-        // elsewhere must hover nothing. A drag that leaves the window still goes where the pointer goes.
-        frame.Pointer = Rl.IsCursorOnScreen() || frame.PointerHeld || frame.PointerPressed || frame.PointerReleased
-            ? Rl.GetMousePosition() * RenderScale()
-            : Outside;
-        frame.Wheel = Rl.GetMouseWheelMove();
+            // Raylib keeps the last position it saw inside once the pointer has left the window; a pointer that is
+            // elsewhere must hover nothing. A drag that leaves the window still goes where the pointer goes.
+            frame.Pointer = Rl.IsCursorOnScreen() || frame.PointerHeld
+                ? Rl.GetMousePosition() * RenderScale()
+                : Outside;
+        }
+
+        frame.Wheel = _wheelSeen;
+        _wheelSeen = 0;
         frame.ShiftHeld = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
 
         bool toggleFullScreen = false;
-        for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
+        foreach (KeyboardKey raw in _keysSeen)
         {
             // F11 switches full screen, as in every desktop program; read from the queue, so a quick tap is never
             // missed. The game hears the key as well.
-            if ((KeyboardKey)raw == KeyboardKey.F11)
+            if (raw == KeyboardKey.F11)
             {
                 toggleFullScreen = !toggleFullScreen;
             }
 
-            Key key = MapKey((KeyboardKey)raw);
+            Key key = MapKey(raw);
             if (key != Key.None)
             {
                 frame.AddKeyDown(key);
             }
         }
 
-        foreach (KeyboardKey repeating in RepeatingKeys)
-        {
-            if (Rl.IsKeyPressedRepeat(repeating))
-            {
-                frame.AddKeyDown(MapKey(repeating));
-            }
-        }
-
-        for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
+        _keysSeen.Clear();
+        foreach (int codepoint in _charsSeen)
         {
             AddTyped(frame, codepoint);
         }
 
+        _charsSeen.Clear();
         if (toggleFullScreen)
         {
             ToggleFullScreen();
