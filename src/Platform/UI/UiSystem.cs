@@ -19,7 +19,6 @@ public sealed class UiSystem
     private bool _canvasesDirty = true;
     private Selectable? _pressed;
     private double _lastPressAt = double.NegativeInfinity;
-    private Selectable? _underWhileHeld;
     private Vector2 _lastPressAtPixel;
     private Selectable? _hovered;
     private Matrix3x2 _canvasToPixels;
@@ -616,15 +615,10 @@ public sealed class UiSystem
 
         if (Input.PointerReleased && _pressed is not null)
         {
-            // A quick tap's release and the move on to the next key often come in one read of the window's
-            // events, which then puts the pointer where it went rather than where it let go: the release counts
-            // as over the control pressed when the pointer was over it in the last frame it was seen held.
             Selectable pressed = _pressed;
             _pressed = null;
-            pressed.PointerUp(ToLocal(pressed, Input.Pointer), inside: under == pressed || _underWhileHeld == pressed);
+            pressed.PointerUp(ToLocal(pressed, Input.Pointer), inside: under == pressed);
         }
-
-        _underWhileHeld = Input.PointerHeld ? _hitControl : null;
     }
 
     private bool IsSecondOfDoubleClick(Selectable control) =>
