@@ -22,6 +22,9 @@ public sealed partial class DesktopWindow
     // button with where the pointer was, and hands the frames one change each, in the order they came.
     private readonly Queue<(bool Down, System.Numerics.Vector2 At)> _buttonChanges = new();
 
+    // Where the pointer was at the last poll (drawing pixels).
+    private System.Numerics.Vector2 _polledPointer;
+
     // What the polls between two frames saw of the keyboard and the wheel; raylib forgets it at its next poll.
     private readonly List<KeyboardKey> _keysSeen = new(8);
     private readonly List<int> _charsSeen = new(8);
@@ -41,12 +44,20 @@ public sealed partial class DesktopWindow
     /// <summary>Keeps what the last poll of the window's events saw (every poll, raylib's own in EndDrawing too).</summary>
     private void CollectInput()
     {
-        bool pressed = Rl.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Rl.IsMouseButtonReleased(MouseButton.Left);
-        if (pressed || released)
+        // A poll gives only where the pointer ended up. A press is put there: the pointer comes to a key, then
+        // presses. A release is put where the pointer was held at the poll before: a quick tap lets go and moves
+        // straight on to the next key, often within one poll, and must not read as a press let go over that key.
+        System.Numerics.Vector2 pointer = Rl.GetMousePosition() * RenderScale();
+        if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
-            _buttonChanges.Enqueue((pressed, Rl.GetMousePosition() * RenderScale()));
+            _buttonChanges.Enqueue((true, pointer));
         }
+        else if (Rl.IsMouseButtonReleased(MouseButton.Left))
+        {
+            _buttonChanges.Enqueue((false, _polledPointer));
+        }
+
+        _polledPointer = pointer;
 
         for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
         {
