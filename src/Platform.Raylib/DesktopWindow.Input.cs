@@ -25,9 +25,15 @@ public sealed partial class DesktopWindow
     // Where the pointer was at the last poll (drawing pixels).
     private System.Numerics.Vector2 _polledPointer;
 
-    // What the polls between two frames saw of the keyboard and the wheel; raylib forgets it at its next poll.
-    private readonly List<KeyboardKey> _keysSeen = new(8);
-    private readonly List<int> _charsSeen = new(8);
+    // What the polls between two frames saw of the keyboard and the wheel; raylib forgets it at its next poll. Each
+    // key and character keeps how many button changes came before it, so that it reaches the game no earlier than
+    // they do: a Return typed after the last key's tap must not submit the answer before that tap is handed out.
+    private readonly List<(KeyboardKey Key, long After)> _keysSeen = new(8);
+    private readonly List<(int Codepoint, long After)> _charsSeen = new(8);
+    private readonly List<KeyboardKey> _keysDue = new(8);
+    private readonly List<int> _charsDue = new(8);
+    private long _changesSeen;
+    private long _changesGiven;
     private float _wheelSeen;
 
     // A resize seen by any poll, for the next frame's start and for the next frame shown (see EndFrameInParts).
@@ -51,30 +57,32 @@ public sealed partial class DesktopWindow
         if (Rl.IsMouseButtonPressed(MouseButton.Left))
         {
             _buttonChanges.Enqueue((true, pointer));
+            _changesSeen++;
         }
         else if (Rl.IsMouseButtonReleased(MouseButton.Left))
         {
             _buttonChanges.Enqueue((false, _polledPointer));
+            _changesSeen++;
         }
 
         _polledPointer = pointer;
 
         for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
         {
-            _keysSeen.Add((KeyboardKey)raw);
+            _keysSeen.Add(((KeyboardKey)raw, _changesSeen));
         }
 
         foreach (KeyboardKey repeating in RepeatingKeys)
         {
             if (Rl.IsKeyPressedRepeat(repeating))
             {
-                _keysSeen.Add(repeating);
+                _keysSeen.Add((repeating, _changesSeen));
             }
         }
 
         for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
         {
-            _charsSeen.Add(codepoint);
+            _charsSeen.Add((codepoint, _changesSeen));
         }
 
         _wheelSeen += Rl.GetMouseWheelMove();
@@ -106,6 +114,7 @@ public sealed partial class DesktopWindow
             frame.PointerReleased = !change.Down;
             frame.PointerHeld = change.Down;
             frame.Pointer = change.At;
+            _changesGiven++;
         }
         else
         {
@@ -124,7 +133,7 @@ public sealed partial class DesktopWindow
         frame.ShiftHeld = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
 
         bool toggleFullScreen = false;
-        foreach (KeyboardKey raw in _keysSeen)
+        foreach (KeyboardKey raw in TakeDue(_keysSeen, _keysDue))
         {
             // F11 switches full screen, as in every desktop program; read from the queue, so a quick tap is never
             // missed. The game hears the key as well.
@@ -140,17 +149,36 @@ public sealed partial class DesktopWindow
             }
         }
 
-        _keysSeen.Clear();
-        foreach (int codepoint in _charsSeen)
+        foreach (int codepoint in TakeDue(_charsSeen, _charsDue))
         {
             AddTyped(frame, codepoint);
         }
 
-        _charsSeen.Clear();
         if (toggleFullScreen)
         {
             ToggleFullScreen();
         }
+    }
+
+    /// <summary>Takes out, in order, what came before the button changes not handed out yet.</summary>
+    private List<T> TakeDue<T>(List<(T Item, long After)> seen, List<T> due)
+    {
+        due.Clear();
+        int kept = 0;
+        foreach ((T item, long after) in seen)
+        {
+            if (after <= _changesGiven)
+            {
+                due.Add(item);
+            }
+            else
+            {
+                seen[kept++] = (item, after);
+            }
+        }
+
+        seen.RemoveRange(kept, seen.Count - kept);
+        return due;
     }
 
     private static void AddTyped(InputFrame frame, int codepoint)
