@@ -165,15 +165,15 @@ public sealed partial class DesktopWindow
     {
         due.Clear();
         int kept = 0;
-        foreach ((T item, long after) in seen)
+        for (int i = 0; i < seen.Count; i++)
         {
-            if (after <= _changesGiven)
+            if (seen[i].After <= _changesGiven)
             {
-                due.Add(item);
+                due.Add(seen[i].Item);
             }
             else
             {
-                seen[kept++] = (item, after);
+                seen[kept++] = seen[i];
             }
         }
 
