@@ -15,30 +15,16 @@ public sealed partial class DesktopWindow
     /// <summary>Where the frame puts a pointer that is not over the window: over nothing.</summary>
     public static readonly System.Numerics.Vector2 Outside = new(-1, -1);
 
-    // Raylib knows the mouse button only as its state at each poll of the window's events: a press and a release
-    // that come between two polls are never seen, and a release followed by the next press reads as one long hold
-    // that ends over the second key (so neither tap works anything). One poll a frame is too few for a quick child
-    // on a loaded machine, so the window also polls while it waits for the next tick, keeps every change of the
-    // button with where the pointer was, and hands the frames one change each, in the order they came.
-    private readonly Queue<(bool Down, System.Numerics.Vector2 At)> _buttonChanges = new();
-
-    // Where the pointer was at the last poll (drawing pixels).
-    private System.Numerics.Vector2 _polledPointer;
-
-    // What the polls between two frames saw of the keyboard and the wheel; raylib forgets it at its next poll. Each
-    // key and character keeps how many button changes came before it, so that it reaches the game no earlier than
-    // they do: a Return typed after the last key's tap must not submit the answer before that tap is handed out.
-    private readonly List<(KeyboardKey Key, long After)> _keysSeen = new(8);
-    private readonly List<(int Codepoint, long After)> _charsSeen = new(8);
-    private readonly List<KeyboardKey> _keysDue = new(8);
-    private readonly List<int> _charsDue = new(8);
-    private long _changesSeen;
-    private long _changesGiven;
+    // Polls come between frames as well as once in each (see WaitForTick); what they saw waits here for the game.
+    private readonly InputBacklog _backlog = new();
     private float _wheelSeen;
 
     // A resize seen by any poll, for the next frame's start and for the next frame shown (see EndFrameInParts).
     private bool _resizedForFrame;
     private bool _resizedForSwap;
+
+    // Raylib says the window was asked to close only until its next poll, which may now come before the loop asks.
+    private bool _closeAsked;
 
     /// <summary>Polls the window's events and keeps what the game has not read yet.</summary>
     private void PollEvents()
@@ -50,42 +36,28 @@ public sealed partial class DesktopWindow
     /// <summary>Keeps what the last poll of the window's events saw (every poll, raylib's own in EndDrawing too).</summary>
     private void CollectInput()
     {
-        // A poll gives only where the pointer ended up. A press is put there: the pointer comes to a key, then
-        // presses. A release is put where the pointer was held at the poll before: a quick tap lets go and moves
-        // straight on to the next key, often within one poll, and must not read as a press let go over that key.
-        System.Numerics.Vector2 pointer = Rl.GetMousePosition() * RenderScale();
-        if (Rl.IsMouseButtonPressed(MouseButton.Left))
-        {
-            _buttonChanges.Enqueue((true, pointer));
-            _changesSeen++;
-        }
-        else if (Rl.IsMouseButtonReleased(MouseButton.Left))
-        {
-            _buttonChanges.Enqueue((false, _polledPointer));
-            _changesSeen++;
-        }
-
-        _polledPointer = pointer;
-
+        _backlog.Polled(
+            Rl.GetMousePosition() * RenderScale(), Rl.IsMouseButtonPressed(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left));
         for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
         {
-            _keysSeen.Add(((KeyboardKey)raw, _changesSeen));
+            _backlog.Key(raw);
         }
 
         foreach (KeyboardKey repeating in RepeatingKeys)
         {
             if (Rl.IsKeyPressedRepeat(repeating))
             {
-                _keysSeen.Add((repeating, _changesSeen));
+                _backlog.Key((int)repeating);
             }
         }
 
         for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
         {
-            _charsSeen.Add((codepoint, _changesSeen));
+            _backlog.Char(codepoint);
         }
 
         _wheelSeen += Rl.GetMouseWheelMove();
+        _closeAsked |= Rl.WindowShouldClose();
         if (Rl.IsWindowResized())
         {
             _resizedForFrame = true;
@@ -108,13 +80,12 @@ public sealed partial class DesktopWindow
 
         // One change of the button a frame, where the pointer was as it came; with none waiting, the pointer as it
         // is now. Raylib reports the mouse in window units; the game works in drawing pixels.
-        if (_buttonChanges.TryDequeue(out (bool Down, System.Numerics.Vector2 At) change))
+        if (_backlog.TryTakeChange(out bool down, out System.Numerics.Vector2 at))
         {
-            frame.PointerPressed = change.Down;
-            frame.PointerReleased = !change.Down;
-            frame.PointerHeld = change.Down;
-            frame.Pointer = change.At;
-            _changesGiven++;
+            frame.PointerPressed = down;
+            frame.PointerReleased = !down;
+            frame.PointerHeld = down;
+            frame.Pointer = at;
         }
         else
         {
@@ -133,8 +104,9 @@ public sealed partial class DesktopWindow
         frame.ShiftHeld = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
 
         bool toggleFullScreen = false;
-        foreach (KeyboardKey raw in TakeDue(_keysSeen, _keysDue))
+        foreach (int code in _backlog.TakeKeys())
         {
+            var raw = (KeyboardKey)code;
             // F11 switches full screen, as in every desktop program; read from the queue, so a quick tap is never
             // missed. The game hears the key as well.
             if (raw == KeyboardKey.F11)
@@ -149,7 +121,7 @@ public sealed partial class DesktopWindow
             }
         }
 
-        foreach (int codepoint in TakeDue(_charsSeen, _charsDue))
+        foreach (int codepoint in _backlog.TakeChars())
         {
             AddTyped(frame, codepoint);
         }
@@ -158,27 +130,6 @@ public sealed partial class DesktopWindow
         {
             ToggleFullScreen();
         }
-    }
-
-    /// <summary>Takes out, in order, what came before the button changes not handed out yet.</summary>
-    private List<T> TakeDue<T>(List<(T Item, long After)> seen, List<T> due)
-    {
-        due.Clear();
-        int kept = 0;
-        for (int i = 0; i < seen.Count; i++)
-        {
-            if (seen[i].After <= _changesGiven)
-            {
-                due.Add(seen[i].Item);
-            }
-            else
-            {
-                seen[kept++] = seen[i];
-            }
-        }
-
-        seen.RemoveRange(kept, seen.Count - kept);
-        return due;
     }
 
     private static void AddTyped(InputFrame frame, int codepoint)

@@ -151,7 +151,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     public int TargetFps { get; }
 
     /// <summary>True once the user closed the window.</summary>
-    public bool ShouldClose => Rl.WindowShouldClose();
+    public bool ShouldClose => _closeAsked || Rl.WindowShouldClose();
 
     /// <summary>Drawing area width in pixels (more than the window's nominal size on a high-density screen).</summary>
     public int Width => Rl.GetRenderWidth();
