@@ -18,6 +18,9 @@ public abstract class Selectable : Component
     /// <summary>How far apart (window pixels) the two presses of a double click may land.</summary>
     public const float DoubleClickSlop = 32;
 
+    /// <summary>How soon (real seconds) the second press of a double click follows the first.</summary>
+    public const double DoubleClickSeconds = 0.5;
+
     private bool _interactable = true;
     private double _shownAt = double.NegativeInfinity;
 

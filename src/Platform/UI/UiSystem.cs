@@ -624,6 +624,7 @@ public sealed class UiSystem
     private bool IsSecondOfDoubleClick(Selectable control) =>
         control.IsFresh
         && control.ShownAt >= _lastPressAt
+        && _runtime.Time.UnscaledTime - _lastPressAt < Selectable.DoubleClickSeconds
         && Vector2.Distance(Input.Pointer, _lastPressAtPixel) <= Selectable.DoubleClickSlop;
 
     /// <summary>Where an object lies in window pixels (upper-left corner, y down, width, height), after layout; on no canvas, its canvas units.</summary>

@@ -214,6 +214,7 @@ public class WidgetTests
     [InlineData("appears with no press before it")]
     [InlineData("appears just after a press elsewhere")]
     [InlineData("appears under a resting pointer")]
+    [InlineData("appears where the last tap was, a while ago")]
     [InlineData("is tapped twice in a row")]
     public void A_press_that_begins_after_a_control_appeared_works_it_in_that_frame(string how)
     {
@@ -234,6 +235,12 @@ public class WidgetTests
                 h.Frame(f => f.Pointer = new System.Numerics.Vector2(500, 500));
                 key.Node.SetActive(true);
                 h.Frame(f => f.Pointer = new System.Numerics.Vector2(500, 500));
+                break;
+            case "appears where the last tap was, a while ago":
+                h.PressNow(500, 500);
+                h.Release(500, 500);
+                h.Runtime.StepSeconds(1);
+                key.Node.SetActive(true);
                 break;
             case "is tapped twice in a row":
                 key.Node.SetActive(true);
