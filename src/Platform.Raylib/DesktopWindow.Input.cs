@@ -15,6 +15,56 @@ public sealed partial class DesktopWindow
     /// <summary>Where the frame puts a pointer that is not over the window: over nothing.</summary>
     public static readonly System.Numerics.Vector2 Outside = new(-1, -1);
 
+    // Polls come between frames as well as once in each (see WaitForTick); what they saw waits here for the game.
+    private readonly InputBacklog _backlog = new();
+    private float _wheelSeen;
+
+    // A resize seen by any poll, for the next frame's start and for the next frame shown (see EndFrameInParts).
+    private bool _resizedForFrame;
+    private bool _resizedForSwap;
+
+    // Raylib says the window was asked to close only until its next poll, which may now come before the loop asks.
+    private bool _closeAsked;
+
+    /// <summary>Polls the window's events and keeps what the game has not read yet.</summary>
+    private void PollEvents()
+    {
+        Rl.PollInputEvents();
+        CollectInput();
+    }
+
+    /// <summary>Keeps what the last poll of the window's events saw (every poll, raylib's own in EndDrawing too).</summary>
+    private void CollectInput()
+    {
+        _backlog.Polled(
+            Rl.GetMousePosition() * RenderScale(), Rl.IsMouseButtonPressed(MouseButton.Left), Rl.IsMouseButtonReleased(MouseButton.Left));
+        for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
+        {
+            _backlog.Key(raw);
+        }
+
+        foreach (KeyboardKey repeating in RepeatingKeys)
+        {
+            if (Rl.IsKeyPressedRepeat(repeating))
+            {
+                _backlog.Key((int)repeating);
+            }
+        }
+
+        for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
+        {
+            _backlog.Char(codepoint);
+        }
+
+        _wheelSeen += Rl.GetMouseWheelMove();
+        _closeAsked |= Rl.WindowShouldClose();
+        if (Rl.IsWindowResized())
+        {
+            _resizedForFrame = true;
+            _resizedForSwap = true;
+        }
+    }
+
     public void Poll(InputFrame frame)
     {
         ArgumentNullException.ThrowIfNull(frame);
@@ -28,45 +78,50 @@ public sealed partial class DesktopWindow
         frame.WindowFocused = Rl.IsWindowFocused();
         frame.WindowMinimized = Rl.IsWindowMinimized();
 
-        // Raylib reports the mouse in window units; the game works in drawing pixels.
-        frame.PointerPressed = Rl.IsMouseButtonPressed(MouseButton.Left);
-        frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
-        frame.PointerReleased = Rl.IsMouseButtonReleased(MouseButton.Left);
+        // One change of the button a frame, where the pointer was as it came; with none waiting, the pointer as it
+        // is now. Raylib reports the mouse in window units; the game works in drawing pixels.
+        if (_backlog.TryTakeChange(out bool down, out System.Numerics.Vector2 at))
+        {
+            frame.PointerPressed = down;
+            frame.PointerReleased = !down;
+            frame.PointerHeld = down;
+            frame.Pointer = at;
+        }
+        else
+        {
+            // Changes that came in pairs within one poll cancel out, so the state now agrees with those handed out.
+            frame.PointerHeld = Rl.IsMouseButtonDown(MouseButton.Left);
 
-        // Raylib keeps the last position it saw inside once the pointer has left the window; a pointer that is
-        // elsewhere must hover nothing. A drag that leaves the window still goes where the pointer goes.
-        frame.Pointer = Rl.IsCursorOnScreen() || frame.PointerHeld || frame.PointerPressed || frame.PointerReleased
-            ? Rl.GetMousePosition() * RenderScale()
-            : Outside;
-        frame.Wheel = Rl.GetMouseWheelMove();
+            // Raylib keeps the last position it saw inside once the pointer has left the window; a pointer that is
+            // elsewhere must hover nothing. A drag that leaves the window still goes where the pointer goes.
+            frame.Pointer = Rl.IsCursorOnScreen() || frame.PointerHeld
+                ? Rl.GetMousePosition() * RenderScale()
+                : Outside;
+        }
+
+        frame.Wheel = _wheelSeen;
+        _wheelSeen = 0;
         frame.ShiftHeld = Rl.IsKeyDown(KeyboardKey.LeftShift) || Rl.IsKeyDown(KeyboardKey.RightShift);
 
         bool toggleFullScreen = false;
-        for (int raw = Rl.GetKeyPressed(); raw != 0; raw = Rl.GetKeyPressed())
+        foreach (int code in _backlog.TakeKeys())
         {
+            var raw = (KeyboardKey)code;
             // F11 switches full screen, as in every desktop program; read from the queue, so a quick tap is never
             // missed. The game hears the key as well.
-            if ((KeyboardKey)raw == KeyboardKey.F11)
+            if (raw == KeyboardKey.F11)
             {
                 toggleFullScreen = !toggleFullScreen;
             }
 
-            Key key = MapKey((KeyboardKey)raw);
+            Key key = MapKey(raw);
             if (key != Key.None)
             {
                 frame.AddKeyDown(key);
             }
         }
 
-        foreach (KeyboardKey repeating in RepeatingKeys)
-        {
-            if (Rl.IsKeyPressedRepeat(repeating))
-            {
-                frame.AddKeyDown(MapKey(repeating));
-            }
-        }
-
-        for (int codepoint = Rl.GetCharPressed(); codepoint != 0; codepoint = Rl.GetCharPressed())
+        foreach (int codepoint in _backlog.TakeChars())
         {
             AddTyped(frame, codepoint);
         }

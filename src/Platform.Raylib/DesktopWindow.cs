@@ -45,6 +45,9 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
 
     private const int FallbackFps = 60;
 
+    // How often the window reads its events while it waits between frames.
+    private const int InputPollMilliseconds = 4;
+
     private readonly Log _log;
     private readonly FontLibrary _fonts;
     private readonly EdgeShapes _shapes;
@@ -148,7 +151,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     public int TargetFps { get; }
 
     /// <summary>True once the user closed the window.</summary>
-    public bool ShouldClose => Rl.WindowShouldClose();
+    public bool ShouldClose => _closeAsked || Rl.WindowShouldClose();
 
     /// <summary>Drawing area width in pixels (more than the window's nominal size on a high-density screen).</summary>
     public int Width => Rl.GetRenderWidth();
@@ -173,8 +176,9 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
     public void BeginFrame()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        if (Rl.IsWindowResized())
+        if (_resizedForFrame)
         {
+            _resizedForFrame = false;
             KeepMinimumSize();
         }
 
@@ -221,11 +225,12 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         {
             _drawing = false;
             Rl.EndDrawing();
+            CollectInput();
             FramesPresented++;
         }
         else
         {
-            Rl.PollInputEvents();
+            PollEvents();
         }
 
         _shown.Clear();
@@ -246,10 +251,12 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         // Input first, to learn of a new window size before showing anything. The GL driver takes a new size only
         // from a swap, and copying a frame drawn at raylib's size into a buffer of another size is an X error that
         // ends the program. Events come in order with the driver's own look at the size (when drawing began after
-        // a swap), so a size it saw that raylib had not shows up as a resize here.
-        Rl.PollInputEvents();
-        if (Rl.IsWindowResized())
+        // a swap), so a size it saw that raylib had not shows up as a resize here. A resize seen by a poll while the
+        // window waited counts too: this frame was drawn at the new size, which the driver takes only from a swap.
+        PollEvents();
+        if (_resizedForSwap)
         {
+            _resizedForSwap = false;
             Rl.SwapScreenBuffer();
             _damage.Forget();
             _pictureLost = true;
@@ -271,11 +278,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         double now = _pace.Elapsed.TotalSeconds;
         if (now < _nextTick)
         {
-            // A plain sleep: waking up to a millisecond early costs nothing, the next tick stays where it was.
-            int ms = (int)((_nextTick - now) * 1000);
-            if (ms > 0)
+            // Plain sleeps: waking up to a millisecond early costs nothing, the next tick stays where it was. The
+            // window's events are read between them, so that a tap shorter than the gap between two frames' polls
+            // is still seen (see CollectInput); reading them costs next to nothing when none came.
+            for (int ms = (int)((_nextTick - now) * 1000); ms > 0; ms = (int)((_nextTick - _pace.Elapsed.TotalSeconds) * 1000))
             {
-                Thread.Sleep(ms);
+                Thread.Sleep(Math.Min(ms, InputPollMilliseconds));
+                PollEvents();
             }
 
             _nextTick += _tickSeconds;

@@ -9,10 +9,17 @@ namespace Platform;
 public abstract class Selectable : Component
 {
     /// <summary>
-    /// How long a control that has just appeared ignores the pointer (real seconds): a double click on a
-    /// control that opens a screen must not also press whatever the new screen shows under the pointer.
+    /// How long a control that has just appeared ignores the second press of a double click (real seconds): a
+    /// double click on a control that opens a screen must not also press whatever the new screen shows under the
+    /// pointer. A press that is not the second of such a pair works a new control at once.
     /// </summary>
     public const double FreshControlSeconds = 0.3;
+
+    /// <summary>How far apart (window pixels) the two presses of a double click may land.</summary>
+    public const float DoubleClickSlop = 32;
+
+    /// <summary>How soon (real seconds) the second press of a double click follows the first.</summary>
+    public const double DoubleClickSeconds = 0.5;
 
     private bool _interactable = true;
     private double _shownAt = double.NegativeInfinity;
@@ -194,8 +201,14 @@ public abstract class Selectable : Component
         Runtime.Ui.MarkRedraw();
     }
 
-    /// <summary>Whether the control has been on screen too briefly to take a press (see <see cref="FreshControlSeconds"/>).</summary>
+    /// <summary>
+    /// Whether the control has been on screen for less than <see cref="FreshControlSeconds"/>: the second press of a
+    /// double click that began before it appeared does not reach it yet.
+    /// </summary>
     public bool IsFresh => Runtime.Time.UnscaledTime - _shownAt < FreshControlSeconds - 1e-9;
+
+    /// <summary>The real time (<see cref="FrameTime.UnscaledTime"/>) the control last appeared (was enabled) at.</summary>
+    public double ShownAt => _shownAt;
 
     protected internal override void OnEnabled()
     {

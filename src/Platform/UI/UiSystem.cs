@@ -18,6 +18,8 @@ public sealed class UiSystem
     private IRenderer? _renderer;
     private bool _canvasesDirty = true;
     private Selectable? _pressed;
+    private double _lastPressAt = double.NegativeInfinity;
+    private Vector2 _lastPressAtPixel;
     private Selectable? _hovered;
     private Matrix3x2 _canvasToPixels;
     private HitKey _hitKey;
@@ -571,13 +573,17 @@ public sealed class UiSystem
 
         if (Input.PointerPressed)
         {
-            // A control that has only just appeared under the pointer takes no press yet; a press that began
-            // before it appeared never reaches it either, since the release goes to the control pressed.
-            if (under is not null && under.IsFresh)
+            // Only the second press of a double click whose first press came before the control appeared (a
+            // click that opened the screen it is on) is kept from it: every other press works what it lands on,
+            // however soon after it appeared or after the last tap. A press held down as a control appears never
+            // reaches it either, since the release goes to the control pressed.
+            if (under is not null && IsSecondOfDoubleClick(under))
             {
                 under = null;
             }
 
+            _lastPressAt = _runtime.Time.UnscaledTime;
+            _lastPressAtPixel = Input.Pointer;
             _pressed = under;
             KeyboardInUse = false;
             if (under is not null)
@@ -617,6 +623,12 @@ public sealed class UiSystem
             pressed.PointerUp(ToLocal(pressed, Input.Pointer), inside: under == pressed);
         }
     }
+
+    private bool IsSecondOfDoubleClick(Selectable control) =>
+        control.IsFresh
+        && control.ShownAt >= _lastPressAt
+        && _runtime.Time.UnscaledTime - _lastPressAt < Selectable.DoubleClickSeconds
+        && Vector2.Distance(Input.Pointer, _lastPressAtPixel) <= Selectable.DoubleClickSlop;
 
     /// <summary>Where an object lies in window pixels (upper-left corner, y down, width, height), after layout; on no canvas, its canvas units.</summary>
     public RectF PixelRect(Node node)

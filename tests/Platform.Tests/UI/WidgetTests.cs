@@ -182,7 +182,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void A_control_that_has_just_appeared_takes_no_press_until_a_moment_has_passed()
+    public void The_second_click_of_a_double_click_does_not_work_the_control_that_the_first_brought_up()
     {
         using var h = new WidgetHarness();
         var clicks = new List<string>();
@@ -207,6 +207,57 @@ public class WidgetTests
         h.PressNow(500, 500);
         h.Release(500, 500);
         Assert.Equal(new[] { "opener", "shown" }, clicks);
+    }
+
+    // A quick child: a key that has just appeared, or was tapped a moment ago, takes the next press at once.
+    [Theory]
+    [InlineData("appears with no press before it")]
+    [InlineData("appears just after a press elsewhere")]
+    [InlineData("appears under a resting pointer")]
+    [InlineData("appears where the last tap was, a while ago")]
+    [InlineData("is tapped twice in a row")]
+    public void A_press_that_begins_after_a_control_appeared_works_it_in_that_frame(string how)
+    {
+        using var h = new WidgetHarness();
+        var clicks = new List<string>();
+        MakeButton(h, "elsewhere", 1500, 500, clicks);
+        Button key = MakeButton(h, "key", 500, 500, clicks);
+        key.Node.SetActive(false);
+        h.Runtime.StepSeconds(1);
+        switch (how)
+        {
+            case "appears just after a press elsewhere":
+                h.Click(1500, 500);
+                clicks.Clear();
+                key.Node.SetActive(true);
+                break;
+            case "appears under a resting pointer":
+                h.Frame(f => f.Pointer = new System.Numerics.Vector2(500, 500));
+                key.Node.SetActive(true);
+                h.Frame(f => f.Pointer = new System.Numerics.Vector2(500, 500));
+                break;
+            case "appears where the last tap was, a while ago":
+                h.PressNow(500, 500);
+                h.Release(500, 500);
+                h.Runtime.StepSeconds(1);
+                key.Node.SetActive(true);
+                break;
+            case "is tapped twice in a row":
+                key.Node.SetActive(true);
+                h.PressNow(500, 500);
+                h.Release(500, 500);
+                clicks.Clear();
+                break;
+            default:
+                key.Node.SetActive(true);
+                break;
+        }
+
+        Assert.Empty(clicks);
+        h.PressNow(500, 500);
+        Assert.True(key.IsPressed, "the press did not reach the key");
+        h.Release(500, 500);
+        Assert.Equal(new[] { "key" }, clicks);
     }
 
     [Fact]
