@@ -6,7 +6,6 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>The on-screen keypad tapped by real mouse input as a quick child taps it: every tap must count.</summary>
-[Collection(WindowCollection.Name)]
 public sealed partial class KeypadTapWindowTests
 {
     private const string Keys = "GameCanvas/PlayArea/GameHolder/Keypad/Keys/";
