@@ -78,7 +78,7 @@ public class HistorySizeBenchmark
     }
 
     // Written once through the game's own store and kept in the temp folder, since a million answers take minutes.
-    private static string Built(int answers)
+    internal static string Built(int answers)
     {
         string cached = Path.Combine(Path.GetTempPath(), $"times-tables-bench-history-{answers}.db");
         if (File.Exists(cached))
@@ -118,7 +118,7 @@ public class HistorySizeBenchmark
         return new QuizRecord(finished, Enumerable.Range(2, 11).ToArray(), count, 0, false, false, answers);
     }
 
-    private sealed class OnePixel : IOffscreenRenderer
+    internal sealed class OnePixel : IOffscreenRenderer
     {
         public byte[]? RenderPng(DrawList list, int width, int height, Color background) => Png.Encode([background], 1, 1);
     }
