@@ -1,5 +1,7 @@
 using System.Text;
 using DesktopTests.Window;
+using Platform;
+using VorlaProgress;
 using Xunit.Abstractions;
 
 namespace DesktopTests;
@@ -28,7 +30,14 @@ public sealed class RuntimeCodeWindowTests : IDisposable
     [WindowFact]
     public void Opening_the_corner_and_saving_a_report_compiles_no_dynamic_method()
     {
-        Directory.CreateDirectory(_home);
+        // Answers to stream into the table, so the whole of the report's path runs.
+        string historyFile = Path.Combine(_home, "data", "times-tables", "history.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(historyFile)!);
+        using (var file = SqliteHistoryStore.AtPath(historyFile, new Log(new RecordingLogSink())))
+        {
+            Assert.True(file.Save(ReportPictureTests.Quiz((3, 4, true, 1), (6, 7, false, 2), (9, 2, true, 5))));
+        }
+
         string trace = Path.Combine(_home, "jit.nettrace");
         string dump = Path.Combine(_home, "layout.json");
         var environment = new Dictionary<string, string?>
@@ -43,7 +52,7 @@ public sealed class RuntimeCodeWindowTests : IDisposable
             game.WaitForWindow();
             var layout = ParentsCornerWindow.Open(game, dump);
             ParentsCornerWindow.Click(game, layout, ParentsCornerWindow.CornerActions + "/ReportButton");
-            game.WaitForEvent("report saved ");
+            Assert.Equal($"report saved 3 answers in {game.DocumentsFolder}", game.WaitForEvent("report saved "));
             Assert.Equal(0, game.EndGracefully());
         }
 
