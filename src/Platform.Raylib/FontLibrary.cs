@@ -437,7 +437,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         {
             _warnedDefault = true;
             string also = skipped.Count > 0 ? $" (skipped damaged font files: {passedOver})" : string.Empty;
-            _log.Warning($"No usable TrueType font was found{also}; text uses raylib's small built-in font and will look blocky. Install DejaVu Sans (Debian package fonts-dejavu-core).");
+            _log.Warning($"No usable TrueType font was found{also}; text uses raylib's small built-in font and will look blocky. {_locator.Hint}");
         }
         else if (skipped.Count > 0)
         {

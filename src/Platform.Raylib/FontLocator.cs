@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Platform.Storage;
 
 namespace Platform.Raylib;
 
@@ -6,8 +7,10 @@ namespace Platform.Raylib;
 internal readonly record struct SkippedFont(string File, string Reason);
 
 /// <summary>
-/// Finds the TrueType file of the game's typeface in each style: fontconfig first, then well-known places. Only a
-/// file that <see cref="FontFile"/> finds sound is handed out; a damaged one is passed over for the next.
+/// Finds the TrueType file of the game's typeface in each style: on Linux fontconfig first, then the well-known
+/// places of DejaVu Sans; on Windows Segoe UI, then Arial, where Windows keeps its fonts; on macOS Arial, then
+/// Helvetica's and the system's faces where macOS keeps them. Only a file that <see cref="FontFile"/> finds sound
+/// is handed out; a damaged one is passed over for the next.
 /// </summary>
 internal sealed class FontLocator
 {
@@ -16,13 +19,37 @@ internal sealed class FontLocator
     private readonly Func<FontStyle, IEnumerable<string>> _candidates;
 
     /// <summary>A locator that tries the files <paramref name="candidates"/> gives for a style, best first.</summary>
-    public FontLocator(Func<FontStyle, IEnumerable<string>> candidates) => _candidates = candidates;
-
-    /// <summary>Fontconfig's match (through <paramref name="fcMatch"/>), then the well-known places of each system.</summary>
-    public static FontLocator ForThisMachine(string fcMatch = "fc-match")
+    public FontLocator(Func<FontStyle, IEnumerable<string>> candidates, string? hint = null)
     {
-        var fontconfig = new Fontconfig(fcMatch);
-        return new FontLocator(style => fontconfig.Match(style) is string matched ? WellKnown(style).Prepend(matched) : WellKnown(style));
+        _candidates = candidates;
+        Hint = hint ?? LinuxHint;
+    }
+
+    /// <summary>What to tell the user when no font is found at all: how to get one on this system.</summary>
+    public string Hint { get; }
+
+    private const string LinuxHint = "Install DejaVu Sans (Debian package fonts-dejavu-core).";
+
+    /// <summary>The locator for this machine's system; on Linux fontconfig is asked through <paramref name="fcMatch"/>.</summary>
+    public static FontLocator ForThisMachine(string fcMatch = "fc-match") =>
+        For(UserPlaces.ThisSystem, Environment.GetEnvironmentVariable, fcMatch);
+
+    /// <summary>The locator for <paramref name="system"/>, reading its folders through <paramref name="environment"/>.</summary>
+    public static FontLocator For(HostSystem system, Func<string, string?> environment, string fcMatch = "fc-match")
+    {
+        ArgumentNullException.ThrowIfNull(environment);
+        switch (system)
+        {
+            case HostSystem.Windows:
+                string fonts = WindowsFonts(environment);
+                return new FontLocator(style => Windows(fonts, style), $"Segoe UI and Arial come with Windows; neither was found in {fonts}.");
+            case HostSystem.MacOS:
+                string? home = environment("HOME");
+                return new FontLocator(style => MacOS(home, style), "Arial and Helvetica come with macOS; neither was found in /System/Library/Fonts or /Library/Fonts.");
+            default:
+                var fontconfig = new Fontconfig(fcMatch);
+                return new FontLocator(style => fontconfig.Match(style) is string matched ? Linux(style).Prepend(matched) : Linux(style));
+        }
     }
 
     /// <summary>
@@ -158,7 +185,7 @@ internal sealed class FontLocator
         }
     }
 
-    private static IEnumerable<string> WellKnown(FontStyle style)
+    private static IEnumerable<string> Linux(FontStyle style)
     {
         string dejaVu = style switch
         {
@@ -171,28 +198,55 @@ internal sealed class FontLocator
         {
             yield return Path.Combine(folder, dejaVu);
         }
+    }
 
-        if (OperatingSystem.IsWindows())
+    /// <summary>%WINDIR%\Fonts (the system's own folder when the variable is missing or relative).</summary>
+    internal static string WindowsFonts(Func<string, string?> environment)
+    {
+        string? windows = environment("WINDIR") ?? environment("SystemRoot");
+        if (string.IsNullOrEmpty(windows) || !Path.IsPathFullyQualified(windows))
         {
-            string windowsFonts = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");
-            yield return Path.Combine(windowsFonts, style switch
-            {
-                FontStyle.Bold => "segoeuib.ttf",
-                FontStyle.Italic => "segoeuii.ttf",
-                FontStyle.Bold | FontStyle.Italic => "segoeuiz.ttf",
-                _ => "segoeui.ttf",
-            });
+            windows = Environment.GetFolderPath(Environment.SpecialFolder.Windows);
         }
 
-        if (OperatingSystem.IsMacOS())
+        return Path.Combine(string.IsNullOrEmpty(windows) ? @"C:\Windows" : windows, "Fonts");
+    }
+
+    private static IEnumerable<string> Windows(string fonts, FontStyle style)
+    {
+        (string segoe, string arial) = style switch
         {
-            yield return "/System/Library/Fonts/Supplemental/" + (style switch
-            {
-                FontStyle.Bold => "Arial Bold.ttf",
-                FontStyle.Italic => "Arial Italic.ttf",
-                FontStyle.Bold | FontStyle.Italic => "Arial Bold Italic.ttf",
-                _ => "Arial.ttf",
-            });
+            FontStyle.Bold => ("segoeuib.ttf", "arialbd.ttf"),
+            FontStyle.Italic => ("segoeuii.ttf", "ariali.ttf"),
+            FontStyle.Bold | FontStyle.Italic => ("segoeuiz.ttf", "arialbi.ttf"),
+            _ => ("segoeui.ttf", "arial.ttf"),
+        };
+        yield return Path.Combine(fonts, segoe);
+        yield return Path.Combine(fonts, arial);
+    }
+
+    private static IEnumerable<string> MacOS(string? home, FontStyle style)
+    {
+        // Arial is a plain TrueType file in each style; Helvetica and the system face come as collections or one
+        // variable file that raylib reads only in its first face, so they are the upright face's last resort.
+        string arial = style switch
+        {
+            FontStyle.Bold => "Arial Bold.ttf",
+            FontStyle.Italic => "Arial Italic.ttf",
+            FontStyle.Bold | FontStyle.Italic => "Arial Bold Italic.ttf",
+            _ => "Arial.ttf",
+        };
+        yield return "/System/Library/Fonts/Supplemental/" + arial;
+        yield return "/Library/Fonts/" + arial;
+        if (!string.IsNullOrEmpty(home) && Path.IsPathFullyQualified(home))
+        {
+            yield return Path.Combine(home, "Library", "Fonts", arial);
+        }
+
+        if (style == FontStyle.Regular)
+        {
+            yield return "/System/Library/Fonts/SFNS.ttf";
+            yield return "/System/Library/Fonts/Geneva.ttf";
         }
     }
 }

@@ -76,8 +76,10 @@ internal static unsafe partial class WindowStart
                 // GLFW checks the display's GLX (its version) as it starts; a refusal is about the driver, not the connection.
                 string why = _lastGlfwError?.StartsWith("GLX", StringComparison.Ordinal) == true && fatal == Fatal[0].Line
                     ? "the display's OpenGL (GLX) is too old for the game's window: check that the graphics driver supports OpenGL 3.3"
+                    : !Glx.IsX11 && fatal == Fatal[0].Line ? "the system's windowing would not start: check that a graphics driver with OpenGL 3.3 is installed"
                     : meaning;
-                string where = _display.Length > 0 ? $" on the X display \"{_display}\"" : string.Empty;
+                // Only X11 has a display to name; Windows and macOS have one desktop.
+                string where = Glx.IsX11 && _display.Length > 0 ? $" on the X display \"{_display}\"" : string.Empty;
                 log?.Error($"Could not open the game window{where}: {why} (raylib: {said}).");
                 Console.Out.Flush();
                 Console.Error.Flush();

@@ -13,6 +13,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        ProgramLog.AttachConsole();
         NativeHeap.Configure();
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? problem))
         {
@@ -28,11 +29,23 @@ internal static class Program
             return 0;
         }
 
-        var sink = new ConsoleLogSink();
+        UserPlaces places = UserPlaces.ForThisMachine();
+        ILogSink sink = ProgramLog.Open(places, out string? logProblem);
         var log = new Log(sink);
+        if (logProblem is not null)
+        {
+            log.Warning(logProblem);
+        }
+
+        // A macOS game that kept its files in the XDG places before this system had its own finds them moved over.
+        if (places.Former is var (formerConfig, formerData))
+        {
+            UserPlaces.MoveOnce(formerConfig, places.ConfigRoot!, FilePreferenceStore.FolderName, log);
+            UserPlaces.MoveOnce(formerData, places.DataRoot!, SqliteHistoryStore.FolderName, log);
+        }
 
         // The window's own file, beside the settings: a size asked for on the command line wins over the one kept.
-        string? placementPath = FilePreferenceStore.DefaultPath() is string settingsPath ? WindowPlacementFile.Beside(settingsPath) : null;
+        string? placementPath = FilePreferenceStore.DefaultPath(places) is string settingsPath ? WindowPlacementFile.Beside(settingsPath) : null;
         WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
         (int width, int height) = kept is { } k && !options.SizeAsked ? (k.Width, k.Height) : (options.WindowWidth, options.WindowHeight);
 
@@ -50,7 +63,7 @@ internal static class Program
 
         // The history of finished quizzes and the reports stay on this machine, in the user's own folders. Opened
         // beside the window too: the database library takes a while to load.
-        Task<SqliteHistoryStore> historyOpening = Task.Run(() => SqliteHistoryStore.AtPath(SqliteHistoryStore.DefaultPath(), log));
+        Task<SqliteHistoryStore> historyOpening = Task.Run(() => SqliteHistoryStore.AtPath(SqliteHistoryStore.DefaultPath(places), log));
 
         DesktopWindow window;
         try
@@ -96,7 +109,7 @@ internal static class Program
         runtime.Time.ClockRate = options.TimeScale;
 
         using SqliteHistoryStore history = historyOpening.GetAwaiter().GetResult();
-        History.Use(runtime, history, UserFolders.Documents());
+        History.Use(runtime, history, UserFolders.Documents(places));
 
         int framesRun = 0;
         Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;

@@ -148,7 +148,7 @@ public sealed class ReportPictureTests : IDisposable
         return mask.ToArray();
     }
 
-    private static QuizRecord Quiz(params (int Table, int Multiplier, bool Right, double Seconds)[] answers) => new(
+    internal static QuizRecord Quiz(params (int Table, int Multiplier, bool Right, double Seconds)[] answers) => new(
         Noon,
         answers.Select(a => a.Table).Distinct().ToArray(),
         answers.Length,

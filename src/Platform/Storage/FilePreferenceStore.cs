@@ -92,19 +92,14 @@ public sealed class FilePreferenceStore : IPreferenceStore
     public static string? DefaultPath(Func<string, string?> getEnvironmentVariable)
     {
         ArgumentNullException.ThrowIfNull(getEnvironmentVariable);
+        return DefaultPath(UserPlaces.ForThisMachine(getEnvironmentVariable));
+    }
 
-        // Relative values are invalid by the XDG rules, and would scatter settings wherever the game was started.
-        string? configRoot = Absolute(getEnvironmentVariable("XDG_CONFIG_HOME"));
-        if (configRoot is null && OperatingSystem.IsWindows())
-        {
-            configRoot = Absolute(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData));
-        }
-        else if (configRoot is null && Absolute(getEnvironmentVariable("HOME")) is string home)
-        {
-            configRoot = Path.Combine(home, ".config");
-        }
-
-        return configRoot is null ? null : Path.Combine(configRoot, FolderName, FileName);
+    /// <summary>As <see cref="DefaultPath()"/>, in the settings root <paramref name="places"/> names for its system.</summary>
+    public static string? DefaultPath(UserPlaces places)
+    {
+        ArgumentNullException.ThrowIfNull(places);
+        return places.ConfigRoot is string root ? Path.Combine(root, FolderName, FileName) : null;
     }
 
     /// <summary>The user's settings (see <see cref="DefaultPath()"/>); with no home to keep them in, settings in memory and a warning.</summary>

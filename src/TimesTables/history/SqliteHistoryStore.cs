@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.ExceptionServices;
 using System.Security;
 using Platform;
+using Platform.Storage;
 
 namespace VorlaProgress;
 
@@ -104,25 +105,18 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     /// <summary>Runs inside every write transaction just before it commits: lets tests stand in for a slow disk.</summary>
     internal Action? BeforeCommit { get; set; }
 
-    /// <summary>Where the history lives for this user: <c>times-tables/history.db</c> under XDG_DATA_HOME, else ~/.local/share.</summary>
+    /// <summary>Where the history lives for this user: <c>times-tables/history.db</c> in the data root of <see cref="UserFolders"/>.</summary>
     public static string DefaultPath() => DefaultPath(Environment.GetEnvironmentVariable);
 
     /// <summary>As <see cref="DefaultPath()"/>, reading environment variables through <paramref name="getEnvironmentVariable"/>.</summary>
     public static string DefaultPath(Func<string, string?> getEnvironmentVariable)
     {
         ArgumentNullException.ThrowIfNull(getEnvironmentVariable);
-
-        // A relative XDG_DATA_HOME is invalid by the XDG rules and must be ignored.
-        string? dataRoot = getEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(dataRoot) || !Path.IsPathFullyQualified(dataRoot))
-        {
-            dataRoot = OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                : Path.Combine(UserFolders.Home(getEnvironmentVariable), ".local", "share");
-        }
-
-        return Path.Combine(dataRoot, FolderName, FileName);
+        return DefaultPath(UserPlaces.ForThisMachine(getEnvironmentVariable));
     }
+
+    /// <summary>As <see cref="DefaultPath()"/>, in the data root <paramref name="places"/> names for its system.</summary>
+    public static string DefaultPath(UserPlaces places) => Path.Combine(UserFolders.DataRoot(places), FolderName, FileName);
 
     /// <summary>The history in the file at <paramref name="path"/>; nothing is opened until it is first used.</summary>
     public static SqliteHistoryStore AtPath(string path, Log log) => AtPath(path, log, DefaultBusyTimeout);
