@@ -1,3 +1,4 @@
+using RuntimeKit;
 using System.Diagnostics;
 using Platform;
 using VorlaFeedback;
@@ -12,12 +13,7 @@ internal sealed class SenderRig : IDisposable
 {
     public SenderRig(string baseAddress, IHttpClient? http = null, TimeSpan? timeout = null)
     {
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = new FixedStepClock(1.0 / 60.0),
-            LogSink = Log,
-            Http = http ?? SystemHttpClient.Shared,
-        });
+        Runtime = TestRuntime.Start(Log, seed: null, http: http);
         Manager = Runtime.CreateNode("Feedback").AddComponent(timeout is { } t ? new VorlaFeedbackManager(t) : new VorlaFeedbackManager());
         Manager.CLOUD_FUNCTION_FEEDBACK_BASE = baseAddress;
         Runtime.Step();

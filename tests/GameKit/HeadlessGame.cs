@@ -1,3 +1,4 @@
+using RuntimeKit;
 using System.Globalization;
 using System.Numerics;
 using Platform;
@@ -23,7 +24,7 @@ namespace GameKit;
 /// </example>
 public sealed class HeadlessGame : IDisposable
 {
-    public const double FrameSeconds = 1.0 / 60.0;
+    public const double FrameSeconds = TestRuntime.FrameSeconds;
 
     private readonly ScriptedInput _input;
     private readonly List<string> _events = new();
@@ -35,15 +36,7 @@ public sealed class HeadlessGame : IDisposable
         _input = new ScriptedInput(width, height);
         Store = store;
         Audio = audio;
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = new FixedStepClock(FrameSeconds),
-            LogSink = Log,
-            Random = new SeededRandom(seed),
-            Preferences = store,
-            Audio = audio,
-            Http = http,
-        });
+        Runtime = TestRuntime.Start(Log, seed, http, audio, store);
         Runtime.Ui.Attach(_input, null, null);
         Runtime.Ui.Offscreen = Offscreen;
         Runtime.Screen.SetSize(width, height);

@@ -91,7 +91,7 @@ public sealed partial class KeysOnlyWindowTests
     /// </summary>
     private static void WaitForRing(GameProcess game, string dump, string control, string label)
     {
-        using var runtime = new Platform.Runtime();
+        using var runtime = new Platform.Core.Runtime();
         Rgb dark = Rgb.From(runtime.Ui.FocusRingColor), light = Rgb.From(runtime.Ui.FocusHaloColor);
         var waited = System.Diagnostics.Stopwatch.StartNew();
         string missing;

@@ -73,7 +73,7 @@ public sealed class LayoutDumpTests : IDisposable
         // The only table on cannot be switched off, and a control under the open panel's backdrop takes no click.
         Assert.DoesNotContain(controls, c => c.Value == "x2");
         Assert.DoesNotContain(controls, c => c.Value == "Done");
-        game.Click(game.Find("CustomisationButton").GetComponent<Platform.Selectable>()!);
+        game.Click(game.Find("CustomisationButton").GetComponent<Platform.UI.Selectable>()!);
         game.Frames(30);
         controls = Controls(dump, out _);
         Assert.Contains(controls, c => c.Value == "Done");
@@ -112,10 +112,10 @@ public sealed class LayoutDumpTests : IDisposable
 
         // And without any press, whose bounce moves things anyway: a caption alone, a control turned off alone.
         game.RealSeconds(1);
-        game.Get<Platform.Label>(button + "/Caption").Text = "Every";
+        game.Get<Platform.UI.Label>(button + "/Caption").Text = "Every";
         game.Frames(2);
         Assert.Equal("Every", Controls(dump, out _)[button]);
-        game.Get<Platform.Selectable>(three).Interactable = false;
+        game.Get<Platform.UI.Selectable>(three).Interactable = false;
         game.Frames(2);
         Assert.DoesNotContain(three, Controls(dump, out _).Keys);
     }

@@ -152,7 +152,7 @@ public sealed class MonkeyWindowTests
         }
 
         // Confirm takes clicks from the sixth tap on, once it has been on screen for a moment.
-        Thread.Sleep(TimeSpan.FromSeconds(Platform.Selectable.FreshControlSeconds + 0.1));
+        Thread.Sleep(TimeSpan.FromSeconds(Platform.UI.Selectable.FreshControlSeconds + 0.1));
         Layout now = LayoutFile.Latest(game, dump, Settle);
         if (now.ControlCaptioned("Confirm") is { } confirm)
         {

@@ -14,7 +14,7 @@ internal static class ParentsCornerWindow
     public static readonly string[] Digits = ["2", "4", "7", "8", "9"];
 
     // Longer than a freshly enabled control ignores the pointer: validate turns on with the sixth tap.
-    private static readonly TimeSpan FreshControl = TimeSpan.FromSeconds(Platform.Selectable.FreshControlSeconds + 0.15);
+    private static readonly TimeSpan FreshControl = TimeSpan.FromSeconds(Platform.UI.Selectable.FreshControlSeconds + 0.15);
 
     /// <summary>The gate's button that shows <paramref name="digit"/>.</summary>
     public static string Option(string digit) => $"{GateCard}/Options/Option{Array.IndexOf(Digits, digit)}";

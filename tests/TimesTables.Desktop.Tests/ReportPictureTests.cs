@@ -5,7 +5,6 @@ using Platform;
 using TimesTablesApp.Screens;
 using VorlaProgress;
 using Xunit.Abstractions;
-using Picture = DesktopTests.Window.Picture;
 
 namespace DesktopTests;
 

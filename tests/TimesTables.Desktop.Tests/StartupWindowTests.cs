@@ -98,7 +98,7 @@ public sealed class StartupWindowTests : IDisposable
     }
 
     private static string SystemFont() =>
-        Platform.Raylib.FontLocator.ForThisMachine().Find(Platform.FontStyle.Regular, new HashSet<string>(), new List<Platform.Raylib.SkippedFont>())
+        Platform.Raylib.FontLocator.ForThisMachine().Find(Platform.Rendering.FontStyle.Regular, new HashSet<string>(), new List<Platform.Raylib.SkippedFont>())
         ?? throw new InvalidOperationException("This test needs DejaVu Sans (Debian package fonts-dejavu-core, which .ci/run installs).");
 
     private (int Code, string Stdout, string Stderr) Run(string display, string? path, params string[] args) => RunProgram(null, display, path, args);

@@ -173,7 +173,7 @@ public sealed partial class TestCardTests
 
     private static float Float(Match m, string group) => float.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    private static Rgb Hex(string hex) => Rgb.From(Platform.Color.FromHex(hex));
+    private static Rgb Hex(string hex) => Rgb.From(Platform.Rendering.Color.FromHex(hex));
 
     [GeneratedRegex(@"test-card: probe (?<what>.+) at (?<x>\d+),(?<y>\d+) expects (?<hex>#[0-9A-F]{6})$")]
     private static partial Regex ProbeLine();

@@ -140,7 +140,7 @@ public sealed class WindowPlacementWindowTests : IDisposable
 
         // The times sign crosses in the middle, on the blue disc, between an orange dot above and a sky-blue one below.
         Rgb blue = Rgb.From(TimesTablesApp.Screens.Palette.Primary);
-        Assert.True(icon[64, 64].DistanceTo(Rgb.From(Platform.Color.White)) < 8, $"the centre is {icon[64, 64]}");
+        Assert.True(icon[64, 64].DistanceTo(Rgb.From(Platform.Rendering.Color.White)) < 8, $"the centre is {icon[64, 64]}");
         Assert.True(icon[30, 64].DistanceTo(blue) < 8, $"the disc beside the sign is {icon[30, 64]}");
         Assert.True(icon[64, 28].DistanceTo(Rgb.From(TimesTablesApp.Screens.Palette.Orange)) < 8, $"the top dot is {icon[64, 28]}");
         Assert.True(icon[64, 100].DistanceTo(Rgb.From(TimesTablesApp.Screens.Palette.Sky)) < 8, $"the bottom dot is {icon[64, 100]}");

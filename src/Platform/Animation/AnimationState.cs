@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>
 /// Told when an animator enters and leaves the state it is attached to. A copied animator gets its own

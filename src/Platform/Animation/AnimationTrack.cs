@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>A value at a time; its ease, when given, shapes the stretch arriving at this key instead of the track's ease.</summary>
 public readonly record struct Keyframe<T>(float Time, T Value, Ease? Ease = null)

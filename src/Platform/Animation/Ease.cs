@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Animation;
 
 /// <summary>How a value moves between two points over time.</summary>
 public enum Ease

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Audio;
 
 /// <summary>Sound as mono samples from -1 to 1.</summary>
 public sealed class AudioClip

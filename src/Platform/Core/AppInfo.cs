@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Runtime.InteropServices;
 
-namespace Platform;
+namespace Platform.Core;
 
 public sealed record AppInfo(string Version, string OperatingSystem)
 {

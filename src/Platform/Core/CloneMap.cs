@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Maps the objects and components of an original tree to their copies while a copy is made. Fields of

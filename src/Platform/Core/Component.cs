@@ -2,7 +2,7 @@ using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// Base of every scripted component. The runtime calls the hooks in this order:
@@ -19,7 +19,7 @@ public abstract class Component
     private Node? _node;
 
     public Node Node => _node ?? throw new InvalidOperationException(
-        $"{GetType().Name} is not on an object yet; add it with {nameof(Platform.Node)}.{nameof(Platform.Node.AddComponent)} first.");
+        $"{GetType().Name} is not on an object yet; add it with {nameof(Platform.Core.Node)}.{nameof(Platform.Core.Node.AddComponent)} first.");
 
     public Runtime Runtime => Node.Runtime;
 

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// An ordered list of handlers without an argument. A raise calls the handlers that were added before it

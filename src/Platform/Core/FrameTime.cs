@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Supplies the real seconds that passed since the previous frame.</summary>
 public interface IFrameClock

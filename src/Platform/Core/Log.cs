@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 public enum LogLevel
 {

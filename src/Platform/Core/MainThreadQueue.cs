@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>Work posted from any thread, run on the main thread when the frame loop drains it.</summary>
 public sealed class MainThreadQueue

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// An object of the scene tree: a name, a parent, ordered children, an active flag, components and a

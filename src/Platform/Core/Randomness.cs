@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>The one seam through which the game draws random numbers, so tests can seed it.</summary>
 public interface IRandomSource

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>What a routine yields to say when it wants to go on. Yielding null waits one frame.</summary>
 public abstract class Wait

@@ -1,6 +1,6 @@
 using Platform.Storage;
 
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>What the runtime is built from; everything has a headless default.</summary>
 public sealed class RuntimeOptions

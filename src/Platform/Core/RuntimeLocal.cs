@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Core;
 
 /// <summary>
 /// A value that every runtime keeps for itself, for the class-level accessors the game reaches its single

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Sizes its own node to what the node's layout components ask for (a group's padding plus its children,

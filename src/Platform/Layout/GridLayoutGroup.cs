@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Places the children in cells of <see cref="CellSize"/>, in rows and columns inside the rectangle less

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Tells layout groups what size its node asks for, over what other components on the node say (negative:

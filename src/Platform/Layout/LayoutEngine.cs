@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Places every layout rectangle under each canvas. Changed rectangles and layout components queue

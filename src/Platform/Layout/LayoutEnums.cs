@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>Where something sits inside a larger box: three rows (upper, middle, lower) of three columns.</summary>
 public enum TextAnchor

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Base of components that place their node's direct children (those active in the hierarchy and not

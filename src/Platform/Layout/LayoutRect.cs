@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Where a node sits inside its parent's rectangle. Anchors are fractions of the parent's size (y up);

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// A component that tells layout groups how big its node would like to be. Negative values mean "no

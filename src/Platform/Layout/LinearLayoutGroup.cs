@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Places the children one after another along an axis (left to right, or top to bottom), with

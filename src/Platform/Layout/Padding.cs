@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Space kept free inside a layout group's edges. One padding may be shared by several groups; changing

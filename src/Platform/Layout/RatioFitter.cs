@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>Keeps its node's rectangle at <see cref="AspectRatio"/> (width over height) in the way <see cref="Mode"/> says.</summary>
 public sealed class AspectRatioFitter : Component, ISelfLayout

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>An axis-aligned rectangle: x and y of its lower-left corner (y grows upwards), width and height.</summary>
 public readonly record struct RectF(float X, float Y, float Width, float Height)

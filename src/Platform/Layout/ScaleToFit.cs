@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>
 /// Keeps its node at <see cref="DesignSize"/> and scales it uniformly, centred, to the largest size that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.Layout;
 
 /// <summary>Two whole numbers, x and y: a size or a gap authored in whole reference units.</summary>
 public readonly record struct Vector2Int(int X, int Y)

@@ -1,6 +1,6 @@
 using System.Collections.ObjectModel;
 
-namespace Platform;
+namespace Platform.Net;
 
 /// <summary>What to send: address, method, headers, body text and its media type, how long to wait and how much to read of the answer.</summary>
 public sealed class HttpRequest

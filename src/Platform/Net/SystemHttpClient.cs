@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 
-namespace Platform;
+namespace Platform.Net;
 
 /// <summary>
 /// The real transfers, through one shared <see cref="HttpClient"/> (its connections are pooled and renewed). Redirects

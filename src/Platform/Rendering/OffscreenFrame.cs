@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.Rendering;
 
 /// <summary>Draws a finished draw list into a picture of its own, off screen, and hands it back as a PNG file's bytes.</summary>
 public interface IOffscreenRenderer

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>A control that raises <see cref="Clicked"/> when pressed and released over it, or on Return/Space with the focus.</summary>
 public sealed class Button : Selectable

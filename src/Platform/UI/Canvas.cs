@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The root of a screen: its rectangle is the whole window in reference units. The scale factor keeps

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Puts the controls below its object at a place in the Tab order: lower orders come first, and controls of

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>What a graphic needs to draw itself: its rectangle in window pixels and the frame's draw list.</summary>
 public readonly ref struct DrawContext

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A filled shape over the node's rectangle: a rounded rectangle (radius in reference units, or a

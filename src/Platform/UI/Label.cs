@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 public enum TextAlign
 {

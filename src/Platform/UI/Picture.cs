@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A vector drawing made of simple shapes in a unit box (0,0 upper left to 1,1 lower right), drawn to

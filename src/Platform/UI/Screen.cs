@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>Screen orientation codes as the game uses them.</summary>
 public enum ScreenOrientation

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// Base of every control: it can be made unusable, shows hover, pressed and disabled states by tinting

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A value between <see cref="Min"/> and <see cref="Max"/>, set by dragging or clicking along the track

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// A rounded fill behind the text of a label, as wide as the text plus a margin each side: a pill that follows

@@ -1,4 +1,4 @@
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// An on/off switch. A click flips it; in a <see cref="ToggleGroup"/> turning one on turns the others

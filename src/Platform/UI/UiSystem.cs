@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Platform;
+namespace Platform.UI;
 
 /// <summary>
 /// The runtime's user interface: samples input, routes the pointer to the topmost control under it and

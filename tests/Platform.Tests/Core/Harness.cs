@@ -1,3 +1,4 @@
+using RuntimeKit;
 using Platform;
 
 namespace Platform.Tests.Core;
@@ -7,13 +8,7 @@ internal sealed class Harness : IDisposable
 {
     public Harness(int seed = 1, IHttpClient? http = null)
     {
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = new FixedStepClock(1.0 / 60.0),
-            LogSink = LogSink,
-            Random = new SeededRandom(seed),
-            Http = http ?? SystemHttpClient.Shared,
-        });
+        Runtime = TestRuntime.Start(LogSink, seed, http);
     }
 
     public Harness(IHttpClient http)

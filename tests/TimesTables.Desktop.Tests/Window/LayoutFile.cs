@@ -23,9 +23,9 @@ public static class LayoutFile
     /// <summary>
     /// How long the dump must stay as it is before <see cref="WaitForSettled"/> trusts it. The game rewrites it on
     /// every change of layout (every frame of an entrance), and a control that has just appeared ignores the
-    /// second press of a double click for <see cref="Platform.Selectable.FreshControlSeconds"/>; this is longer than both need.
+    /// second press of a double click for <see cref="Platform.UI.Selectable.FreshControlSeconds"/>; this is longer than both need.
     /// </summary>
-    public static readonly TimeSpan Quiet = TimeSpan.FromSeconds(Platform.Selectable.FreshControlSeconds + 0.2);
+    public static readonly TimeSpan Quiet = TimeSpan.FromSeconds(Platform.UI.Selectable.FreshControlSeconds + 0.2);
 
     /// <summary>
     /// Waits until the dump holds the node (and, when given, describes a window of that size), then returns

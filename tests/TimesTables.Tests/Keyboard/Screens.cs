@@ -41,15 +41,15 @@ internal static class Screens
                 break;
             case "panel":
                 TabTo(game, SettingsButton);
-                game.Press(Platform.Key.Return);
+                game.Press(Platform.Input.Key.Return);
                 game.Frames(2);
                 break;
             case "question" or "pause" or "board":
-                game.Press(Platform.Key.Return);
+                game.Press(Platform.Input.Key.Return);
                 game.WaitForEvent("ready ");
                 if (place == "pause")
                 {
-                    game.Press(Platform.Key.Escape);
+                    game.Press(Platform.Input.Key.Escape);
                     game.Frames(2);
                 }
                 else if (place == "board")
@@ -57,7 +57,7 @@ internal static class Screens
                     while (!game.IsShown("GameCanvas/Scoreboard"))
                     {
                         game.Type(answer);
-                        game.Press(Platform.Key.Return);
+                        game.Press(Platform.Input.Key.Return);
                         game.WaitFor(() => game.IsShown("GameCanvas/Scoreboard") || game.Events.Count(e => e.StartsWith("ready ", StringComparison.Ordinal)) > game.Events.Count(e => e.StartsWith("answer ", StringComparison.Ordinal)), 30, "the next question or the board");
                     }
 
@@ -78,7 +78,7 @@ internal static class Screens
     {
         for (int i = 0; i < 60 && game.FocusPath != path; i++)
         {
-            game.Press(Platform.Key.Tab);
+            game.Press(Platform.Input.Key.Tab);
         }
 
         Assert.Equal(path, game.FocusPath);

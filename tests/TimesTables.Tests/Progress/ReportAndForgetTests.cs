@@ -145,7 +145,7 @@ public sealed class ReportAndForgetTests
         Assert.Single(game.Warnings);
         game.Click("OK");
         game.Seconds(0.5);
-        game.Press(Platform.Key.Escape);
+        game.Press(Platform.Input.Key.Escape);
         game.Seconds(0.5);
         game.Click("Play");
         game.WaitForScene("Game");

@@ -73,7 +73,7 @@ internal static class Quiz
     public static void AnswerCurrent(HeadlessGame game, string text)
     {
         game.Type(text);
-        game.Press(Platform.Key.Return);
+        game.Press(Platform.Input.Key.Return);
     }
 
     public static string Right(GameManager.Question question) => question.answer.ToString(CultureInfo.InvariantCulture);

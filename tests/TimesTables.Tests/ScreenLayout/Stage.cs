@@ -1,3 +1,4 @@
+using RuntimeKit;
 using System.Numerics;
 using Platform;
 using VorlaScreenOrientationManager;
@@ -12,12 +13,7 @@ internal sealed class Stage : IDisposable
 {
     public Stage(int width = 1920, int height = 1080)
     {
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = new FixedStepClock(1.0 / 60.0),
-            LogSink = Log,
-            Random = new SeededRandom(5),
-        });
+        Runtime = TestRuntime.Start(Log, seed: 5);
         Runtime.Screen.SetSize(width, height);
         Canvas = Runtime.CreateNode("Canvas");
         Canvas.AddComponent(new Canvas());

@@ -1,3 +1,4 @@
+using RuntimeKit;
 using Platform;
 using VorlaGameManager;
 using VorlaStandardClasses;
@@ -10,13 +11,7 @@ internal sealed class ShellHarness : IDisposable
     public ShellHarness(Action<Scene>? menuExtras = null)
     {
         Audio = new SilentAudioDevice();
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = new FixedStepClock(1.0 / 60.0),
-            LogSink = LogSink,
-            Random = new SeededRandom(7),
-            Audio = Audio,
-        });
+        Runtime = TestRuntime.Start(LogSink, seed: 7, audio: Audio);
         Runtime.Scenes.Register("Splash", scene =>
         {
             AddShared(scene);

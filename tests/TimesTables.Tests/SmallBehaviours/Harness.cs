@@ -1,3 +1,4 @@
+using RuntimeKit;
 using Platform;
 
 namespace GameTests.SmallBehaviours;
@@ -7,12 +8,7 @@ internal sealed class Harness : IDisposable
 {
     public Harness()
     {
-        Runtime = new Runtime(new RuntimeOptions
-        {
-            Clock = new FixedStepClock(1.0 / 60.0),
-            LogSink = LogSink,
-            Random = new SeededRandom(3),
-        });
+        Runtime = TestRuntime.Start(LogSink, seed: 3);
     }
 
     public RecordingLogSink LogSink { get; } = new();

@@ -13,7 +13,7 @@ public partial class TextTableTests
         Assert.All(Enum.GetValues<TextName>(), name => Assert.False(string.IsNullOrWhiteSpace(Texts.English.GetValueOrDefault(name)), $"{name} has no English text"));
 
         // Used: named somewhere in the game's source outside the table itself (the formatting place counts).
-        string src = Path.Combine(RepositoryRoot(), "src");
+        string src = Path.Combine(Repository.Root(), "src");
         string code = string.Join(
             "\n",
             Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
@@ -47,19 +47,6 @@ public partial class TextTableTests
         Assert.Equal("1234 answers", Texts.Count(1234, TextName.AnswerOne, TextName.AnswerMany));
         Assert.Equal("2026-03-14 09:05", Texts.Minute(new DateTime(2026, 3, 14, 9, 5, 59, DateTimeKind.Local)));
         Assert.Same(CultureInfo.InvariantCulture, Texts.Culture);
-    }
-
-    private static string RepositoryRoot()
-    {
-        for (DirectoryInfo? dir = new(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "TimesTables.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException($"no TimesTables.slnx above {AppContext.BaseDirectory}");
     }
 
     [GeneratedRegex(@"\bTextName\.(\w+)")]
