@@ -74,18 +74,12 @@ internal static partial class ProgramLog
         public void Write(LogLevel level, string message, object? context)
         {
             console.Write(level, message, context);
-            string tag = level switch
-            {
-                LogLevel.Warning => "warning",
-                LogLevel.Error => "error",
-                _ => "info",
-            };
-            string where = context is null ? string.Empty : $" [{context}]";
+            string line = ConsoleLogSink.Line(level, message, context);
             lock (_gate)
             {
                 try
                 {
-                    file.WriteLine($"{DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss.fff} {tag}: {message}{where}");
+                    file.WriteLine($"{DateTimeOffset.Now:yyyy-MM-dd HH:mm:ss.fff} {line}");
                 }
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {

@@ -62,17 +62,23 @@ public sealed class ConsoleLogSink : ILogSink
 
     public void Write(LogLevel level, string message, object? context)
     {
+        string line = Line(level, message, context);
+        lock (_gate)
+        {
+            Console.Error.WriteLine(line);
+        }
+    }
+
+    /// <summary>One entry as a line: "warning: MESSAGE [CONTEXT]".</summary>
+    public static string Line(LogLevel level, string message, object? context)
+    {
         string tag = level switch
         {
             LogLevel.Warning => "warning",
             LogLevel.Error => "error",
             _ => "info",
         };
-        string where = context is null ? string.Empty : $" [{context}]";
-        lock (_gate)
-        {
-            Console.Error.WriteLine($"{tag}: {message}{where}");
-        }
+        return context is null ? $"{tag}: {message}" : $"{tag}: {message} [{context}]";
     }
 }
 
