@@ -88,6 +88,11 @@ public static class ScreenStates
             g.Click(Texts.Get(TextName.Forget));
             g.Seconds(0.5);
         })),
+        ["choice of language"] = new("Menu", "LanguagePopup", () => Then(FromCorner(null), g =>
+        {
+            g.Click("PopUps/CustomContent/ParentsCorner/Holder/Card/Actions/LanguageButton");
+            g.Seconds(0.5);
+        })),
         ["feedback form"] = new("Menu", "FeedbackPopup", () => FromCorner(TextName.SendFeedback)),
         ["feedback form sent empty"] = new("Menu", "FeedbackPopup", () => Then(FromCorner(TextName.SendFeedback), g =>
         {

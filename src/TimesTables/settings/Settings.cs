@@ -150,7 +150,7 @@ public static class Settings
     public static IReadOnlyList<Setting> All { get; } =
     [
         NumberOfQuestions, SecondsPerQuestion, PracticeQuestionEnabled, PlayerUsingCustomSettings, TimerSwitch, Sound,
-        KeypadPlacement, PractiseWeakFacts, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
+        KeypadPlacement, PractiseWeakFacts, Language, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
     ];
 
     /// <summary>Every key the game stores.</summary>

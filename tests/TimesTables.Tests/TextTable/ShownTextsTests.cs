@@ -12,7 +12,7 @@ namespace GameTests.TextTable;
 /// <summary>
 /// Every text a child or a parent sees comes from the table of texts: each screen and popup is opened as a child
 /// or a parent would reach it, and every label it draws must be a table text, a table text with values in its
-/// places, a number, or what the player typed.
+/// places, a number, a language's own name, or what the player typed.
 /// </summary>
 [Collection(LanguageCollection.Name)]
 public partial class ShownTextsTests
@@ -107,7 +107,9 @@ public partial class ShownTextsTests
     private static bool FromTable(string text) =>
         One(text) || text.Split(Texts.Get(TextName.ListSeparator)).All(item => item.Length == 0 || One(item));
 
-    private static bool One(string text) => Number().IsMatch(text) || Patterns[Texts.Language.Code].Value.Any(p => p.IsMatch(text));
+    // A language's own name ("Deutsch") is its own word in every language, listed where a parent chooses one.
+    private static bool One(string text) =>
+        Number().IsMatch(text) || Languages.All.Any(l => l.OwnName == text) || Patterns[Texts.Language.Code].Value.Any(p => p.IsMatch(text));
 
     // Each text of a language as a pattern: "{0}" and "{1:0.0}" stand for any value that is not empty.
     private static readonly Dictionary<string, Lazy<Regex[]>> Patterns = Languages.All.ToDictionary(
