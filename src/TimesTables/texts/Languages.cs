@@ -27,17 +27,33 @@ public static class Languages
     public static readonly IReadOnlyList<Language> All =
     [
         new(1, "en", "English", Texts.English, CultureInfo.InvariantCulture, OneOrMany),
-        new(2, "de", "Deutsch", Texts.German, CultureInfo.GetCultureInfo("de-DE"), OneOrMany),
-        new(3, "fr", "Français", Texts.French, CultureInfo.GetCultureInfo("fr-FR"), ZeroOrOneOrMany),
-        new(4, "es", "Español", Texts.Spanish, CultureInfo.GetCultureInfo("es-ES"), OneOrMany),
-        new(5, "it", "Italiano", Texts.Italian, CultureInfo.GetCultureInfo("it-IT"), OneOrMany),
-        new(6, "nl", "Nederlands", Texts.Dutch, CultureInfo.GetCultureInfo("nl-NL"), OneOrMany),
-        new(7, "pl", "Polski", Texts.Polish, CultureInfo.GetCultureInfo("pl-PL"), PolishCounts),
-        new(8, "pt", "Português", Texts.Portuguese, CultureInfo.GetCultureInfo("pt-PT"), OneOrMany),
-        new(9, "uk", "Українська", Texts.Ukrainian, CultureInfo.GetCultureInfo("uk-UA"), EastSlavicCounts),
+        new(2, "de", "Deutsch", Texts.German, DecimalComma, OneOrMany),
+        new(3, "fr", "Français", Texts.French, DecimalComma, ZeroOrOneOrMany),
+        new(4, "es", "Español", Texts.Spanish, DecimalComma, OneOrMany),
+        new(5, "it", "Italiano", Texts.Italian, DecimalComma, OneOrMany),
+        new(6, "nl", "Nederlands", Texts.Dutch, DecimalComma, OneOrMany),
+        new(7, "pl", "Polski", Texts.Polish, DecimalComma, PolishCounts),
+        new(8, "pt", "Português", Texts.Portuguese, DecimalComma, OneOrMany),
+        new(9, "uk", "Українська", Texts.Ukrainian, DecimalComma, EastSlavicCounts),
     ];
 
     public static Language English => All[0];
+
+    /// <summary>
+    /// How the languages write numbers: whole numbers without grouping and a decimal comma ("2,4 s"). Built on the
+    /// invariant culture rather than looked up by name, because the desktop build carries no culture data
+    /// (globalization-invariant), and so every machine writes the same.
+    /// </summary>
+    private static CultureInfo DecimalComma
+    {
+        get
+        {
+            var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+            culture.NumberFormat.NumberDecimalSeparator = ",";
+            culture.NumberFormat.NumberGroupSeparator = "\u00A0";
+            return CultureInfo.ReadOnly(culture);
+        }
+    }
 
     /// <summary>The language of a code ("de", "pt"), or null for one the game does not speak.</summary>
     public static Language? ByCode(string? code) => All.FirstOrDefault(l => string.Equals(l.Code, code, StringComparison.OrdinalIgnoreCase));
