@@ -35,7 +35,7 @@ public static partial class Texts
         [TextName.BarParents] = "genitori",
         [TextName.KeypadLeft] = "S",
         [TextName.KeypadRight] = "D",
-        [TextName.MyMap] = "La mia mappa",
+        [TextName.MyMap] = "Mappa",
         [TextName.QuizSettings] = "Opzioni del quiz",
         [TextName.QuestionsLabel] = "Domande",
         [TextName.SecondsLabel] = "Secondi per domanda",

@@ -35,7 +35,7 @@ public static partial class Texts
         [TextName.BarParents] = "батьки",
         [TextName.KeypadLeft] = "Л",
         [TextName.KeypadRight] = "П",
-        [TextName.MyMap] = "Моя карта",
+        [TextName.MyMap] = "Карта",
         [TextName.QuizSettings] = "Налаштування гри",
         [TextName.QuestionsLabel] = "Питання",
         [TextName.SecondsLabel] = "Секунди на питання",
