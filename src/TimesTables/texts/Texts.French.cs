@@ -5,7 +5,7 @@ public static partial class Texts
     /// <summary>The French words, for children of six to ten: short, warm, with "tu".</summary>
     public static readonly IReadOnlyDictionary<TextName, string> French = new Dictionary<TextName, string>
     {
-        [TextName.AppTitle] = "Tables de multiplication",
+        [TextName.AppTitle] = "Les tables",
         [TextName.Play] = "Jouer",
         [TextName.Menu] = "Menu",
         [TextName.Close] = "Fermer",
