@@ -27,13 +27,13 @@ public static class LanguageChoice
         Ui.Text(card, "Heading", Texts.Get(TextName.LanguageHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
 
         List<(string Caption, int Value)> choices = [(Texts.Get(TextName.SystemLanguage), Languages.FollowSystem), .. Languages.All.Select(l => (l.OwnName, l.Index))];
-        var popup = root.AddComponent(new LanguagePopup { PopUpAnimator = animator, CloseButton = close });
+        var popup = root.AddComponent(new LanguagePopup { PopUpAnimator = animator, CloseButton = close, Mark = Mark });
         for (int i = 0; i < choices.Count; i++)
         {
             (string caption, int value) = choices[i];
             float x = i % 2 == 0 ? -240 : 240;
             float y = -220 - ((i / 2) * (ChoiceSize.Y + 24));
-            Button button = Ui.Button(card, "Choice" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), caption, () => { }, primary: i == 0);
+            Button button = Ui.Button(card, "Choice" + value.ToString(System.Globalization.CultureInfo.InvariantCulture), caption, () => { }, primary: false);
             button.Node.At(0.5f, 1, x, y, ChoiceSize.X, ChoiceSize.Y);
             button.Node.AddComponent(new AnimateOnClick { butt = button });
             popup.ChoiceButtons.Add(button);
@@ -41,5 +41,17 @@ public static class LanguageChoice
         }
 
         return popup;
+    }
+
+    // The language in use is filled like a primary button, the others outlined like a secondary one.
+    private static void Mark(Button button, bool inUse)
+    {
+        if (button.Node.GetComponent<Image>() is { } face)
+        {
+            face.Color = inUse ? Palette.Primary : Palette.Secondary;
+            face.OutlineWidth = inUse ? 0 : 4;
+        }
+
+        button.Node.GetComponentInChildren<Label>()?.Color = inUse ? Palette.OnPrimary : Palette.Primary;
     }
 }

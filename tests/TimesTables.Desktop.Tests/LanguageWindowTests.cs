@@ -68,6 +68,62 @@ public sealed partial class LanguageWindowTests(ITestOutputHelper output)
         Assert.DoesNotContain(game.Lines, l => l.Text.StartsWith("error:", StringComparison.Ordinal));
     }
 
+    [WindowFact]
+    public void A_parent_chooses_a_language_in_the_corner_and_the_menu_shows_it_and_a_new_start_keeps_it()
+    {
+        string dump = Path.Combine(Path.GetTempPath(), $"language-layout-{Guid.NewGuid():N}.json");
+        string home = Path.Combine(Path.GetTempPath(), $"language-home-{Guid.NewGuid():N}");
+        try
+        {
+            using (GameProcess game = GameProcess.Start(output, ["--screen", "Menu", "--layout-dump", dump], name: "language-choice", configHome: home))
+            {
+                Assert.Equal("language en", game.WaitForEvent("language "));
+                game.WaitForEvent("scene Menu");
+                Dictionary<string, float[]> layout = ParentsCornerWindow.Open(game, dump);
+                string button = ParentsCornerWindow.CornerActions + "/LanguageButton";
+                layout = LayoutFile.WaitForSettled(game, dump, button);
+                if (WindowEnvironment.Import is not null)
+                {
+                    game.Screenshot("corner");
+                }
+
+                ParentsCornerWindow.Click(game, layout, button);
+                game.WaitForEvent("popup LanguagePopup shown");
+                string ukrainian = "PopUps/CustomContent/LanguagePopup/Holder/Card/Choice9";
+                layout = LayoutFile.WaitForSettled(game, dump, ukrainian);
+                if (WindowEnvironment.Import is not null)
+                {
+                    game.Screenshot("choice");
+                }
+
+                ParentsCornerWindow.Click(game, layout, ukrainian);
+                game.WaitForEvent("language uk");
+                game.WaitForEvent("scene Menu");
+                if (WindowEnvironment.Import is not null)
+                {
+                    Thread.Sleep(800);
+                    game.Screenshot("menu-after");
+                }
+
+                Assert.Contains("\"Language\": 9", File.ReadAllText(game.PreferencesPath), StringComparison.Ordinal);
+                Assert.DoesNotContain(game.Lines, l => l.Text.StartsWith("error:", StringComparison.Ordinal));
+            }
+
+            // The stored choice wins over the system's language on the next start.
+            using GameProcess again = GameProcess.Start(
+                output, ["--screen", "Menu"], name: "language-choice-again", configHome: home, environment: new Dictionary<string, string?> { ["LANG"] = "de_DE.UTF-8" });
+            Assert.Equal("language uk", again.WaitForEvent("language "));
+        }
+        finally
+        {
+            File.Delete(dump);
+            if (Directory.Exists(home))
+            {
+                Directory.Delete(home, recursive: true);
+            }
+        }
+    }
+
     [GeneratedRegex(@"^question 1 ([0-9]+) x ([0-9]+)$")]
     private static partial Regex QuestionLine();
 }

@@ -15,6 +15,9 @@ public class LanguagePopup : PopUp
     /// <summary>The value each of <see cref="ChoiceButtons"/> stores.</summary>
     public List<int> ChoiceValues = [];
 
+    /// <summary>Draws a choice as the one in use or not (the screens know the look; the popup only asks for it).</summary>
+    public Action<Button, bool>? Mark;
+
     /// <summary>The caption of the choice a stored value names, for the corner's button.</summary>
     public static string NameOf(int stored) =>
         Languages.All.FirstOrDefault(l => l.Index == stored)?.OwnName ?? Texts.Get(TextName.SystemLanguage);
@@ -23,10 +26,15 @@ public class LanguagePopup : PopUp
     {
         base.OnStarted();
         CloseButton?.Clicked.Add(() => PopUpManager.Instance?.Close(this));
+        int stored = Settings.Language.Read(Runtime);
+        bool known = ChoiceValues.Contains(stored);
         for (int i = 0; i < ChoiceButtons.Count && i < ChoiceValues.Count; i++)
         {
             int value = ChoiceValues[i];
             ChoiceButtons[i].Clicked.Add(() => Choose(value));
+
+            // A stored value no button writes follows the system, as the game reads it.
+            Mark?.Invoke(ChoiceButtons[i], known ? value == stored : value == Languages.FollowSystem);
         }
     }
 

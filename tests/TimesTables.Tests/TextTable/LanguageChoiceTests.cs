@@ -53,6 +53,33 @@ public class LanguageChoiceTests
     }
 
     [Theory]
+    [InlineData(2, "Choice2")]
+    [InlineData(0, "Choice0")]
+    [InlineData(77, "Choice0")]
+    public void Only_the_choice_in_use_is_filled(int stored, string marked)
+    {
+        try
+        {
+            using HeadlessGame game = HeadlessGame.Start("Menu", settings: [(Settings.Language.Key, stored)]);
+            TimesTablesApp.Screens.Popups.OpenParentsCorner();
+            game.Seconds(0.5);
+            game.Click("PopUps/CustomContent/ParentsCorner/Holder/Card/Actions/LanguageButton");
+            game.Seconds(0.5);
+            List<string> filled =
+            [
+                .. Enumerable.Range(0, 10)
+                    .Select(i => "Choice" + i.ToString(System.Globalization.CultureInfo.InvariantCulture))
+                    .Where(name => game.Get<Platform.Image>(Choice + name).Color == TimesTablesApp.Screens.Palette.Primary),
+            ];
+            Assert.Equal([marked], filled);
+        }
+        finally
+        {
+            Texts.Use(Languages.English);
+        }
+    }
+
+    [Theory]
     [InlineData(0, "pl", "pl")]
     [InlineData(9, "pl", "uk")]
     [InlineData(42, "fr", "fr")]
