@@ -42,6 +42,9 @@ until [[ -s $work/display ]]; do
 done
 export DISPLAY=:$(tr -d '[:space:]' <"$work/display")
 unset WAYLAND_DISPLAY
+# The README's pictures are of the English game, whatever the machine's language.
+export LANG=C.UTF-8
+unset LC_ALL LC_MESSAGES
 
 events=$work/events.txt
 dump=$work/layout.json

@@ -20,8 +20,8 @@ internal readonly record struct ResolvedFont(Font Font, int Size, FontMetrics? M
 /// copy of the glyphs: raylib's own loader keeps one per glyph for drawing text into images, which the game
 /// never does. They can be rasterised on another thread ahead of
 /// their first use (<see cref="Prebake"/>), so that use only uploads them. An atlas holds only the glyphs its
-/// size has needed so far, in three nested sets: a question's numerals, the game's own words, and every letter a
-/// parent may type. Most sizes never need the last, and a large size showing only numbers holds an eighth of them.
+/// size has needed so far, in three nested sets: a question's numerals, the game's own words (in every language it
+/// speaks), and every letter a parent may type. Most sizes never need the last, and a large size showing only numbers holds an eighth of them.
 /// </summary>
 internal sealed unsafe class FontLibrary : IDisposable
 {
@@ -538,16 +538,28 @@ internal sealed unsafe class FontLibrary : IDisposable
         // Signs the game writes: dashes, tick and cross, bullet, ellipsis, arrows, quotes, minus; the euro and oe.
         // A glyph the font lacks is simply left blank by raylib.
         points.AddRange([0x20AC, 0x152, 0x153, 0x2013, 0x2014, 0x2713, 0x2717, 0x2022, 0x2026, 0x2190, 0x2192, 0x2018, 0x2019, 0x201C, 0x201D, 0x2212]);
+        points.AddRange(WrittenLetters.Where(c => c > 0xFF));
         return points.ToArray();
     }
+
+    // The letters of the languages the game is written in beyond ASCII, whole alphabets so that a new text in one
+    // of them needs nothing here: Latin-1's (German, French, Spanish, Italian, Dutch, Portuguese), Polish's and
+    // Ukrainian's Cyrillic with its apostrophe. A new script is a new range here.
+    private static IEnumerable<int> WrittenLetters =>
+    [
+        0xA1, 0xBF, .. Enumerable.Range(0xC0, 0x40).Where(c => c is not 0xD7 and not 0xF7),
+        0x104, 0x105, 0x106, 0x107, 0x118, 0x119, 0x141, 0x142, 0x143, 0x144, 0x15A, 0x15B, 0x179, 0x17A, 0x17B, 0x17C,
+        .. Enumerable.Range(0x410, 0x40), 0x404, 0x406, 0x407, 0x454, 0x456, 0x457, 0x490, 0x491, 0x2BC,
+    ];
 
     private static int[][] BuildSets()
     {
         // A question, a count and a time: the digits and the few signs written beside them.
         int[] numerals = [.. " 0123456789+-=?!x.,:/%()".Select(c => (int)c), 0xD7, 0xF7, 0x2212];
 
-        // Everything the game writes itself: ASCII and the signs of the last line of the full list.
-        int[] words = [.. Enumerable.Range(32, 95), 0xD7, 0xF7, .. Codepoints.Where(c => c > 0xFF)];
+        // Everything the game writes itself, in any of its languages: ASCII, the signs of the full list and the
+        // languages' letters. Only a parent's typing needs the rest of Latin-1.
+        int[] words = [.. Enumerable.Range(32, 95), 0xD7, 0xF7, .. Codepoints.Where(c => c > 0xFF), .. WrittenLetters.Where(c => c <= 0xFF)];
         int[][] sets = [numerals, words, [.. Codepoints]];
         foreach (int[] set in sets)
         {

@@ -48,8 +48,9 @@ public static class GameScenes
             }
         });
 
-        // Before any scene exists, so the stored sound setting holds from the first frame, music included.
+        // Before any scene exists, so the stored sound setting and language hold from the first frame, music included.
         SoundSetting.Apply(runtime);
+        GameLanguage.Attach(runtime);
         GameSound.Attach(runtime, cues);
         SceneReporter.Attach(runtime);
         Register(runtime, music);

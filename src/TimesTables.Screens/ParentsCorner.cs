@@ -5,13 +5,15 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The parents' corner behind the adult gate: a heading, what the game keeps, a close cross and a column of
-/// actions ("Actions"): "About", "Send feedback", "Save a report" and "Forget history", and where reports go.
+/// actions ("Actions"): "About", "Send feedback", "Save a report", "Forget history" and the language, and where reports go.
 /// </summary>
 public static class ParentsCorner
 {
     public static readonly Vector2 CardSize = new(1100, 1060);
 
-    private static readonly Vector2 ActionSize = new(560, 120);
+    private static readonly Vector2 ActionSize = new(560, 100);
+
+    private const float ActionSpacing = 16;
 
     public static ParentsCornerPopup Template(Node templates)
     {
@@ -28,10 +30,10 @@ public static class ParentsCorner
         Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
         // Each further action is a single AddAction line (and a taller column).
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 394, ActionSize.X, (4 * ActionSize.Y) + (3 * 24));
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 394, ActionSize.X, (5 * ActionSize.Y) + (4 * ActionSpacing));
         actions.AddComponent(new VerticalLayoutGroup
         {
-            Spacing = 24,
+            Spacing = ActionSpacing,
             ChildAlignment = TextAnchor.MiddleCenter,
             ChildForceExpandWidth = false,
             ChildForceExpandHeight = false,
@@ -40,6 +42,7 @@ public static class ParentsCorner
         Button feedback = AddAction(actions, "FeedbackButton", Texts.Get(TextName.SendFeedback));
         Button report = AddAction(actions, "ReportButton", Texts.Get(TextName.SaveReport));
         Button forget = AddAction(actions, "ForgetButton", Texts.Get(TextName.ForgetHistory));
+        Button language = AddAction(actions, "LanguageButton", Texts.Format(TextName.LanguageButton, Texts.Get(TextName.SystemLanguage)));
         Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize);
         folder.Node.At(0.5f, 0, 0, 60, 980, 80);
         folder.Wrap = true;
@@ -58,6 +61,8 @@ public static class ParentsCorner
             FolderText = folder,
             ReportPicture = MapPicture.Build,
             OpenForget = Popups.OpenForgetHistory,
+            LanguageButton = language,
+            OpenLanguage = Popups.OpenLanguage,
         });
     }
 

@@ -51,6 +51,7 @@ public static partial class Popups
             ParentsCorner = ParentsCorner.Template(templates),
             Feedback = FeedbackTemplate(templates),
             ForgetHistory = ParentsCorner.ForgetTemplate(templates),
+            Language = LanguageChoice.Template(templates),
         });
 
         // The feedback form's sender, for as long as this object lives (every scene).
@@ -65,6 +66,10 @@ public static partial class Popups
     public static ForgetHistoryPopup? OpenForgetHistory() =>
         PopUpManager.Instance is { } manager && PopupTemplates.Current?.ForgetHistory is { } template ? manager.Open(template) : null;
 
+    /// <summary>Shows the choice of language; null before a scene has brought the popups.</summary>
+    public static LanguagePopup? OpenLanguage() =>
+        PopUpManager.Instance is { } manager && PopupTemplates.Current?.Language is { } template ? manager.Open(template) : null;
+
     /// <summary>The templates of the game's own popups (besides the manager's two), on the manager's object.</summary>
     public sealed class PopupTemplates : Component
     {
@@ -75,6 +80,8 @@ public static partial class Popups
         public FeedbackPopup? Feedback;
 
         public ForgetHistoryPopup? ForgetHistory;
+
+        public LanguagePopup? Language;
 
         /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>
         public static PopupTemplates? Current => PopUpManager.Instance?.Node.GetComponent<PopupTemplates>();

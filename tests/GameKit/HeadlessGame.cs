@@ -72,6 +72,25 @@ public sealed class HeadlessGame : IDisposable
 
     public string? SceneName => Runtime.ActiveScene?.Name;
 
+    // The language games started without one take: set around a whole walk by In, for this flow only.
+    private static readonly AsyncLocal<string?> s_language = new();
+
+    /// <summary>Starts games in a language: each <see cref="Start"/> inside the call takes it unless given its own.</summary>
+    public static HeadlessGame In(string language, Func<HeadlessGame> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        string? before = s_language.Value;
+        s_language.Value = language;
+        try
+        {
+            return open();
+        }
+        finally
+        {
+            s_language.Value = before;
+        }
+    }
+
     /// <summary>
     /// Starts the game on a scene ("Splash", "Menu", "Game" or "Widgets") with these settings in its store
     /// (or with the given store) and steps until the scene is ready for input. <paramref name="music"/> is
@@ -95,8 +114,10 @@ public sealed class HeadlessGame : IDisposable
         IHttpClient? http = null,
         IHistoryStore? history = null,
         string? reportFolder = null,
-        Func<DateTimeOffset>? now = null)
+        Func<DateTimeOffset>? now = null,
+        string? language = null)
     {
+        language ??= s_language.Value ?? "en";
         store ??= new MemoryPreferenceStore();
         foreach ((string key, int value) in settings ?? [])
         {
@@ -126,6 +147,9 @@ public sealed class HeadlessGame : IDisposable
             // made before the game starts, here and not on a worker: frames stepped while waiting for a worker would
             // pass the opening screen by as fast as the machine is slow, and a test hears every cue from its start.
             TimesTablesApp.Assets.Chimes.MakeNow();
+
+            // The game's "system language" is the test's, never the machine's locale.
+            GameTexts.GameLanguage.SystemIs(game.Runtime, GameTexts.Languages.ByCode(language) ?? throw new ArgumentException($"no language \"{language}\"", nameof(language)));
             GameScenes.Start(game.Runtime, scene, music ?? PendingClip.Ready(new AudioClip("silence", new float[64], 1000)));
             game.WaitForScene(scene);
         }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaPopupManager;
@@ -12,6 +13,9 @@ namespace GameKit;
 /// </summary>
 public sealed record ScreenState(string Scene, string? Popup, Func<HeadlessGame> Open)
 {
+    /// <summary>This state with the game in a language ("de", "uk"): it stays in use until another game or test sets one.</summary>
+    public HeadlessGame OpenIn(string language) => HeadlessGame.In(language, Open);
+
     /// <summary>Why the game is not showing this state, or null when it is.</summary>
     public string? Mismatch(HeadlessGame game)
     {
@@ -76,26 +80,31 @@ public static class ScreenStates
             g.Seconds(0.5);
         })),
         ["parents' corner"] = new("Menu", "ParentsCorner", () => FromCorner(null)),
-        ["about"] = new("Menu", Message, () => FromCorner("About")),
-        ["report saved"] = new("Menu", Message, () => FromCorner("Save a report")),
-        ["forget history"] = new("Menu", "ForgetHistory", () => FromCorner("Forget history")),
-        ["history forgotten"] = new("Menu", Message, () => Then(FromCorner("Forget history"), g =>
+        ["about"] = new("Menu", Message, () => FromCorner(TextName.About)),
+        ["report saved"] = new("Menu", Message, () => FromCorner(TextName.SaveReport)),
+        ["forget history"] = new("Menu", "ForgetHistory", () => FromCorner(TextName.ForgetHistory)),
+        ["history forgotten"] = new("Menu", Message, () => Then(FromCorner(TextName.ForgetHistory), g =>
         {
-            g.Click("Forget");
+            g.Click(Texts.Get(TextName.Forget));
             g.Seconds(0.5);
         })),
-        ["feedback form"] = new("Menu", "FeedbackPopup", () => FromCorner("Send feedback")),
-        ["feedback form sent empty"] = new("Menu", "FeedbackPopup", () => Then(FromCorner("Send feedback"), g =>
+        ["choice of language"] = new("Menu", "LanguagePopup", () => Then(FromCorner(null), g =>
         {
-            g.Click("Send");
+            g.Click("PopUps/CustomContent/ParentsCorner/Holder/Card/Actions/LanguageButton");
+            g.Seconds(0.5);
+        })),
+        ["feedback form"] = new("Menu", "FeedbackPopup", () => FromCorner(TextName.SendFeedback)),
+        ["feedback form sent empty"] = new("Menu", "FeedbackPopup", () => Then(FromCorner(TextName.SendFeedback), g =>
+        {
+            g.Click(Texts.Get(TextName.Send));
             g.Frames(2);
         })),
-        ["feedback form after a failed send"] = new("Menu", "FeedbackPopup", () => Then(FromCorner("Send feedback"), g =>
+        ["feedback form after a failed send"] = new("Menu", "FeedbackPopup", () => Then(FromCorner(TextName.SendFeedback), g =>
         {
             // The kit's HTTP fails every request at once, as a computer with no connection does.
             g.Click("PopUps/CustomContent/FeedbackPopup/Holder/Card/MessageField");
             g.Type("The game is lovely");
-            g.Click("Send");
+            g.Click(Texts.Get(TextName.Send));
             g.WaitForBackground(() => g.Events.Any(e => e.StartsWith("feedback failed", StringComparison.Ordinal)), 10, "the failed send");
             g.Frames(2);
         })),
@@ -151,14 +160,14 @@ public static class ScreenStates
             g.Click("GameCanvas/InstructPanel/Card/StartButton"));
 
     /// <summary>The parents' corner, past the gate, and what one of its buttons opens (none: the corner itself).</summary>
-    private static HeadlessGame FromCorner(string? button) => Then(HeadlessGame.Start("Menu"), g =>
+    private static HeadlessGame FromCorner(TextName? button) => Then(HeadlessGame.Start("Menu"), g =>
     {
         Popups.OpenParentsCorner();
         g.Seconds(0.5);
-        if (button is not null)
+        if (button is { } caption)
         {
-            g.Click(button);
-            if (button == "Save a report")
+            g.Click(Texts.Get(caption));
+            if (caption == TextName.SaveReport)
             {
                 // Written on a worker; its message comes when it is done.
                 g.WaitForBackground(() => g.Events.Any(e => e.StartsWith("report ", StringComparison.Ordinal)), 20, "the report");

@@ -91,8 +91,12 @@ public sealed class FontAtlasTests
     [InlineData("Play", 1)]
     [InlineData("Sending\u2026", 1)]
     [InlineData("7 \u00D7 8 \u2212 \u2713", 1)]
-    [InlineData("Tr\u00E8s bien", 2)]
-    [InlineData("\u00E9", 2)]
+    [InlineData("Tr\u00E8s bien", 1)]
+    [InlineData("Gr\u00FC\u00DFe", 1)]
+    [InlineData("\u0106wicz \u017C\u0105da\u0144", 1)]
+    [InlineData("\u0407\u0436\u0430\u043A \u0491\u0430\u043D\u043E\u043A \u0454", 1)]
+    [InlineData("\u00A9 2026", 2)]
+    [InlineData("\u00B5", 2)]
     [InlineData("smile \U0001F600", 2)]
     public void Text_is_drawn_from_the_smallest_glyph_set_that_holds_all_its_characters(string text, int set)
     {
@@ -108,6 +112,20 @@ public sealed class FontAtlasTests
             HashSet<int> smaller = [.. FontLibrary.SetCodepoints(set - 1).ToArray()];
             Assert.Contains(text, c => !smaller.Contains(c));
         }
+    }
+
+    // A letter of a language missing from the words would send its screens to the largest atlases, or draw nothing.
+    [Fact]
+    public void Every_text_of_every_language_and_every_language_s_own_name_is_drawn_from_the_game_s_words()
+    {
+        List<string> outside =
+        [
+            .. GameTexts.Languages.All
+                .SelectMany(l => l.Table.Values.Append(l.OwnName).Select(text => (l.Code, Text: text.Replace("\n", " ", StringComparison.Ordinal))))
+                .Where(t => FontLibrary.SetFor(t.Text) > 1)
+                .Select(t => $"{t.Code}: {t.Text}"),
+        ];
+        Assert.True(outside.Count == 0, string.Join(" | ", outside));
     }
 
     // An atlas that needs more glyphs is replaced by one of a larger set, which must hold what the smaller one did.

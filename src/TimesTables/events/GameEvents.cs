@@ -30,6 +30,7 @@ using Platform;
 /// yet": the mastery map has read the history and shows it</item>
 /// <item>"report saved N answers in FOLDER" or "report not saved": the parents' corner saved the report (or could not)</item>
 /// <item>"history forgotten" or "history not forgotten": the history was cleared (or could not be)</item>
+/// <item>"language CODE" ("en", "de", "uk"...): the language the game shows, at start and after each change</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents

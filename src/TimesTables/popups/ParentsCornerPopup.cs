@@ -45,6 +45,12 @@ public class ParentsCornerPopup : PopUp
     /// <summary>Opens the confirmation before the history is forgotten.</summary>
     public Func<ForgetHistoryPopup?>? OpenForget;
 
+    /// <summary>Shows the language in use and opens the choice of language.</summary>
+    public Button? LanguageButton;
+
+    /// <summary>Opens the choice of language (the screens know it; the corner only asks for it).</summary>
+    public Func<LanguagePopup?>? OpenLanguage;
+
     /// <summary>Whether a report is being saved just now (the button waits until it is done).</summary>
     public bool IsSavingReport { get; private set; }
 
@@ -202,6 +208,8 @@ public class ParentsCornerPopup : PopUp
         FeedbackButton?.Clicked.Add(ShowFeedback);
         ReportButton?.Clicked.Add(SaveReport);
         ForgetButton?.Clicked.Add(ShowForget);
+        LanguageButton?.Clicked.Add(() => OpenOver(_ => OpenLanguage?.Invoke(), corner => corner.LanguageButton));
+        LanguageButton?.Node.GetComponentInChildren<Label>()?.Text = Texts.Format(TextName.LanguageButton, LanguagePopup.NameOf(Settings.Language.Read(Runtime)));
         if (FolderText is not null)
         {
             FolderText.Text = Texts.Format(TextName.ReportsSavedIn, History.Of(Runtime).ReportFolder);

@@ -52,7 +52,7 @@ public class MasteryMapView : Component
         for (int i = 0; i < counts.Count && i < MasteryStyle.LegendOrder.Length; i++)
         {
             int count = Map.Count(MasteryStyle.LegendOrder[i]);
-            counts[i].Text = Texts.Count(count, TextName.FactOne, TextName.FactMany);
+            counts[i].Text = Texts.Count(count, TextName.FactOne, TextName.FactFew, TextName.FactMany);
         }
 
         if (GameEvents.IsWatched(Runtime))

@@ -282,7 +282,7 @@ public class GameUI : Component
             displayQuestion.Text = text;
         }
 
-        GameEvents.Report(Runtime, $"question {QuestionLabel} {text}");
+        GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"question {QuestionLabel} {question.x} x {question.y}"));
     }
 
     private void SetupQuestionCountText()

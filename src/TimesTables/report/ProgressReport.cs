@@ -117,8 +117,8 @@ public static class ProgressReport
     public static string Subtitle(DateTime savedAt, int quizzes, int answers) => Texts.Format(
         TextName.ReportSubtitle,
         Texts.Minute(savedAt),
-        Texts.Count(quizzes, TextName.QuizOne, TextName.QuizMany),
-        Texts.Count(answers, TextName.AnswerOne, TextName.AnswerMany));
+        Texts.Count(quizzes, TextName.QuizOne, TextName.QuizFew, TextName.QuizMany),
+        Texts.Count(answers, TextName.AnswerOne, TextName.AnswerFew, TextName.AnswerMany));
 
     private static DateTime LocalNow(History history) => TimeZoneInfo.ConvertTime(history.Now(), TimeZoneInfo.Local).DateTime;
 

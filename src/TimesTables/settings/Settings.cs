@@ -137,6 +137,9 @@ public static class Settings
     /// <summary>The quiz draws the facts the history marks as weak first (the "Practise weak facts" switch).</summary>
     public static readonly OnOffSetting PractiseWeakFacts = new("PractiseWeakFacts", onByDefault: false);
 
+    /// <summary>The language: 0 follows the system's, any other value is one language's fixed index (never renumbered).</summary>
+    public static readonly Setting Language = new("Language", GameTexts.Languages.FollowSystem, [GameTexts.Languages.FollowSystem, .. GameTexts.Languages.All.Select(l => l.Index)]);
+
     // The tables a new player starts with, switched on in the menu.
     private static readonly TimesTables[] s_startingTables = [TimesTables.twoTimesTable, TimesTables.fiveTimesTable, TimesTables.tenTimesTable];
 
@@ -147,7 +150,7 @@ public static class Settings
     public static IReadOnlyList<Setting> All { get; } =
     [
         NumberOfQuestions, SecondsPerQuestion, PracticeQuestionEnabled, PlayerUsingCustomSettings, TimerSwitch, Sound,
-        KeypadPlacement, PractiseWeakFacts, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
+        KeypadPlacement, PractiseWeakFacts, Language, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
     ];
 
     /// <summary>Every key the game stores.</summary>

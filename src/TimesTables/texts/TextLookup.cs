@@ -4,32 +4,43 @@ namespace GameTexts;
 
 /// <summary>
 /// Where every shown text and every shown value comes from: the words by name from the language in use (English
-/// where that language lacks one), and numbers, seconds and dates formatted by its culture, invariant today.
+/// where that language lacks one), and numbers, seconds and dates formatted by its culture (invariant for English).
 /// </summary>
 public static partial class Texts
 {
     // Null for English: static fields of partial files start in no set order, so English is not copied here.
-    private static IReadOnlyDictionary<TextName, string>? _language;
+    private static Language? _language;
+
+    /// <summary>The language in use; English until another is chosen.</summary>
+    public static Language Language => _language ?? Languages.English;
 
     /// <summary>The culture values are formatted in.</summary>
-    public static CultureInfo Culture { get; private set; } = CultureInfo.InvariantCulture;
+    public static CultureInfo Culture => _language?.Culture ?? CultureInfo.InvariantCulture;
 
-    /// <summary>Switches the language and its culture; screens built afterwards take its words.</summary>
-    public static void Use(IReadOnlyDictionary<TextName, string> language, CultureInfo culture)
+    /// <summary>
+    /// Switches the language, its culture and its counts for the whole process; screens built afterwards take its
+    /// words. Event lines, the answers file and the stored settings never go through here: they stay invariant.
+    /// </summary>
+    public static void Use(Language language)
     {
         ArgumentNullException.ThrowIfNull(language);
-        ArgumentNullException.ThrowIfNull(culture);
         _language = language;
-        Culture = culture;
     }
 
-    public static string Get(TextName name) => Lookup(_language ?? English, name);
+    public static string Get(TextName name) => Lookup(_language?.Table ?? English, name);
 
     /// <summary>The text with its values in place; a value that is a number is written in the culture in use.</summary>
     public static string Format(TextName name, params object?[] values) => string.Format(Culture, Get(name), values);
 
-    /// <summary>The one form or the other, by the count, with the count in it: "1 fact", "3 facts".</summary>
-    public static string Count(int count, TextName one, TextName many) => Format(count == 1 ? one : many, Number(count));
+    /// <summary>The form the language's rule takes for the count, with the count in it: "1 fact", "3 facts"; "2 fakty", "5 faktów".</summary>
+    public static string Count(int count, TextName one, TextName few, TextName many) => Format(
+        Language.Plural(count) switch
+        {
+            PluralForm.One => one,
+            PluralForm.Few => few,
+            _ => many,
+        },
+        Number(count));
 
     public static string Number(int value) => value.ToString(Culture);
 

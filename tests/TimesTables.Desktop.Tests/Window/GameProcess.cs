@@ -113,6 +113,11 @@ public sealed class GameProcess : IDisposable
         // Mesa's software renderer takes every core it sees for each game; a couple each keeps games that run
         // side by side from starving one another of frames.
         info.Environment["LP_NUM_THREADS"] = "2";
+
+        // The game follows the system's language; tests read English captions unless they set a locale themselves.
+        info.Environment["LANG"] = "C.UTF-8";
+        info.Environment.Remove("LC_ALL");
+        info.Environment.Remove("LC_MESSAGES");
         foreach ((string variable, string? value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using GameKit;
+using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
 using VorlaPopupManager;
@@ -35,7 +36,7 @@ internal sealed class HeadlessMonkey
     ];
 
     // The captions of the controls that lead back towards the menu, tried in this order after an Escape.
-    private static readonly string[] WayOut = ["Done", "Back to menu", "Menu", "Start"];
+    private static readonly TextName[] WayOut = [TextName.Done, TextName.BackToMenu, TextName.Menu, TextName.Start];
 
     // What a child types into a field: letters, digits, signs, accented letters, the euro and a character beyond the
     // 16-bit range (two UTF-16 units).
@@ -210,7 +211,7 @@ internal sealed class HeadlessMonkey
         {
             string now = Where();
             path.Add(now);
-            if (now == "menu" && Captioned("Play") is not null)
+            if (now == "menu" && Captioned(TextName.Play) is not null)
             {
                 return;
             }
@@ -228,7 +229,7 @@ internal sealed class HeadlessMonkey
                 continue;
             }
 
-            foreach (string caption in WayOut)
+            foreach (TextName caption in WayOut)
             {
                 if (Captioned(caption) is { } exit)
                 {
@@ -268,7 +269,7 @@ internal sealed class HeadlessMonkey
             return true;
         }
 
-        if (roll < 0.6 && new[] { "Play", "Start", "Carry on" }.Select(Captioned).FirstOrDefault(c => c is not null) is { } next)
+        if (roll < 0.6 && new[] { TextName.Play, TextName.Start, TextName.CarryOn }.Select(Captioned).FirstOrDefault(c => c is not null) is { } next)
         {
             _game.Click(next);
             return true;
@@ -309,7 +310,7 @@ internal sealed class HeadlessMonkey
         }
 
         _game.RealSeconds(Selectable.FreshControlSeconds);
-        if (Captioned("Confirm") is not { } confirm)
+        if (Captioned(TextName.Confirm) is not { } confirm)
         {
             return false;
         }
@@ -382,6 +383,9 @@ internal sealed class HeadlessMonkey
 
         _game.PointerUp();
     }
+
+    // By the words of the language in use: the monkey may choose another in the parents' corner.
+    private Selectable? Captioned(TextName name) => Captioned(Texts.Get(name));
 
     private Selectable? Captioned(string caption) =>
         _game.Clickable().LastOrDefault(c => c.Node.GetComponentInChildren<Label>(includeInactive: false)?.PlainText == caption);

@@ -11,6 +11,7 @@ namespace GameTests.Monkey;
 /// 60 frames a second, a few seconds to run): stretches of wild, curious and playing moods over every screen and
 /// popup, each stretch ended by the fixed way back to the menu.
 /// </summary>
+[Collection(GameTests.TextTable.LanguageCollection.Name)]
 public sealed class MonkeyTests : IDisposable
 {
     private const long Frames = 250_000;
@@ -89,5 +90,10 @@ public sealed class MonkeyTests : IDisposable
             + $"sound {(store.GetInt(Settings.Sound.Key, 0) != 0 ? "on" : "off")}; keypad {(store.GetInt(Settings.KeypadPlacement.Key, 1) == 0 ? "left" : "right")}";
     }
 
-    public void Dispose() => Directory.Delete(_folder, recursive: true);
+    public void Dispose()
+    {
+        // The monkey may have chosen another language in the parents' corner.
+        GameTexts.Texts.Use(GameTexts.Languages.English);
+        Directory.Delete(_folder, recursive: true);
+    }
 }

@@ -12,25 +12,49 @@ namespace GameTests.TextTable;
 /// <summary>
 /// Every text a child or a parent sees comes from the table of texts: each screen and popup is opened as a child
 /// or a parent would reach it, and every label it draws must be a table text, a table text with values in its
-/// places, a number, or what the player typed.
+/// places, a number, a language's own name, or what the player typed.
 /// </summary>
+[Collection(LanguageCollection.Name)]
 public partial class ShownTextsTests
 {
-    public static TheoryData<string> StateNames => new(ScreenStates.All.Keys);
+    public static TheoryData<string, string> LanguagesAndStates
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (Language language in Languages.All)
+            {
+                foreach (string state in ScreenStates.All.Keys)
+                {
+                    data.Add(language.Code, state);
+                }
+            }
+
+            return data;
+        }
+    }
 
     [Theory]
-    [MemberData(nameof(StateNames))]
-    public void Every_text_shown_comes_from_the_table(string state)
+    [MemberData(nameof(LanguagesAndStates))]
+    public void Every_text_shown_comes_from_the_language_s_table(string language, string state)
     {
         ScreenState what = ScreenStates.All[state];
-        using HeadlessGame game = what.Open();
-        Assert.Null(what.Mismatch(game));
+        using HeadlessGame game = what.OpenIn(language);
+        try
+        {
+            Assert.Null(what.Mismatch(game));
+            Assert.Equal(language, Texts.Language.Code);
 
-        List<string> shown = Shown(game);
-        Assert.NotEmpty(shown);
-        List<string> strays = Strays(game);
-        Assert.True(strays.Count == 0, $"{state} shows texts that are not in the table: {string.Join(" | ", strays)}");
-        Assert.Empty(game.Errors);
+            List<string> shown = Shown(game);
+            Assert.NotEmpty(shown);
+            List<string> strays = Strays(game);
+            Assert.True(strays.Count == 0, $"{state} in {language} shows texts that are not in its table: {string.Join(" | ", strays)}");
+            Assert.Empty(game.Errors);
+        }
+        finally
+        {
+            Texts.Use(Languages.English);
+        }
     }
 
     [Fact]
@@ -83,13 +107,17 @@ public partial class ShownTextsTests
     private static bool FromTable(string text) =>
         One(text) || text.Split(Texts.Get(TextName.ListSeparator)).All(item => item.Length == 0 || One(item));
 
-    private static bool One(string text) => Number().IsMatch(text) || Patterns.Value.Any(p => p.IsMatch(text));
+    // A language's own name ("Deutsch") is its own word in every language, listed where a parent chooses one.
+    private static bool One(string text) =>
+        Number().IsMatch(text) || Languages.All.Any(l => l.OwnName == text) || Patterns[Texts.Language.Code].Value.Any(p => p.IsMatch(text));
 
-    // Each English text as a pattern: "{0}" and "{1:0.0}" stand for any value that is not empty.
-    private static readonly Lazy<Regex[]> Patterns = new(() =>
-    [
-        .. Texts.English.Values.Select(t => new Regex("^" + Regex.Replace(Regex.Escape(t), @"\\\{\d+(:[^}]*)?}", ".+?") + "$", RegexOptions.Singleline)),
-    ]);
+    // Each text of a language as a pattern: "{0}" and "{1:0.0}" stand for any value that is not empty.
+    private static readonly Dictionary<string, Lazy<Regex[]>> Patterns = Languages.All.ToDictionary(
+        l => l.Code,
+        l => new Lazy<Regex[]>(() =>
+        [
+            .. l.Table.Values.Select(t => new Regex("^" + Regex.Replace(Regex.Escape(t), @"\\\{\d+(:[^}]*)?}", ".+?") + "$", RegexOptions.Singleline)),
+        ]));
 
     [GeneratedRegex(@"^\d+$")]
     private static partial Regex Number();

@@ -12,12 +12,12 @@ public partial class TextTableTests
     {
         Assert.All(Enum.GetValues<TextName>(), name => Assert.False(string.IsNullOrWhiteSpace(Texts.English.GetValueOrDefault(name)), $"{name} has no English text"));
 
-        // Used: named somewhere in the game's source outside the table itself (the formatting place counts).
+        // Used: named somewhere in the game's source outside the tables themselves (the formatting place counts).
         string src = Path.Combine(Repository.Root(), "src");
         string code = string.Join(
             "\n",
             Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
-                .Where(f => Path.GetRelativePath(src, f) != Path.Combine("TimesTables", "texts", "Texts.cs"))
+                .Where(f => !(Path.GetDirectoryName(Path.GetRelativePath(src, f)) == Path.Combine("TimesTables", "texts") && Path.GetFileName(f).StartsWith("Texts", StringComparison.Ordinal)))
                 .Select(File.ReadAllText));
         var used = UsedNames().Matches(code).Select(m => m.Groups[1].Value).ToHashSet();
         List<TextName> unused = [.. Enum.GetValues<TextName>().Where(n => !used.Contains(n.ToString()))];
@@ -42,9 +42,9 @@ public partial class TextTableTests
     [Fact]
     public void Counts_take_the_one_form_only_for_one_and_values_are_invariant()
     {
-        Assert.Equal("1 fact", Texts.Count(1, TextName.FactOne, TextName.FactMany));
-        Assert.Equal("0 facts", Texts.Count(0, TextName.FactOne, TextName.FactMany));
-        Assert.Equal("1234 answers", Texts.Count(1234, TextName.AnswerOne, TextName.AnswerMany));
+        Assert.Equal("1 fact", Texts.Count(1, TextName.FactOne, TextName.FactFew, TextName.FactMany));
+        Assert.Equal("0 facts", Texts.Count(0, TextName.FactOne, TextName.FactFew, TextName.FactMany));
+        Assert.Equal("1234 answers", Texts.Count(1234, TextName.AnswerOne, TextName.AnswerFew, TextName.AnswerMany));
         Assert.Equal("2026-03-14 09:05", Texts.Minute(new DateTime(2026, 3, 14, 9, 5, 59, DateTimeKind.Local)));
         Assert.Same(CultureInfo.InvariantCulture, Texts.Culture);
     }
