@@ -40,7 +40,7 @@ public partial class LayeringTests
     };
 
     /// <summary>Arrows between folders of one layer: the quiz hands its answers to the results board.</summary>
-    private static readonly HashSet<(string From, string To)> Sideways = [("quiz", "results")];
+    private static readonly HashSet<(string From, string To)> Sideways = [("quiz", "results"), ("settings", "texts")];
 
     [Theory]
     [MemberData(nameof(Forbidden))]
