@@ -219,7 +219,7 @@ public static class GameScreen
         {
             panels.SetInstructionsActive(false);
             manager.StartGame();
-        }, textSize: 56);
+        }, textSize: 56, picture: Pictures.PlayArrow());
         start.Node.At(0.5f, 0, 0, 70, 440, 150, py: 0);
         start.Node.AddComponent(new AnimateOnClick { butt = start });
 
@@ -245,9 +245,9 @@ public static class GameScreen
         panel.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = Card(panel, new Vector2(900, 700), portraitSize: new Vector2(720, 860));
         Heading(card, Texts.Get(TextName.Paused));
-        Button resume = Ui.Button(card, "ResumeButton", Texts.Get(TextName.CarryOn), () => panels.SetPauseState(false), textSize: 52);
+        Button resume = Ui.Button(card, "ResumeButton", Texts.Get(TextName.CarryOn), () => panels.SetPauseState(false), textSize: 52, picture: Pictures.PlayArrow());
         resume.Node.At(0.5f, 0.5f, 0, 20, 520, 150);
-        Button leave = Ui.Button(card, "MenuButton", Texts.Get(TextName.BackToMenu), panels.LoadScene, primary: false);
+        Button leave = Ui.Button(card, "MenuButton", Texts.Get(TextName.BackToMenu), panels.LoadScene, primary: false, picture: Pictures.House());
         leave.Node.At(0.5f, 0.5f, 0, -180, 520, 130);
         panel.AddComponent(new FocusReturn { First = resume });
         panel.SetActive(false);
