@@ -27,6 +27,12 @@ public static partial class Pictures
         .Line(new Vector2(0.38f, 0.5f), new Vector2(0.88f, 0.5f), 0.16f)
         .Triangle(new Vector2(0.06f, 0.5f), new Vector2(0.5f, 0.14f), new Vector2(0.5f, 0.86f));
 
+    /// <summary>The return arrow of a keyboard's Enter key: down from the top right, then left to a head.</summary>
+    public static Picture EnterArrow() => new Picture("enter")
+        .Line(new Vector2(0.84f, 0.14f), new Vector2(0.84f, 0.62f), 0.15f)
+        .Line(new Vector2(0.84f, 0.62f), new Vector2(0.36f, 0.62f), 0.15f)
+        .Triangle(new Vector2(0.06f, 0.62f), new Vector2(0.4f, 0.34f), new Vector2(0.4f, 0.9f));
+
     /// <summary>A bold cross, for Close.</summary>
     public static Picture Close() => new Picture("close")
         .Line(new Vector2(0.18f, 0.18f), new Vector2(0.82f, 0.82f), 0.17f)
@@ -55,10 +61,10 @@ public static partial class Pictures
     public static Picture Grid(bool filled)
     {
         var grid = new Picture(filled ? "grid-full" : "grid-empty");
-        const float cell = 0.4f, gap = 0.12f, edge = 0.08f;
-        foreach (float x in new[] { 0.04f, 0.04f + cell + gap })
+        const float cell = 0.42f, gap = 0.12f, edge = 0.11f;
+        foreach (float x in new[] { 0.02f, 0.02f + cell + gap })
         {
-            foreach (float y in new[] { 0.04f, 0.04f + cell + gap })
+            foreach (float y in new[] { 0.02f, 0.02f + cell + gap })
             {
                 if (filled)
                 {

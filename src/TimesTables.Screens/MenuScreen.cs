@@ -199,7 +199,7 @@ public static class MenuScreen
             tables.ToggleComponents.Add(toggle);
         }
 
-        Button all = Ui.Button(grid, "AllButton", Texts.Get(TextName.AllTables), tables.AllPressed, textSize: 64, picture: Pictures.Grid(filled: true));
+        Button all = Ui.Button(grid, "AllButton", Texts.Get(TextName.AllTables), tables.AllPressed, textSize: Palette.BodySize, picture: Pictures.Grid(filled: true), pictureAbove: true);
         all.Node.GetComponent<Image>()!.Color = Palette.Highlight;
         Ui.Ink(all, Palette.Text);
         tables.allLabel = all.Node.GetComponentInChildren<Label>(includeInactive: true)!;
