@@ -177,7 +177,7 @@ public static class GameScreen
             Button key = layout[i] switch
             {
                 "Delete" => IconButton(keys, "KeyDelete", Pictures.DeleteArrow(), _ => keypad.DeleteKey(), false, Palette.Panel),
-                "Enter" => KeyButton(keys, "KeyEnter", Texts.Get(TextName.Enter), keypad.EnterKey, Palette.EnterKey, Palette.OnPrimary, Palette.BodySize + 8),
+                "Enter" => KeyButton(keys, "KeyEnter", Texts.Get(TextName.Enter), keypad.EnterKey, Palette.EnterKey, Palette.OnPrimary, Palette.BodySize + 8, Pictures.EnterArrow()),
                 string digit => KeyButton(keys, "Key" + digit, Texts.Number(int.Parse(digit, CultureInfo.InvariantCulture)), () => keypad.KeyPress(int.Parse(digit, CultureInfo.InvariantCulture)), Color.White, Palette.Primary, Palette.KeySize),
             };
             buttons.Add(key);
@@ -219,7 +219,7 @@ public static class GameScreen
         {
             panels.SetInstructionsActive(false);
             manager.StartGame();
-        }, textSize: 56);
+        }, textSize: 56, picture: Pictures.PlayArrow());
         start.Node.At(0.5f, 0, 0, 70, 440, 150, py: 0);
         start.Node.AddComponent(new AnimateOnClick { butt = start });
 
@@ -245,9 +245,9 @@ public static class GameScreen
         panel.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = Card(panel, new Vector2(900, 700), portraitSize: new Vector2(720, 860));
         Heading(card, Texts.Get(TextName.Paused));
-        Button resume = Ui.Button(card, "ResumeButton", Texts.Get(TextName.CarryOn), () => panels.SetPauseState(false), textSize: 52);
+        Button resume = Ui.Button(card, "ResumeButton", Texts.Get(TextName.CarryOn), () => panels.SetPauseState(false), textSize: 52, picture: Pictures.PlayArrow());
         resume.Node.At(0.5f, 0.5f, 0, 20, 520, 150);
-        Button leave = Ui.Button(card, "MenuButton", Texts.Get(TextName.BackToMenu), panels.LoadScene, primary: false);
+        Button leave = Ui.Button(card, "MenuButton", Texts.Get(TextName.BackToMenu), panels.LoadScene, primary: false, picture: Pictures.House());
         leave.Node.At(0.5f, 0.5f, 0, -180, 520, 130);
         panel.AddComponent(new FocusReturn { First = resume });
         panel.SetActive(false);
@@ -282,7 +282,7 @@ public static class GameScreen
         return holder;
     }
 
-    private static Button KeyButton(Node parent, string name, string caption, Action onClick, Color face, Color ink, float textSize)
+    private static Button KeyButton(Node parent, string name, string caption, Action onClick, Color face, Color ink, float textSize, Picture? picture = null)
     {
         Node node = parent.CreateChild(name);
         var image = node.AddComponent(new Image(face)
@@ -292,7 +292,12 @@ public static class GameScreen
             OutlineColor = Palette.Primary,
             ShadowColor = Palette.Shadow,
         });
-        Ui.Text(node, "Caption", caption, textSize, ink, bold: true);
+        Label label = Ui.Text(node, "Caption", caption, textSize, ink, bold: true);
+        if (picture is not null)
+        {
+            Ui.AddPicture(node, label, picture, ink, above: true);
+        }
+
         var button = node.AddComponent(new Button { TargetGraphic = image });
         button.Clicked.Add(onClick);
         node.AddComponent(new AnimateOnClick { butt = button });

@@ -51,10 +51,10 @@ public static class HowToPlay
 
         // Next comes first among the buttons: the focus goes to the first control a popup holds, and
         // stepping on is what a keyboard player wants first.
-        Button forward = NavButton(card, "ForwardButton", Texts.Get(TextName.Next), right: true, Palette.Primary);
-        Button confirm = NavButton(card, "ConfirmButton", Texts.Get(TextName.GotIt), right: true, Palette.Play);
-        Button back = NavButton(card, "BackButton", Texts.Get(TextName.Back), right: false, null);
-        Button exit = NavButton(card, "ExitButton", Texts.Get(TextName.Close), right: false, null);
+        Button forward = NavButton(card, "ForwardButton", Texts.Get(TextName.Next), Pictures.ArrowRight(), right: true, Palette.Primary);
+        Button confirm = NavButton(card, "ConfirmButton", Texts.Get(TextName.GotIt), Pictures.Tick(), right: true, Palette.Play);
+        Button back = NavButton(card, "BackButton", Texts.Get(TextName.Back), Pictures.ArrowLeft(), right: false, null);
+        Button exit = NavButton(card, "ExitButton", Texts.Get(TextName.Close), Pictures.Close(), right: false, null);
 
         var popUp = root.AddComponent(new HowToPlayPopup
         {
@@ -102,9 +102,9 @@ public static class HowToPlay
         return node.AddComponent(new HowToPlaySlide { HeaderText = header });
     }
 
-    private static Button NavButton(Node card, string name, string caption, bool right, Color? face)
+    private static Button NavButton(Node card, string name, string caption, Picture picture, bool right, Color? face)
     {
-        Button button = Ui.Button(card, name, caption, () => { }, primary: face is not null);
+        Button button = Ui.Button(card, name, caption, () => { }, primary: face is not null, picture: picture);
         if (face is { } colour)
         {
             button.Node.GetComponent<Image>()!.Color = colour;

@@ -185,7 +185,7 @@ public static class MasteryScreen
         note.Wrap = true;
         Ui.Text(legend, "Heading", Texts.Get(TextName.ColoursMean), Palette.BodySize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -20, 600, 70, py: 1);
 
-        Button menu = Ui.Button(side, "MenuButton", Texts.Get(TextName.Menu), BackToMenu, textSize: 56);
+        Button menu = Ui.Button(side, "MenuButton", Texts.Get(TextName.Menu), BackToMenu, textSize: 56, picture: Pictures.House());
         menu.Node.At(0.5f, 0, 0, 20, 440, 140, py: 0);
         menu.Node.AddComponent(new AnimateOnClick { butt = menu });
     }

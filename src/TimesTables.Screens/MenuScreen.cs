@@ -122,11 +122,12 @@ public static class MenuScreen
             "Reset",
             Texts.Get(TextName.Reset),
             customisation.SetAllValuesToDefault,
-            primary: false);
+            primary: false,
+            picture: Pictures.Reset());
         reset.Node.At(0.5f, 1, -230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
-        Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { });
+        Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { }, picture: Pictures.Tick());
         done.Node.At(0.5f, 1, 230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, done);
@@ -198,10 +199,12 @@ public static class MenuScreen
             tables.ToggleComponents.Add(toggle);
         }
 
-        Button all = Ui.Button(grid, "AllButton", Texts.Get(TextName.AllTables), tables.AllPressed, textSize: 64);
+        Button all = Ui.Button(grid, "AllButton", Texts.Get(TextName.AllTables), tables.AllPressed, textSize: Palette.BodySize, picture: Pictures.Grid(filled: true), pictureAbove: true);
         all.Node.GetComponent<Image>()!.Color = Palette.Highlight;
+        Ui.Ink(all, Palette.Text);
         tables.allLabel = all.Node.GetComponentInChildren<Label>(includeInactive: true)!;
-        tables.allLabel.Color = Palette.Text;
+        tables.allPicture = Ui.PictureOf(all);
+        tables.allPictures = (Pictures.Grid(filled: true), Pictures.Grid(filled: false));
         all.Node.AddComponent(new AnimateOnClick { butt = all });
 
         var zoom = board.AddComponent(new Zoom { grid = grid });
@@ -238,11 +241,8 @@ public static class MenuScreen
             ChildAlignment = TextAnchor.MiddleCenter,
         }.AsAsked());
         MasteryScreen.AddMenuButton(playRow);
-        Button play = Ui.Button(playRow, "PlayButton", Texts.Get(TextName.Play), () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64);
+        Button play = Ui.Button(playRow, "PlayButton", Texts.Get(TextName.Play), () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Game, textSize: 64, picture: Pictures.PlayArrow());
         play.Node.GetComponent<Image>()!.Color = Palette.Play;
-        play.Node.GetComponentInChildren<Label>(includeInactive: true)!.Node.Rect.SetOffsets(new Vector2(120, 6), new Vector2(-40, -6));
-        Node arrow = play.Node.CreateChild("Arrow").At(0, 0.5f, 70, 0, 76, 76, px: 0);
-        arrow.AddComponent(new Image { Picture = Pictures.PlayArrow(), Color = Palette.OnPrimary, HitTarget = false });
         play.Node.AddComponent(new AnimateOnClick { butt = play });
         play.Node.Sized(460, 140);
         play.Node.AddComponent(new FocusOnShow());

@@ -212,7 +212,7 @@ public static class ResultsBoard
         board.displayAnswer = BoxText(box, "CorrectAnswer", Palette.BodySize - 4, bold: false, y: -118, height: 56);
         box.SetActive(false);
 
-        Button menu = Ui.Button(side, "MenuButton", Texts.Get(TextName.Menu), panels.LoadScene, textSize: 56);
+        Button menu = Ui.Button(side, "MenuButton", Texts.Get(TextName.Menu), panels.LoadScene, textSize: 56, picture: Pictures.House());
         menu.Node.Sized(440, 140);
         menu.Node.AddComponent(new AnimateOnClick { butt = menu });
 

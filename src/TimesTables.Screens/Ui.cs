@@ -112,8 +112,16 @@ public static partial class Ui
         return node.AddComponent(new Label(text) { FontSize = size, Color = colour ?? Palette.Text, Bold = bold, Align = align });
     }
 
-    /// <summary>A rounded button with a caption: primary (blue, white text) or secondary (white, blue outline and text).</summary>
-    public static Button Button(Node parent, string name, string caption, Action onClick, bool primary = true, float textSize = Palette.BodySize)
+    /// <summary>Room for a button's picture, left of its word: the inset, the width and the gap to the word (reference units).</summary>
+    public const float PictureInset = 24, PictureWidth = 64, PictureGap = 8;
+
+    /// <summary>
+    /// A rounded button with a caption: primary (blue, white text) or secondary (white, blue outline and text). A
+    /// picture, when given, stands left of the word in the word's colour, up to three fifths of the button's height,
+    /// so that a child who cannot read still knows the button; it is the node "Picture". A button too narrow for
+    /// both side by side puts the picture above the word (<paramref name="pictureAbove"/>).
+    /// </summary>
+    public static Button Button(Node parent, string name, string caption, Action onClick, bool primary = true, float textSize = Palette.BodySize, Picture? picture = null, bool pictureAbove = false)
     {
         Node node = parent.CreateChild(name);
         var face = node.AddComponent(new Image(primary ? Palette.Primary : Palette.Secondary)
@@ -123,10 +131,64 @@ public static partial class Ui
             OutlineColor = Palette.Primary,
             ShadowColor = Palette.Shadow,
         });
-        Label label = Text(node, "Caption", caption, textSize, primary ? Palette.OnPrimary : Palette.Primary, bold: true);
+        Color ink = primary ? Palette.OnPrimary : Palette.Primary;
+        Label label = Text(node, "Caption", caption, textSize, ink, bold: true);
         label.Node.Rect.SetOffsets(new Vector2(12, 6), new Vector2(-12, -6));
+        if (picture is not null)
+        {
+            AddPicture(node, label, picture, ink, pictureAbove);
+        }
+
         var button = node.AddComponent(new Button { TargetGraphic = face });
         button.Clicked.Add(onClick);
         return button;
+    }
+
+    /// <summary>
+    /// Puts a picture on a control beside its word (left of it, up to three fifths of the control's height) or above
+    /// it, in the word's colour, and makes room for it: every pictured control is laid out here.
+    /// </summary>
+    public static Image AddPicture(Node control, Label caption, Picture picture, Color ink, bool above = false)
+    {
+        ArgumentNullException.ThrowIfNull(control);
+        ArgumentNullException.ThrowIfNull(caption);
+        Node art = control.CreateChild("Picture");
+        Image image = art.AddComponent(new Image { Picture = picture, Color = ink, HitTarget = false });
+        if (above)
+        {
+            // The upper part for the picture (kept square, so centred), the rest for one line of the word, which
+            // shrinks rather than breaks when the control is narrow.
+            art.Fill(0, 0.5f, 1, 0.95f);
+            caption.Node.Fill(0, 0, 1, 0.54f);
+            caption.Node.Rect.SetOffsets(new Vector2(8, 4), new Vector2(-8, 0));
+            caption.Wrap = false;
+        }
+        else
+        {
+            art.Rect.AnchorMin = new Vector2(0, 0.2f);
+            art.Rect.AnchorMax = new Vector2(0, 0.8f);
+            art.Rect.SetOffsets(new Vector2(PictureInset, 0), new Vector2(PictureInset + PictureWidth, 0));
+            caption.Node.Rect.SetOffsets(new Vector2(PictureInset + PictureWidth + PictureGap, 6), new Vector2(-16, -6));
+        }
+
+        return image;
+    }
+
+    /// <summary>The picture beside a button's word (see <see cref="Button"/>), or null for a button with only a word.</summary>
+    public static Image? PictureOf(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        return button.Node.Find("Picture")?.GetComponent<Image>();
+    }
+
+    /// <summary>Recolours a button's word and picture together (for a face of another colour).</summary>
+    public static void Ink(Button button, Color colour)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        button.Node.GetComponentInChildren<Label>(includeInactive: true)!.Color = colour;
+        if (PictureOf(button) is { } art)
+        {
+            art.Color = colour;
+        }
     }
 }

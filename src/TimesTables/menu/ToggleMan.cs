@@ -12,6 +12,10 @@ public class ToggleMan : Component
     /// <summary>The all button's caption: it says what a press will do.</summary>
     public Label? allLabel;
 
+    /// <summary>The All button's picture, and what it shows for All (a full grid) and for Clear (an empty one).</summary>
+    public Image? allPicture;
+    public (Picture All, Picture Clear)? allPictures;
+
     private readonly List<SettingsToggle> _listeningTo = new();
 
     public void AllPressed() => FlipSwitches(PressTurnsOn);
@@ -88,6 +92,11 @@ public class ToggleMan : Component
         if (allLabel is not null)
         {
             allLabel.Text = Texts.Get(PressTurnsOn ? TextName.AllTables : TextName.ClearTables);
+        }
+
+        if (allPicture is not null && allPictures is { } pictures)
+        {
+            allPicture.Picture = PressTurnsOn ? pictures.All : pictures.Clear;
         }
     }
 
