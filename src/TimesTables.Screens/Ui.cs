@@ -160,7 +160,7 @@ public static partial class Ui
             // shrinks rather than breaks when the control is narrow.
             art.Fill(0, 0.5f, 1, 0.95f);
             caption.Node.Fill(0, 0, 1, 0.54f);
-            caption.Node.Rect.SetOffsets(new Vector2(8, 4), new Vector2(-8, 0));
+            caption.Node.Rect.SetOffsets(new Vector2(2, 4), new Vector2(-2, 0));
             caption.Wrap = false;
         }
         else

@@ -20,7 +20,7 @@ public static partial class Texts
         [TextName.Off] = "wył.",
         [TextName.SplashSubtitle] = "Ćwicz tabliczkę, jedno działanie naraz",
         [TextName.MenuSubtitle] = "Wybierz, co chcesz ćwiczyć",
-        [TextName.AllTables] = "Wszystkie",
+        [TextName.AllTables] = "Wszystko",
         [TextName.ClearTables] = "Żadne",
         [TextName.Zoom] = "zoom",
         [TextName.SettingsNotKept] = "Ustawienia nie zostaną zapisane",
