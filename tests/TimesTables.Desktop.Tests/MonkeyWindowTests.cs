@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using DesktopTests.Window;
 using GameKit;
+using GameTexts;
 using Xunit.Abstractions;
 
 namespace DesktopTests;
@@ -29,8 +30,12 @@ public sealed class MonkeyWindowTests
 
     private static readonly (int Width, int Height)[] Sizes = [(480, 360), (800, 600), (1280, 720), (1600, 900), (720, 1080), (600, 900), (1920, 1080)];
 
-    // The captions that lead back towards the menu, tried in this order after an Escape.
-    private static readonly string[] WayOut = ["Done", "Back to menu", "Menu", "Start"];
+    // The controls that lead back towards the menu, tried in this order after an Escape: by their words in every
+    // language, since the monkey may have chosen another one in the parents' corner.
+    private static readonly TextName[] WayOut = [TextName.Done, TextName.BackToMenu, TextName.Menu, TextName.Start];
+
+    private static string[] InEveryLanguage(TextName name) =>
+        [.. Languages.All.Select(l => l.Table.GetValueOrDefault(name, Languages.English.Table[name])).Distinct()];
 
     private readonly ITestOutputHelper _output;
 
@@ -173,7 +178,7 @@ public sealed class MonkeyWindowTests
             Layout now = LayoutFile.Latest(game, dump, Settle);
             bool popup = now.Controls.Keys.Any(k => k.StartsWith("PopUps/", StringComparison.Ordinal));
             way.Add(string.Create(CultureInfo.InvariantCulture, $"{now.Scene}{(popup ? " under a popup" : string.Empty)}"));
-            if (now.Scene == "Menu" && !popup && now.ControlCaptioned("Play") is not null)
+            if (now.Scene == "Menu" && !popup && InEveryLanguage(TextName.Play).Any(p => now.ControlCaptioned(p) is not null))
             {
                 return;
             }
@@ -185,12 +190,12 @@ public sealed class MonkeyWindowTests
                 continue;
             }
 
-            if (WayOut.Select(now.ControlCaptioned).FirstOrDefault(c => c is not null) is { } exit)
+            if (WayOut.SelectMany(InEveryLanguage).Select(now.ControlCaptioned).FirstOrDefault(c => c is not null) is { } exit)
             {
                 game.Click(now.Centre(exit));
             }
         }
 
-        throw game.Fail($"Escape and the controls {string.Join(", ", WayOut)} did not lead back to the menu; the way went: {string.Join(" > ", way)}.");
+        throw game.Fail($"Escape and the controls {string.Join(", ", WayOut.Select(w => Languages.English.Table[w]))} did not lead back to the menu; the way went: {string.Join(" > ", way)}.");
     }
 }
