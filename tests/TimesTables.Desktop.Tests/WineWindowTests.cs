@@ -51,6 +51,7 @@ public sealed partial class WineWindowTests : IDisposable
         var wine = new Dictionary<string, string> { ["WINEPREFIX"] = Prefix, ["WINEDEBUG"] = "-all" };
 
         // A fresh prefix, made before the game starts so that its first start is not the prefix's creation.
+        Directory.CreateDirectory(_work);
         var made = Stopwatch.StartNew();
         (int code, string said) = WindowsBuild.Run("wineboot", wine, "-i");
         Assert.True(code == 0, "wineboot failed:\n" + said);
