@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using DesktopTests.Window;
 using VorlaProgress;
 using Xunit.Abstractions;
@@ -14,12 +12,8 @@ namespace DesktopTests;
 /// Wine (code compiled at run time, finalized under write-xor-execute memory), so the game must live through it.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed partial class WineWindowTests : IDisposable
+public sealed class WineWindowTests : IDisposable
 {
-    private const string Play = "MenuCanvas/Board/PlayRow/PlayButton";
-    private const string Start = "GameCanvas/InstructPanel/Card/StartButton";
-    private const string BoardMenu = "GameCanvas/Scoreboard/Body/SideArea/Side/MenuButton";
-
     // Wine's own start (its services, then the .NET runtime loading unjitted) is slower than the Linux build's.
     private static readonly TimeSpan WineStart = TimeSpan.FromSeconds(120);
 
@@ -48,10 +42,12 @@ public sealed partial class WineWindowTests : IDisposable
     public void The_Windows_build_plays_a_quiz_and_saves_a_report_under_Wine_keeping_each_file_in_its_Windows_folder()
     {
         string exe = Path.Combine(WindowsBuild.Ensure(), "TimesTables.Desktop.exe");
-        var wine = new Dictionary<string, string> { ["WINEPREFIX"] = Prefix, ["WINEDEBUG"] = "-all" };
+        // A home of its own too: a new prefix links Documents and the other shell folders to the Unix home.
+        string home = Path.Combine(_work, "home");
+        Directory.CreateDirectory(home);
+        var wine = new Dictionary<string, string> { ["WINEPREFIX"] = Prefix, ["WINEDEBUG"] = "-all", ["HOME"] = home };
 
         // A fresh prefix, made before the game starts so that its first start is not the prefix's creation.
-        Directory.CreateDirectory(_work);
         var made = Stopwatch.StartNew();
         (int code, string said) = WindowsBuild.Run("wineboot", wine, "-i");
         Assert.True(code == 0, "wineboot failed:\n" + said);
@@ -65,7 +61,7 @@ public sealed partial class WineWindowTests : IDisposable
         Directory.CreateDirectory(roaming);
         File.WriteAllText(
             Path.Combine(roaming, "preferences.json"),
-            """{"NumberOfQuestions":3,"PracticeQuestionEnabled":0,"SecondsPerQuestion":0,"PlayerUsingCustomSettings":1}""");
+            ShortQuiz.Settings);
 
         string events = Path.Combine(_work, "events");
         string dump = Path.Combine(_work, "layout.json");
@@ -88,32 +84,7 @@ public sealed partial class WineWindowTests : IDisposable
         _output.WriteLine($"menu shown {started.Elapsed.TotalSeconds:0.0} s after Wine was started");
         game.WaitForWindow();
 
-        LayoutFile.WaitForSettled(game, dump, Play);
-        game.Key("Tab");
-        game.Key("shift+Tab");
-        game.Key("Return");
-        Assert.Equal("quiz 3 questions, no countdown", game.WaitForEvent("quiz "));
-        LayoutFile.WaitForSettled(game, dump, Start);
-        game.Key("Return");
-        for (int i = 1; i <= 3; i++)
-        {
-            Match m = QuestionLine().Match(game.WaitForEvent($"question {i} "));
-            Assert.True(m.Success);
-            game.WaitForEvent($"ready {i}");
-            string given = (int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture)).ToString(CultureInfo.InvariantCulture);
-            game.Type(given);
-            Thread.Sleep(TimeSpan.FromMilliseconds(200));
-            game.Key("Return");
-            Assert.EndsWith("right", game.WaitForEvent($"answer {i} "), StringComparison.Ordinal);
-        }
-
-        game.WaitForEvent("board 3 right out of 3");
-        LayoutFile.WaitForSettled(game, dump, BoardMenu);
-        game.Key("Return");
-        game.WaitForEvent("scene Menu");
-
-        var layout = ParentsCornerWindow.Open(game, dump);
-        ParentsCornerWindow.Click(game, layout, ParentsCornerWindow.CornerActions + "/ReportButton");
+        ShortQuiz.PlayThenSaveReport(game, dump);
         string windowsDocuments = @"C:\users\" + Path.GetFileName(user) + @"\Documents";
         Assert.Equal($"report saved 3 answers in {windowsDocuments}", game.WaitForEvent("report saved "));
 
@@ -131,9 +102,7 @@ public sealed partial class WineWindowTests : IDisposable
 
         Assert.True(File.Exists(Path.Combine(local, "history.db")), "no history in " + local);
         Assert.True(File.Exists(Path.Combine(local, "times-tables.log")), "no log in " + local);
-        Assert.Single(Directory.GetFiles(documents, ProgressReport.AnswersPrefix + "*.csv"));
+        string[] reports = Directory.GetFiles(documents, ProgressReport.AnswersPrefix + "*.csv").Select(Path.GetFileName).ToArray()!;
+        Assert.True(reports.Length == 1, "reports in Documents: " + string.Join(", ", reports));
     }
-
-    [GeneratedRegex(@"^question \d+ (\d+) x (\d+)$")]
-    private static partial Regex QuestionLine();
 }
