@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using DesktopTests.Window;
 
 namespace DesktopTests;
@@ -23,14 +22,9 @@ public sealed class PlatformBuildTests : IDisposable
     [Fact]
     public void The_Windows_build_is_a_windowed_program_with_its_icon_and_manifest_beside_raylib()
     {
-        string folder = Path.Combine(_work, "windows");
-        (int code, string said) = Run(
-            DesktopProgram.DotnetHost(), [],
-            "publish", Path.Combine(DesktopProgram.RepositoryRoot(), "src", "TimesTables.Desktop"), "-c", "Release", "-r", "win-x64", "--self-contained",
-            "--artifacts-path", Path.Combine(_work, "build"), "-o", folder, "-nologo");
-        Assert.True(code == 0, "dotnet publish failed:\n" + said);
+        string folder = WindowsBuild.Ensure();
 
-        (code, said) = Run("python3", [], Checker, "windows", folder, "TimesTables.Desktop.exe");
+        (int code, string said) = Run("python3", [], Checker, "windows", folder, "TimesTables.Desktop.exe");
         Assert.True(code == 0, said);
         Assert.Contains("subsystem 2", said, StringComparison.Ordinal);
     }
@@ -51,28 +45,6 @@ public sealed class PlatformBuildTests : IDisposable
 
     private static string Checker => Path.Combine(DesktopProgram.RepositoryRoot(), "packaging", "check-layout.py");
 
-    private static (int Code, string Said) Run(string program, Dictionary<string, string> environment, params string[] args)
-    {
-        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        foreach ((string name, string value) in environment)
-        {
-            info.Environment[name] = value;
-        }
-
-        using Process process = Process.Start(info)!;
-        Task<string> output = process.StandardOutput.ReadToEndAsync();
-        Task<string> errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(5)))
-        {
-            process.Kill(entireProcessTree: true);
-            return (-1, $"{program} took more than 5 minutes");
-        }
-
-        return (process.ExitCode, output.Result + errors.Result);
-    }
+    private static (int Code, string Said) Run(string program, Dictionary<string, string> environment, params string[] args) =>
+        WindowsBuild.Run(program, environment, args);
 }

@@ -21,7 +21,7 @@ public sealed class PublishedBuildTests : IDisposable
     }
 
     [WindowFact]
-    public void The_published_build_carries_its_runtime_and_starts_from_its_folder()
+    public void The_published_build_carries_its_runtime_starts_from_its_folder_and_plays_a_quiz_through_to_a_report()
     {
         string folder = Path.Combine(_work, "times-tables");
 
@@ -37,14 +37,21 @@ public sealed class PublishedBuildTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "libcoreclr.so")), "the build carries no runtime");
         Assert.Contains("includedFrameworks", File.ReadAllText(Path.Combine(folder, "TimesTables.Desktop.runtimeconfig.json")), StringComparison.Ordinal);
 
-        using GameProcess game = GameProcess.Start(_output, ["--screen", "menu"], "published", executable: program);
+        string dump = Path.Combine(_work, "layout.json");
+        using GameProcess game = GameProcess.Start(
+            _output, [.. GameProcess.HurriedClock, "--screen", "menu", "--layout-dump", dump], "published", settingsJson: ShortQuiz.Settings, executable: program);
         game.WaitForEvent("scene Menu");
         game.WaitForWindow();
 
         // The runtime it runs on is the one in its folder, not the machine's.
         string loaded = File.ReadAllLines($"/proc/{game.ProcessId}/maps").First(line => line.EndsWith("/libcoreclr.so", StringComparison.Ordinal));
         Assert.EndsWith(Path.Combine(folder, "libcoreclr.so"), loaded, StringComparison.Ordinal);
+
+        // The whole way through the game, as trimmed: a quiz, its answers kept, and a report made from them.
+        ShortQuiz.PlayThenSaveReport(game, dump);
+        Assert.Equal($"report saved 3 answers in {game.DocumentsFolder}", game.WaitForEvent("report saved "));
         Assert.Equal(0, game.EndGracefully());
+        Assert.DoesNotContain(game.Lines, l => l.Text.StartsWith("error:", StringComparison.Ordinal));
     }
 
     private static (int Code, string Said) Run(string program, params string[] args)

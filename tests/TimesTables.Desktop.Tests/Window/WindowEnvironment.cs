@@ -6,10 +6,14 @@ public static class WindowEnvironment
     private static readonly Lazy<string?> XvfbPath = new(() => FindOnPath("Xvfb"));
     private static readonly Lazy<string?> XdotoolPath = new(() => FindOnPath("xdotool"));
     private static readonly Lazy<string?> ImportPath = new(() => FindOnPath("import"));
+    private static readonly Lazy<string?> WinePath = new(() => FindOnPath("wine"));
 
     public static string? Xvfb => XvfbPath.Value;
 
     public static string? Xdotool => XdotoolPath.Value;
+
+    /// <summary>Wine's launcher, which runs the Windows build here; null when Wine is not installed.</summary>
+    public static string? Wine => WinePath.Value;
 
     /// <summary>ImageMagick's screen grabber.</summary>
     public static string? Import => ImportPath.Value;

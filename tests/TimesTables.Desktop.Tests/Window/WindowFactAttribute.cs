@@ -52,3 +52,12 @@ public sealed class LinuxFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A window test that runs the Windows build under Wine; skipped, saying why, where Wine or a screen is missing.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WineFactAttribute : FactAttribute
+{
+    public WineFactAttribute() =>
+        Skip = WindowEnvironment.SkipReason(needsScreenshots: false)
+            ?? (WindowEnvironment.Wine is null ? "The Windows build's window test needs Wine (Debian: apt-get install wine wine64; .ci/run installs it)." : null)!;
+}
