@@ -35,9 +35,10 @@ public sealed class SmokeTests
             game.Screenshot("menu");
         }
 
-        // The splash lasts about two seconds of game time; a busy machine may stretch it, never shorten it much.
+        // The splash lasts about two seconds of game time; a busy machine may stretch it. The times are when the lines
+        // were read, and the first lines of a run can reach the test together, late, which shortens what is measured.
         double shown = (menu.At - splash.At).TotalSeconds;
-        Assert.InRange(shown, 1.5, 8.0);
+        Assert.InRange(shown, 1.0, 8.0);
 
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(["scene Splash", "scene Menu"], game.Events.Where(e => e.StartsWith("scene ", StringComparison.Ordinal)));
