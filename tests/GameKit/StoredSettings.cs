@@ -24,6 +24,7 @@ public static class StoredSettings
         [Settings.Sound.Key] = OffOn,
         [Settings.KeypadPlacement.Key] = OffOn,
         [Settings.PractiseWeakFacts.Key] = OffOn,
+        [Settings.ReadAloud.Key] = OffOn,
     }.Concat(Enum.GetNames<TimesTables>().Select(table => KeyValuePair.Create(table, OffOn))).ToDictionary(StringComparer.Ordinal);
 
     /// <summary>What is wrong with a settings file's text, one line each; none for a file the game could have written.</summary>

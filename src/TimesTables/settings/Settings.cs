@@ -137,6 +137,9 @@ public static class Settings
     /// <summary>The quiz draws the facts the history marks as weak first (the "Practise weak facts" switch).</summary>
     public static readonly OnOffSetting PractiseWeakFacts = new("PractiseWeakFacts", onByDefault: false);
 
+    /// <summary>The game speaks its questions and results (the "Read aloud" switch); only heard where a voice exists.</summary>
+    public static readonly OnOffSetting ReadAloud = new("ReadAloud", onByDefault: false);
+
     // The tables a new player starts with, switched on in the menu.
     private static readonly TimesTables[] s_startingTables = [TimesTables.twoTimesTable, TimesTables.fiveTimesTable, TimesTables.tenTimesTable];
 
@@ -147,7 +150,7 @@ public static class Settings
     public static IReadOnlyList<Setting> All { get; } =
     [
         NumberOfQuestions, SecondsPerQuestion, PracticeQuestionEnabled, PlayerUsingCustomSettings, TimerSwitch, Sound,
-        KeypadPlacement, PractiseWeakFacts, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
+        KeypadPlacement, PractiseWeakFacts, ReadAloud, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
     ];
 
     /// <summary>Every key the game stores.</summary>
