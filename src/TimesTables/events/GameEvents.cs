@@ -30,6 +30,7 @@ using Platform;
 /// yet": the mastery map has read the history and shows it</item>
 /// <item>"report saved N answers in FOLDER" or "report not saved": the parents' corner saved the report (or could not)</item>
 /// <item>"history forgotten" or "history not forgotten": the history was cleared (or could not be)</item>
+/// <item>"said "TEXT"": read aloud handed TEXT to the voice (a question in words, "Time's up!", the result)</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents
