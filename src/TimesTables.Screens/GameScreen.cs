@@ -147,7 +147,7 @@ public static class GameScreen
 
         // Beside the question, for a child who wants to hear it again; there only while read aloud is on.
         Button sayAgain = IconButton(content, "SayAgain", Pictures.Speaker(true), _ => gameUi.SayQuestionAgain(), true);
-        sayAgain.Node.At(0.5f, 0.5f, 390, 130, 110, 110);
+        sayAgain.Node.At(0.5f, 0.5f, 345, 130, 110, 110);
         gameUi.sayAgain = sayAgain.Node;
 
         Node field = Ui.Panel(content, "AnswerField", Color.White, radius: -0.25f, shadow: true).At(0.5f, 0.5f, 0, -170, 500, 190);
