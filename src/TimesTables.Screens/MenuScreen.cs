@@ -42,7 +42,7 @@ public static class MenuScreen
         Node holder = canvas.CreateChild("CustomisationPanel").Fill(inset: 24);
         holder.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = holder.CreateChild("Card");
-        card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970 + WeakFactsRow.CardGrowth + WeakFactsRow.Shift) });
+        card.AddComponent(new ScaleToFit { DesignSize = new Vector2(1000, 970 + WeakFactsRow.CardGrowth) });
         card.AddComponent(new Image(Color.White) { CornerRadius = 48, ShadowColor = Palette.Shadow });
 
         Ui.Text(card, "Heading", Texts.Get(TextName.QuizSettings), Palette.HeadingSize, Palette.Primary, bold: true)
@@ -116,7 +116,8 @@ public static class MenuScreen
             .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
         WeakFactsRow.Add(card, -690 - WeakFactsRow.Shift);
-        (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -690 - (2 * WeakFactsRow.Shift));
+        // The card has no height to spare at 720 pixels: read aloud shares the last row with Reset and Done.
+        (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -230, width: 410, height: 120);
         readAloud.Node.AddComponent(new ReadAloudSwitch { toggle = readAloud, caption = readAloudCaption });
 
         Button reset = Ui.Button(
@@ -125,11 +126,11 @@ public static class MenuScreen
             Texts.Get(TextName.Reset),
             customisation.SetAllValuesToDefault,
             primary: false);
-        reset.Node.At(0.5f, 1, -230, -850 - (2 * WeakFactsRow.Shift), 400, 120).AddComponent(new AnimateOnClick { butt = reset });
+        reset.Node.At(0.5f, 1, 105, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
         Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { });
-        done.Node.At(0.5f, 1, 230, -850 - (2 * WeakFactsRow.Shift), 400, 120).AddComponent(new AnimateOnClick { butt = done });
+        done.Node.At(0.5f, 1, 330, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, done);
     }

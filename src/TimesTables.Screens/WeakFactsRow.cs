@@ -28,10 +28,10 @@ public static class WeakFactsRow
     }
 
     /// <summary>A tick box and its caption across the panel's width, as the panel's switches below the seconds show them.</summary>
-    public static (Toggle Toggle, Label Caption) TickRow(Node card, string name, string caption, float y)
+    public static (Toggle Toggle, Label Caption) TickRow(Node card, string name, string caption, float y, float x = 0, float width = 870, float height = Height)
     {
         ArgumentNullException.ThrowIfNull(card);
-        Node row = card.CreateChild(name).At(0.5f, 1, 0, y, 870, Height);
+        Node row = card.CreateChild(name).At(0.5f, 1, x, y, width, height);
         Image face = Ui.Face(row, Palette.Panel);
         Node box = row.CreateChild("Box").At(0, 0.5f, 30, 0, 76, 76, px: 0);
         Ui.Face(box, Color.White, outline: true, radius: -0.2f).HitTarget = false;
@@ -39,6 +39,7 @@ public static class WeakFactsRow
         Image tickImage = tick.AddComponent(new Image { Picture = Pictures.TickMark(), Color = Palette.Primary, HitTarget = false });
         Label label = Ui.Text(row, "Caption", caption, Palette.BodySize, bold: true, align: TextAlign.Left);
         label.Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
+        label.ShrinkToFit = true;
         var toggle = row.AddComponent(new Toggle { TargetGraphic = face, Checkmark = tickImage });
         return (toggle, label);
     }

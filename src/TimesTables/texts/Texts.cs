@@ -236,7 +236,7 @@ public static partial class Texts
         [TextName.Reset] = "Reset",
         [TextName.Done] = "Done",
         [TextName.ReadAloud] = "Read aloud",
-        [TextName.ReadAloudNoVoice] = "Read aloud: no voice on this computer",
+        [TextName.ReadAloudNoVoice] = "No voice to read aloud",
 
         [TextName.HowToPlay] = "How to play",
         [TextName.InstructionsBody] = "When the cogs stop, a question appears.\nType the answer, then press <b>Enter</b>.\nYou will see your results at the end.",

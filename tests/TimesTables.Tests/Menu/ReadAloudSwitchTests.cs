@@ -9,7 +9,7 @@ public sealed class ReadAloudSwitchTests
     private const string Row = MenuControls.Card + "/ReadAloud";
 
     [Fact]
-    public void The_switch_is_off_until_chosen_stores_each_change_and_sits_on_the_card_below_the_others()
+    public void The_switch_is_off_until_chosen_stores_each_change_and_sits_on_the_card_beside_reset()
     {
         using HeadlessGame game = HeadlessGame.Start("Menu", width: 1280, height: 720);
         game.OpenPanel();
@@ -27,7 +27,7 @@ public sealed class ReadAloudSwitchTests
 
         RectF card = game.PixelRect(MenuControls.Card), weak = game.PixelRect(MenuControls.Card + "/WeakFacts");
         RectF row = game.PixelRect(Row), reset = game.PixelRect(MenuControls.Card + "/Reset");
-        Assert.True(row.Y >= weak.YMax && reset.Y >= row.YMax && row.X >= card.X && row.XMax <= card.XMax && reset.YMax <= card.YMax, $"weak facts {weak}, read aloud {row}, reset {reset}, card {card}");
+        Assert.True(row.Y >= weak.YMax && row.XMax <= reset.X && row.X >= card.X && row.YMax <= card.YMax, $"weak facts {weak}, read aloud {row}, reset {reset}, card {card}");
         Assert.True(game.Find(Row).Rect.Rect.Height >= TimesTablesApp.Screens.Palette.MinTarget);
     }
 
@@ -39,7 +39,7 @@ public sealed class ReadAloudSwitchTests
         Toggle toggle = game.Get<Toggle>(Row);
         Assert.False(toggle.IsOn);
         Assert.False(toggle.Interactable);
-        Assert.Equal("Read aloud: no voice on this computer", game.Text(Row + "/Caption"));
+        Assert.Equal("No voice to read aloud", game.Text(Row + "/Caption"));
 
         RectF row = game.PixelRect(Row);
         game.ClickAt(new System.Numerics.Vector2(row.X + (row.Width / 2), row.Y + (row.Height / 2)));
