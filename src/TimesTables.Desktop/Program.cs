@@ -92,6 +92,7 @@ internal static class Program
         using var ending = new EndRequest();
 
         var audio = new RaylibAudioDevice(log);
+        using var speech = new EspeakSpeechDevice(log);
 
         // The clock starts after the window is up, so opening it does not eat into the first scene's time.
         var runtime = new Runtime(new RuntimeOptions
@@ -102,6 +103,7 @@ internal static class Program
             Preferences = preferences.GetAwaiter().GetResult(),
             AppInfo = AppInfo.FromEnvironment(),
             Audio = audio,
+            Speech = speech,
         });
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
 

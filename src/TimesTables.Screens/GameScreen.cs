@@ -141,9 +141,14 @@ public static class GameScreen
         Node content = questionPanel.CreateChild("Content");
         content.AddComponent(new ScaleToFit { DesignSize = new Vector2(900, 640) });
         Label question = Ui.Text(content, "Question", string.Empty, Palette.QuestionSize, Palette.Text, bold: true);
-        question.Node.At(0.5f, 0.5f, 0, 130, 900, 260);
+        question.Node.At(0.5f, 0.5f, 0, 130, 660, 260);
         question.Wrap = false;
         gameUi.displayQuestion = question;
+
+        // Beside the question, for a child who wants to hear it again; there only while read aloud is on.
+        Button sayAgain = IconButton(content, "SayAgain", Pictures.Speaker(true), _ => gameUi.SayQuestionAgain(), true);
+        sayAgain.Node.At(0.5f, 0.5f, 345, 130, 110, 110);
+        gameUi.sayAgain = sayAgain.Node;
 
         Node field = Ui.Panel(content, "AnswerField", Color.White, radius: -0.25f, shadow: true).At(0.5f, 0.5f, 0, -170, 500, 190);
         Image face = field.GetComponent<Image>()!;

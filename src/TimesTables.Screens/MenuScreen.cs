@@ -116,6 +116,9 @@ public static class MenuScreen
             .Node.Fill(0, 0, 1, 1).Rect.SetOffsets(new Vector2(136, 0), new Vector2(-20, 0));
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
         WeakFactsRow.Add(card, -690 - WeakFactsRow.Shift);
+        // The card has no height to spare at 720 pixels: read aloud shares the last row with Reset and Done.
+        (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -230, width: 410, height: 120);
+        readAloud.Node.AddComponent(new ReadAloudSwitch { toggle = readAloud, caption = readAloudCaption });
 
         Button reset = Ui.Button(
             card,
@@ -124,11 +127,11 @@ public static class MenuScreen
             customisation.SetAllValuesToDefault,
             primary: false,
             picture: Pictures.Reset());
-        reset.Node.At(0.5f, 1, -230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = reset });
+        reset.Node.At(0.5f, 1, 105, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
         Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { }, picture: Pictures.Tick());
-        done.Node.At(0.5f, 1, 230, -850 - WeakFactsRow.Shift, 400, 120).AddComponent(new AnimateOnClick { butt = done });
+        done.Node.At(0.5f, 1, 330, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, done);
     }

@@ -31,12 +31,14 @@ public sealed class HeadlessGame : IDisposable
     private SqliteHistoryStore? _ownHistory;
     private string? _ownReportFolder;
 
-    private HeadlessGame(IPreferenceStore store, int seed, int width, int height, SilentAudioDevice audio, IHttpClient http)
+    private HeadlessGame(IPreferenceStore store, int seed, int width, int height, SilentAudioDevice audio, IHttpClient http, RecordingSpeechDevice speech)
     {
         _input = new ScriptedInput(width, height);
         Store = store;
         Audio = audio;
-        Runtime = TestRuntime.Start(Log, seed, http, audio, store);
+        Speech = speech;
+        Runtime = TestRuntime.Start(Log, seed, http, audio, store, speech);
+        speech.Follow(Runtime);
         Runtime.Ui.Attach(_input, null, null);
         Runtime.Ui.Offscreen = Offscreen;
         Runtime.Screen.SetSize(width, height);
@@ -51,6 +53,9 @@ public sealed class HeadlessGame : IDisposable
     public IPreferenceStore Store { get; }
 
     public SilentAudioDevice Audio { get; }
+
+    /// <summary>The voice: what the game said, when, and how each utterance ended.</summary>
+    public RecordingSpeechDevice Speech { get; }
 
     public RecordingLogSink Log { get; } = new();
 
@@ -115,7 +120,8 @@ public sealed class HeadlessGame : IDisposable
         IHistoryStore? history = null,
         string? reportFolder = null,
         Func<DateTimeOffset>? now = null,
-        string? language = null)
+        string? language = null,
+        bool hasVoice = true)
     {
         language ??= s_language.Value ?? "en";
         store ??= new MemoryPreferenceStore();
@@ -124,7 +130,7 @@ public sealed class HeadlessGame : IDisposable
             store.SetInt(key, value);
         }
 
-        var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume }, http ?? new OfflineHttpClient());
+        var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume }, http ?? new OfflineHttpClient(), new RecordingSpeechDevice(hasVoice));
         try
         {
             if (history is null)

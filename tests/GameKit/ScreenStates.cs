@@ -48,6 +48,11 @@ public static class ScreenStates
             g.Click("MenuCanvas/Board/SettingsBar/CustomisationButton");
             g.Seconds(0.5);
         })),
+        ["quiz settings without a voice"] = new("Menu", null, () => Then(HeadlessGame.Start("Menu", settings: [(Settings.ReadAloud.Key, 1)], hasVoice: false), g =>
+        {
+            g.Click("MenuCanvas/Board/SettingsBar/CustomisationButton");
+            g.Seconds(0.5);
+        })),
         ["instructions"] = new("Game", null, () => HeadlessGame.Start("Game", settings: [(Settings.SecondsPerQuestion.Key, 14)])),
         ["practice question"] = new("Game", null, () => Then(HeadlessGame.Start("Game", settings: [(Settings.SecondsPerQuestion.Key, 14), (Settings.PracticeQuestionEnabled.Key, 1)]), g =>
         {
@@ -58,6 +63,11 @@ public static class ScreenStates
         {
             g.WaitForEvent("ready ");
             g.Type("12");
+        })),
+        ["question read aloud"] = new("Game", null, () => Then(HeadlessGame.Start("Game", settings: [(Settings.ReadAloud.Key, 1), (Settings.Sound.Key, 1), (Settings.PracticeQuestionEnabled.Key, 0)]), g =>
+        {
+            g.Click("GameCanvas/InstructPanel/Card/StartButton");
+            g.WaitForEvent("ready ");
         })),
         ["question against the countdown"] = new("Game", null, () => Then(Started(seconds: 14), g => g.WaitForEvent("ready "))),
         ["intermission"] = new("Game", null, () => Then(Started(seconds: 0), g => g.Seconds(0.5))),

@@ -27,6 +27,7 @@ public static class StoredSettings
 
         // 0 follows the system; 1 English, then German, French, Spanish, Italian, Dutch, Polish, Portuguese, Ukrainian.
         [Settings.Language.Key] = [0, 1, 2, 3, 4, 5, 6, 7, 8, 9],
+        [Settings.ReadAloud.Key] = OffOn,
     }.Concat(Enum.GetNames<TimesTables>().Select(table => KeyValuePair.Create(table, OffOn))).ToDictionary(StringComparer.Ordinal);
 
     /// <summary>What is wrong with a settings file's text, one line each; none for a file the game could have written.</summary>

@@ -9,7 +9,7 @@ public static class TestRuntime
     public const double FrameSeconds = 1.0 / 60.0;
 
     /// <param name="seed">The random source's seed; null keeps the runtime's own source.</param>
-    public static Runtime Start(RecordingLogSink log, int? seed = 1, IHttpClient? http = null, IAudioDevice? audio = null, IPreferenceStore? preferences = null) =>
+    public static Runtime Start(RecordingLogSink log, int? seed = 1, IHttpClient? http = null, IAudioDevice? audio = null, IPreferenceStore? preferences = null, ISpeechDevice? speech = null) =>
         new(new RuntimeOptions
         {
             Clock = new FixedStepClock(FrameSeconds),
@@ -17,6 +17,7 @@ public static class TestRuntime
             Random = seed is { } s ? new SeededRandom(s) : new SystemRandom(),
             Http = http ?? SystemHttpClient.Shared,
             Audio = audio ?? new SilentAudioDevice(),
+            Speech = speech ?? new SilentSpeechDevice(),
             Preferences = preferences ?? new MemoryPreferenceStore(),
         });
 }

@@ -17,6 +17,8 @@ public sealed class RuntimeOptions
 
     public IAudioDevice Audio { get; init; } = new SilentAudioDevice();
 
+    public ISpeechDevice Speech { get; init; } = new SilentSpeechDevice();
+
     /// <summary>Carries out HTTP transfers; tests give a loopback or scripted one.</summary>
     public IHttpClient Http { get; init; } = SystemHttpClient.Shared;
 }
@@ -65,6 +67,7 @@ public sealed class Runtime : IDisposable
         Preferences = options.Preferences;
         AppInfo = options.AppInfo;
         Audio = options.Audio;
+        Speech = options.Speech;
         Http = new Http(options.Http, MainThread);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
@@ -110,6 +113,8 @@ public sealed class Runtime : IDisposable
     public AppInfo AppInfo { get; }
 
     public IAudioDevice Audio { get; }
+
+    public ISpeechDevice Speech { get; }
 
     /// <summary>Requests whose continuations run on the main thread, in the frame's queue-draining step.</summary>
     public Http Http { get; }

@@ -31,6 +31,7 @@ using Platform;
 /// <item>"report saved N answers in FOLDER" or "report not saved": the parents' corner saved the report (or could not)</item>
 /// <item>"history forgotten" or "history not forgotten": the history was cleared (or could not be)</item>
 /// <item>"language CODE" ("en", "de", "uk"...): the language the game shows, at start and after each change</item>
+/// <item>"said "TEXT"": read aloud handed TEXT to the voice (a question in words, "Time's up!", the result)</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents

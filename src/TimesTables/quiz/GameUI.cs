@@ -14,6 +14,7 @@ public class GameUI : Component
     public Keypad? keypad;
     public Label? questionNumber;
     public Label? displayQuestion;
+    public Node? sayAgain;
     public TextField? answerInput;
     public Node? cog1;
     public Node? cog2;
@@ -39,6 +40,10 @@ public class GameUI : Component
     private Timer? _subscribedTimer;
     private Func<bool>? _answering;
 
+    // What the voice says for the question being asked; empty before one is announced.
+    private string _spoken = string.Empty;
+    private bool _resultSaid;
+
     // Game time of the frame that first showed the open question; NaN before one shows.
     private double _shownAt = double.NaN;
 
@@ -50,6 +55,7 @@ public class GameUI : Component
         Runtime.Ui.ReserveKey(Key.KeypadEnter, _answering);
         GameHolder?.SetActive(false);
         EnableKeyboard(false);
+        sayAgain?.SetActive(Speaking.IsOn(Runtime));
         gameManager?.OnQuestionChanged.Add(OnNewQuestion);
         keypad?.OnEnterPressed.Add(PlayerPressedEnter);
         _subscribedTimer = gameManager?.timer;
@@ -114,6 +120,16 @@ public class GameUI : Component
         gameManager?.OnQuestionChanged.Remove(OnNewQuestion);
         keypad?.OnEnterPressed.Remove(PlayerPressedEnter);
         _subscribedTimer?.OnTimerComplete.Remove(TimeRanOut);
+        Speaking.Stop(Runtime);
+    }
+
+    /// <summary>Says the open question again (the speaker button beside it).</summary>
+    public void SayQuestionAgain()
+    {
+        if (inputEnabled && !PlayBlocked && _spoken.Length > 0)
+        {
+            Speaking.Say(Runtime, _spoken);
+        }
     }
 
     /// <summary>Submits the answer field's text for the current question and moves on.</summary>
@@ -129,6 +145,9 @@ public class GameUI : Component
         {
             return;
         }
+
+        // The answer is in: the voice must not go on reading a question that has gone.
+        Speaking.Stop(Runtime);
 
         // Game time, so the instructions and the pause panel (which stop it) never count.
         double seconds = double.IsNaN(_shownAt) ? 0 : Math.Max(0, Runtime.Time.Time - _shownAt);
@@ -148,6 +167,11 @@ public class GameUI : Component
         }
 
         GameSound.Play(Runtime, cue);
+        if (cue == SoundCue.TimeUp)
+        {
+            Speaking.Say(Runtime, Texts.Get(TextName.SayTimesUp));
+        }
+
         if (getReady is not null)
         {
             getReady.Text = heading;
@@ -192,6 +216,7 @@ public class GameUI : Component
         answerInput?.Activate();
         _shownAt = Runtime.Time.Time;
         GameEvents.Report(Runtime, $"ready {QuestionLabel}");
+        Speaking.Say(Runtime, _spoken);
     }
 
     /// <summary>"practice" (asked before the first, at index -1), or the question's number counted from 1.</summary>
@@ -227,6 +252,12 @@ public class GameUI : Component
         scoreBoardAnim = scoreboard.GetComponent<StateAnimator>();
         scoreBoardAnim?.Play("ScoreBoardAnim");
         GameSound.Play(Runtime, SoundCue.Board);
+        // The end of the quiz can be announced more than once; the result is said once.
+        if (!_resultSaid && Board is { } board)
+        {
+            _resultSaid = true;
+            Speaking.Say(Runtime, Speaking.ResultWords(board.getNumberOfRightAnswers(), board.getNumberOfAnswersGiven()));
+        }
     }
 
     private static bool HasAnswerCharacter(IReadOnlyList<char> typed)
@@ -281,6 +312,9 @@ public class GameUI : Component
         {
             displayQuestion.Text = text;
         }
+
+        string spoken = Speaking.QuestionWords(question.x, question.y);
+        _spoken = practice ? $"{Texts.Get(TextName.SayPractice)} {spoken}" : spoken;
 
         GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"question {QuestionLabel} {question.x} x {question.y}"));
     }

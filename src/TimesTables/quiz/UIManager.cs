@@ -113,6 +113,11 @@ public class UIManager : Component
             GameEvents.Report(Runtime, report);
         }
 
+        if (p_PauseState)
+        {
+            Speaking.Stop(Runtime);
+        }
+
         _paused = p_PauseState;
         popupBackground?.SetActive(p_PauseState);
         PausePanel?.SetActive(p_PauseState);

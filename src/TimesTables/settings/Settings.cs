@@ -140,6 +140,9 @@ public static class Settings
     /// <summary>The language: 0 follows the system's, any other value is one language's fixed index (never renumbered).</summary>
     public static readonly Setting Language = new("Language", GameTexts.Languages.FollowSystem, [GameTexts.Languages.FollowSystem, .. GameTexts.Languages.All.Select(l => l.Index)]);
 
+    /// <summary>The game speaks its questions and results (the "Read aloud" switch); only heard where a voice exists.</summary>
+    public static readonly OnOffSetting ReadAloud = new("ReadAloud", onByDefault: false);
+
     // The tables a new player starts with, switched on in the menu.
     private static readonly TimesTables[] s_startingTables = [TimesTables.twoTimesTable, TimesTables.fiveTimesTable, TimesTables.tenTimesTable];
 
@@ -150,7 +153,7 @@ public static class Settings
     public static IReadOnlyList<Setting> All { get; } =
     [
         NumberOfQuestions, SecondsPerQuestion, PracticeQuestionEnabled, PlayerUsingCustomSettings, TimerSwitch, Sound,
-        KeypadPlacement, PractiseWeakFacts, Language, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
+        KeypadPlacement, PractiseWeakFacts, Language, ReadAloud, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
     ];
 
     /// <summary>Every key the game stores.</summary>

@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Niet verstuurd: de reactiedienst verwees naar een ander adres, waar niets heen is gestuurd.",
         [TextName.NotSentTooLarge] = "Niet verstuurd: de reactiedienst gaf een antwoord dat te groot was om te lezen. Probeer het later nog eens.",
         [TextName.NotSentNotSetUp] = "Niet verstuurd: reacties zijn op deze computer niet ingesteld.",
+
+        [TextName.ReadAloud] = "Voorlezen",
+        [TextName.ReadAloudNoVoice] = "Geen stem om voor te lezen",
+
+        [TextName.SayZero] = "nul",
+        [TextName.SayOne] = "een",
+        [TextName.SayTwo] = "twee",
+        [TextName.SayThree] = "drie",
+        [TextName.SayFour] = "vier",
+        [TextName.SayFive] = "vijf",
+        [TextName.SaySix] = "zes",
+        [TextName.SaySeven] = "zeven",
+        [TextName.SayEight] = "acht",
+        [TextName.SayNine] = "negen",
+        [TextName.SayTen] = "tien",
+        [TextName.SayEleven] = "elf",
+        [TextName.SayTwelve] = "twaalf",
+        [TextName.SayTimes] = "{0} keer {1}",
+        [TextName.SayPractice] = "Eerst een oefenvraag.",
+        [TextName.SayTimesUp] = "De tijd is om!",
+        [TextName.SayResult] = "Je had er {0} van de {1} goed.",
     };
 }

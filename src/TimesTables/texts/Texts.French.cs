@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Pas envoyé : le service d'avis a renvoyé vers une autre adresse, où rien n'a été envoyé.",
         [TextName.NotSentTooLarge] = "Pas envoyé : la réponse du service d'avis était trop grande pour être lue. Réessaie plus tard.",
         [TextName.NotSentNotSetUp] = "Pas envoyé : l'envoi d'avis n'est pas prévu sur cet ordinateur.",
+
+        [TextName.ReadAloud] = "Lire à voix haute",
+        [TextName.ReadAloudNoVoice] = "Pas de voix pour lire",
+
+        [TextName.SayZero] = "zéro",
+        [TextName.SayOne] = "un",
+        [TextName.SayTwo] = "deux",
+        [TextName.SayThree] = "trois",
+        [TextName.SayFour] = "quatre",
+        [TextName.SayFive] = "cinq",
+        [TextName.SaySix] = "six",
+        [TextName.SaySeven] = "sept",
+        [TextName.SayEight] = "huit",
+        [TextName.SayNine] = "neuf",
+        [TextName.SayTen] = "dix",
+        [TextName.SayEleven] = "onze",
+        [TextName.SayTwelve] = "douze",
+        [TextName.SayTimes] = "{0} fois {1}",
+        [TextName.SayPractice] = "D'abord une question d'essai.",
+        [TextName.SayTimesUp] = "Temps écoulé !",
+        [TextName.SayResult] = "Tu as {0} bonnes réponses sur {1}.",
     };
 }

@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Nicht gesendet: Der Feedback-Dienst verwies auf eine andere Adresse, dorthin wurde nichts gesendet.",
         [TextName.NotSentTooLarge] = "Nicht gesendet: Die Antwort des Feedback-Dienstes war zu groß zum Lesen. Bitte versuch es später noch einmal.",
         [TextName.NotSentNotSetUp] = "Nicht gesendet: Feedback ist auf diesem Computer nicht eingerichtet.",
+
+        [TextName.ReadAloud] = "Vorlesen",
+        [TextName.ReadAloudNoVoice] = "Keine Stimme zum Vorlesen",
+
+        [TextName.SayZero] = "null",
+        [TextName.SayOne] = "eins",
+        [TextName.SayTwo] = "zwei",
+        [TextName.SayThree] = "drei",
+        [TextName.SayFour] = "vier",
+        [TextName.SayFive] = "fünf",
+        [TextName.SaySix] = "sechs",
+        [TextName.SaySeven] = "sieben",
+        [TextName.SayEight] = "acht",
+        [TextName.SayNine] = "neun",
+        [TextName.SayTen] = "zehn",
+        [TextName.SayEleven] = "elf",
+        [TextName.SayTwelve] = "zwölf",
+        [TextName.SayTimes] = "{0} mal {1}",
+        [TextName.SayPractice] = "Erst eine Übungsaufgabe.",
+        [TextName.SayTimesUp] = "Die Zeit ist um!",
+        [TextName.SayResult] = "Du hast {0} von {1} richtig.",
     };
 }

@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Non inviato: il servizio pareri ha rimandato a un altro indirizzo, dove non è stato inviato.",
         [TextName.NotSentTooLarge] = "Non inviato: il servizio pareri ha dato una risposta troppo grande da leggere. Riprova più tardi.",
         [TextName.NotSentNotSetUp] = "Non inviato: i pareri non sono configurati su questo computer.",
+
+        [TextName.ReadAloud] = "Leggi ad alta voce",
+        [TextName.ReadAloudNoVoice] = "Nessuna voce per leggere",
+
+        [TextName.SayZero] = "zero",
+        [TextName.SayOne] = "uno",
+        [TextName.SayTwo] = "due",
+        [TextName.SayThree] = "tre",
+        [TextName.SayFour] = "quattro",
+        [TextName.SayFive] = "cinque",
+        [TextName.SaySix] = "sei",
+        [TextName.SaySeven] = "sette",
+        [TextName.SayEight] = "otto",
+        [TextName.SayNine] = "nove",
+        [TextName.SayTen] = "dieci",
+        [TextName.SayEleven] = "undici",
+        [TextName.SayTwelve] = "dodici",
+        [TextName.SayTimes] = "{0} per {1}",
+        [TextName.SayPractice] = "Prima una domanda di prova.",
+        [TextName.SayTimesUp] = "Tempo scaduto!",
+        [TextName.SayResult] = "Hai fatto {0} giuste su {1}.",
     };
 }

@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Nie wysłano: usługa opinii wskazała inny adres, na który nic nie wysłano.",
         [TextName.NotSentTooLarge] = "Nie wysłano: odpowiedź usługi opinii była za duża, by ją odczytać. Spróbuj później.",
         [TextName.NotSentNotSetUp] = "Nie wysłano: opinie nie są ustawione na tym komputerze.",
+
+        [TextName.ReadAloud] = "Czytaj na głos",
+        [TextName.ReadAloudNoVoice] = "Brak głosu do czytania",
+
+        [TextName.SayZero] = "zero",
+        [TextName.SayOne] = "jeden",
+        [TextName.SayTwo] = "dwa",
+        [TextName.SayThree] = "trzy",
+        [TextName.SayFour] = "cztery",
+        [TextName.SayFive] = "pięć",
+        [TextName.SaySix] = "sześć",
+        [TextName.SaySeven] = "siedem",
+        [TextName.SayEight] = "osiem",
+        [TextName.SayNine] = "dziewięć",
+        [TextName.SayTen] = "dziesięć",
+        [TextName.SayEleven] = "jedenaście",
+        [TextName.SayTwelve] = "dwanaście",
+        [TextName.SayTimes] = "{0} razy {1}",
+        [TextName.SayPractice] = "Najpierw pytanie próbne.",
+        [TextName.SayTimesUp] = "Koniec czasu!",
+        [TextName.SayResult] = "Masz {0} dobrze na {1}.",
     };
 }

@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Não enviada: o serviço de opiniões apontou para outro endereço, para onde não foi enviada.",
         [TextName.NotSentTooLarge] = "Não enviada: o serviço de opiniões deu uma resposta grande demais para ler. Tenta mais tarde.",
         [TextName.NotSentNotSetUp] = "Não enviada: as opiniões não estão configuradas neste computador.",
+
+        [TextName.ReadAloud] = "Ler em voz alta",
+        [TextName.ReadAloudNoVoice] = "Não há voz para ler",
+
+        [TextName.SayZero] = "zero",
+        [TextName.SayOne] = "um",
+        [TextName.SayTwo] = "dois",
+        [TextName.SayThree] = "três",
+        [TextName.SayFour] = "quatro",
+        [TextName.SayFive] = "cinco",
+        [TextName.SaySix] = "seis",
+        [TextName.SaySeven] = "sete",
+        [TextName.SayEight] = "oito",
+        [TextName.SayNine] = "nove",
+        [TextName.SayTen] = "dez",
+        [TextName.SayEleven] = "onze",
+        [TextName.SayTwelve] = "doze",
+        [TextName.SayTimes] = "{0} vezes {1}",
+        [TextName.SayPractice] = "Primeiro uma de treino.",
+        [TextName.SayTimesUp] = "Acabou o tempo!",
+        [TextName.SayResult] = "Tiveste {0} certas em {1}.",
     };
 }

@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "No enviado: el servicio de opiniones remitió a otra dirección, y allí no se envió.",
         [TextName.NotSentTooLarge] = "No enviado: el servicio de opiniones dio una respuesta demasiado grande para leerla. Inténtalo más tarde.",
         [TextName.NotSentNotSetUp] = "No enviado: las opiniones no están configuradas en este ordenador.",
+
+        [TextName.ReadAloud] = "Leer en voz alta",
+        [TextName.ReadAloudNoVoice] = "No hay voz para leer",
+
+        [TextName.SayZero] = "cero",
+        [TextName.SayOne] = "uno",
+        [TextName.SayTwo] = "dos",
+        [TextName.SayThree] = "tres",
+        [TextName.SayFour] = "cuatro",
+        [TextName.SayFive] = "cinco",
+        [TextName.SaySix] = "seis",
+        [TextName.SaySeven] = "siete",
+        [TextName.SayEight] = "ocho",
+        [TextName.SayNine] = "nueve",
+        [TextName.SayTen] = "diez",
+        [TextName.SayEleven] = "once",
+        [TextName.SayTwelve] = "doce",
+        [TextName.SayTimes] = "{0} por {1}",
+        [TextName.SayPractice] = "Primero una de prueba.",
+        [TextName.SayTimesUp] = "¡Se acabó el tiempo!",
+        [TextName.SayResult] = "Tienes {0} bien de {1}.",
     };
 }

@@ -149,5 +149,26 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Не надіслано: служба відгуків вказала іншу адресу, куди нічого не надіслано.",
         [TextName.NotSentTooLarge] = "Не надіслано: відповідь служби відгуків завелика, щоб її прочитати. Спробуй пізніше.",
         [TextName.NotSentNotSetUp] = "Не надіслано: відгуки на цьому комп'ютері не налаштовано.",
+
+        [TextName.ReadAloud] = "Читати вголос",
+        [TextName.ReadAloudNoVoice] = "Немає голосу для читання",
+
+        [TextName.SayZero] = "нуль",
+        [TextName.SayOne] = "один",
+        [TextName.SayTwo] = "два",
+        [TextName.SayThree] = "три",
+        [TextName.SayFour] = "чотири",
+        [TextName.SayFive] = "п'ять",
+        [TextName.SaySix] = "шість",
+        [TextName.SaySeven] = "сім",
+        [TextName.SayEight] = "вісім",
+        [TextName.SayNine] = "дев'ять",
+        [TextName.SayTen] = "десять",
+        [TextName.SayEleven] = "одинадцять",
+        [TextName.SayTwelve] = "дванадцять",
+        [TextName.SayTimes] = "{0} помножити на {1}",
+        [TextName.SayPractice] = "Спершу пробне питання.",
+        [TextName.SayTimesUp] = "Час вийшов!",
+        [TextName.SayResult] = "У тебе {0} правильно з {1}.",
     };
 }

@@ -49,6 +49,8 @@ public enum TextName
     PractiseWeakFacts,
     Reset,
     Done,
+    ReadAloud,
+    ReadAloudNoVoice,
 
     // The quiz.
     HowToPlay,
@@ -168,6 +170,25 @@ public enum TextName
     NotSentRedirect,
     NotSentTooLarge,
     NotSentNotSetUp,
+
+    // What the voice says when read aloud is on: never shown.
+    SayZero,
+    SayOne,
+    SayTwo,
+    SayThree,
+    SayFour,
+    SayFive,
+    SaySix,
+    SaySeven,
+    SayEight,
+    SayNine,
+    SayTen,
+    SayEleven,
+    SayTwelve,
+    SayTimes,
+    SayPractice,
+    SayTimesUp,
+    SayResult,
 }
 
 public static partial class Texts
@@ -220,6 +241,8 @@ public static partial class Texts
         [TextName.PractiseWeakFacts] = "Practise weak facts",
         [TextName.Reset] = "Reset",
         [TextName.Done] = "Done",
+        [TextName.ReadAloud] = "Read aloud",
+        [TextName.ReadAloudNoVoice] = "No voice to read aloud",
 
         [TextName.HowToPlay] = "How to play",
         [TextName.InstructionsBody] = "When the cogs stop, a question appears.\nType the answer, then press <b>Enter</b>.\nYou will see your results at the end.",
@@ -332,5 +355,23 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Not sent: the feedback service pointed to another address, where it was not sent.",
         [TextName.NotSentTooLarge] = "Not sent: the feedback service gave an answer too large to read. Please try again later.",
         [TextName.NotSentNotSetUp] = "Not sent: feedback is not set up on this computer.",
+
+        [TextName.SayZero] = "zero",
+        [TextName.SayOne] = "one",
+        [TextName.SayTwo] = "two",
+        [TextName.SayThree] = "three",
+        [TextName.SayFour] = "four",
+        [TextName.SayFive] = "five",
+        [TextName.SaySix] = "six",
+        [TextName.SaySeven] = "seven",
+        [TextName.SayEight] = "eight",
+        [TextName.SayNine] = "nine",
+        [TextName.SayTen] = "ten",
+        [TextName.SayEleven] = "eleven",
+        [TextName.SayTwelve] = "twelve",
+        [TextName.SayTimes] = "{0} times {1}",
+        [TextName.SayPractice] = "A practice question first.",
+        [TextName.SayTimesUp] = "Time's up!",
+        [TextName.SayResult] = "You got {0} right out of {1}.",
     };
 }

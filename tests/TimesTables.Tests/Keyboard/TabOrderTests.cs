@@ -20,7 +20,7 @@ public class TabOrderTests
 
         // Portrait: the zoom row reads minus, the word, plus.
         { "menu", 720, 1280, [.. BarStops, .. Tables.Select(Switch), Grid + "/AllButton", "MenuCanvas/Board/Tables/Zoom/ZoomOut", "MenuCanvas/Board/Tables/Zoom/ZoomIn", MapButton, Play] },
-        { "panel", 1920, 1080, [.. new[] { 0, 6, 8, 10, 12, 14 }.Select(s => $"{Card}/SecondsButtons/Seconds{s}"), Card + "/Practice", Card + "/WeakFacts", Card + "/Reset", Card + "/Done", Card + "/QuestionSlider"] },
+        { "panel", 1920, 1080, [.. new[] { 0, 6, 8, 10, 12, 14 }.Select(s => $"{Card}/SecondsButtons/Seconds{s}"), Card + "/Practice", Card + "/WeakFacts", Card + "/ReadAloud", Card + "/Reset", Card + "/Done", Card + "/QuestionSlider"] },
 
         // The instructions start on Start; Tab reads the corners (back, help) and comes back to it.
         { "instructions", 1280, 720, [Instructions + "/BackButton", Instructions + "/HelpButton", Instructions + "/StartButton"] },

@@ -16,6 +16,7 @@ internal static class Quiz
     public const string QuestionPanel = QuestionArea + "/QuestionPanel";
     public const string Question = QuestionPanel + "/Content/Question";
     public const string Answer = QuestionPanel + "/Content/AnswerField";
+    public const string SayAgain = QuestionPanel + "/Content/SayAgain";
     public const string Keypad = QuestionArea + "/Keypad";
     public const string Veil = "GameCanvas/PopupBackground";
     public const string Instructions = "GameCanvas/InstructPanel";
