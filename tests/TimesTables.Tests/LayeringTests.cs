@@ -29,6 +29,7 @@ public partial class LayeringTests
         ["sound"] = 2,
         ["history"] = 2,
         ["report"] = 3,
+        ["profiles"] = 3,
         ["popups/framework"] = 3,
         ["shell"] = 4,
         ["quiz"] = 5,
