@@ -31,6 +31,19 @@ public sealed class ProfilePreferences : IPreferenceStore
 
     public int ProfileId { get; private set; }
 
+    /// <summary>
+    /// The view over the machine's settings file at <paramref name="machinePath"/>, each other profile in its own
+    /// file beside it; with no file to keep settings in, each other profile's last until the game closes.
+    /// </summary>
+    public static ProfilePreferences OverFiles(IPreferenceStore machine, string? machinePath, Log log, PreferenceFileOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(machine);
+        ArgumentNullException.ThrowIfNull(log);
+        return new ProfilePreferences(machine, id => machinePath is null
+            ? new MemoryPreferenceStore { IsSaving = false }
+            : FilePreferenceStore.Open(ProfileFiles.Preferences(machinePath, id), log, options));
+    }
+
     public bool IsSaving => _machine.IsSaving && _current.IsSaving;
 
     public GameEvent SavingStopped { get; } = new();
