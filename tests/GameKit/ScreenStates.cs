@@ -28,6 +28,9 @@ public static class ScreenStates
 {
     private const string Message = "DefaultPopup";
 
+    /// <summary>Three children, one name long, one in another script, one with an emoji.</summary>
+    public static readonly string[] Family = ["Player 1", "Maximiliana-Josefina", "\u05e0\u05d5\u05e2\u05d4 \U0001F981"];
+
     /// <summary>Scenes and popups no child or parent meets, each with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> Excluded = new Dictionary<string, string>
     {
@@ -70,6 +73,13 @@ public static class ScreenStates
         })),
         ["results board"] = new("Game", null, FullestBoard),
         ["mastery map"] = new("Mastery", null, FullestMap),
+        ["menu of one of several children"] = new("Menu", null, () => Then(HeadlessGame.Start("Splash", profiles: Family), g =>
+        {
+            g.WaitForScene("Players");
+            g.Click("PlayersCanvas/Body/Card/Children/Child3");
+            g.WaitForScene("Menu");
+        })),
+        ["who is playing"] = new("Players", null, () => Then(HeadlessGame.Start("Splash", profiles: Family), g => g.WaitForScene("Players"))),
         ["adult gate"] = new("Menu", "ParentLockPopup", () => Then(HeadlessGame.Start("Menu"), g =>
         {
             g.Click("MenuCanvas/Board/SettingsBar/ParentsButton");

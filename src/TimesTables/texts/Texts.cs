@@ -162,6 +162,11 @@ public enum TextName
     NotSentRedirect,
     NotSentTooLarge,
     NotSentNotSetUp,
+
+    // Who is playing: the chooser, and the menu's line naming the player.
+    WhoIsPlaying,
+    PlayingNow,
+    ChangePlayer,
 }
 
 public static partial class Texts
@@ -320,5 +325,9 @@ public static partial class Texts
         [TextName.NotSentRedirect] = "Not sent: the feedback service pointed to another address, where it was not sent.",
         [TextName.NotSentTooLarge] = "Not sent: the feedback service gave an answer too large to read. Please try again later.",
         [TextName.NotSentNotSetUp] = "Not sent: feedback is not set up on this computer.",
+
+        [TextName.WhoIsPlaying] = "Who is playing?",
+        [TextName.PlayingNow] = "Playing: {0}",
+        [TextName.ChangePlayer] = "Change player",
     };
 }
