@@ -63,6 +63,8 @@ public static class PlayersScreen
             .AddComponent(new Image { Picture = picture, Color = colour, HitTarget = false });
         Label name = Ui.Text(node, "Name", profile.Name, Palette.BodySize, Palette.Text, bold: true);
         name.Node.At(0.5f, 0, 0, 12, ButtonWidth - 24, 100, py: 0);
+        // On one line, smaller when long: a name broken inside a word is harder to read than a small one.
+        name.Wrap = false;
         name.ShrinkToFit = true;
         name.Node.AddComponent(new ChildsName());
         var button = node.AddComponent(new Button { TargetGraphic = face });
