@@ -15,9 +15,9 @@ public static class PlayersScreen
     public const string SceneName = "Players";
 
     // One button's room on the card, and the button inside it.
-    private const float PitchX = 340;
+    private const float PitchX = 440;
     private const float PitchY = 360;
-    private const float ButtonWidth = 300;
+    private const float ButtonWidth = 400;
     private const float ButtonHeight = 320;
 
     public static void Build(Scene scene, PendingClip music)
@@ -31,27 +31,35 @@ public static class PlayersScreen
         Players players = Players.Of(scene.Runtime);
         IReadOnlyList<Profile> profiles = players.List.Profiles;
 
-        // Wider than tall, as windows mostly are; a portrait window scales the card down to fit.
-        int columns = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(profiles.Count * 1.8)));
-        columns = Math.Min(columns, profiles.Count);
-        int rows = (profiles.Count + columns - 1) / columns;
         const float titleBand = 160;
         Node card = body.CreateChild("Card");
-        card.AddComponent(new ScaleToFit { DesignSize = new Vector2(Math.Max(columns * PitchX, 900), (rows * PitchY) + titleBand) });
-
+        var fit = card.AddComponent(new ScaleToFit());
         Ui.Text(card, "Title", Texts.Get(TextName.WhoIsPlaying), Palette.HeadingSize, Palette.Primary, bold: true)
             .Node.At(0.5f, 1, 0, -titleBand / 2, 900, titleBand - 20);
+        Node grid = card.CreateChild("Children");
+        Button[] buttons = profiles.Select(p => ChildButton(grid, p, players)).ToArray();
 
-        Node grid = card.CreateChild("Children").At(0.5f, 0, 0, 0, columns * PitchX, rows * PitchY, py: 0);
-        for (int i = 0; i < profiles.Count; i++)
+        // Rows wider than tall in a landscape window, taller in a portrait one, so the buttons stay big in both.
+        card.AddComponent(new TurnLayout
         {
-            // The last row is centred when it is short.
-            int row = i / columns, column = i % columns;
-            int inRow = Math.Min(columns, profiles.Count - (row * columns));
-            float x = ((column - ((inRow - 1) / 2f)) * PitchX) + (columns * PitchX / 2);
-            float y = -(row + 0.5f) * PitchY;
-            ChildButton(grid, profiles[i], players).Node.At(0, 1, x, y, ButtonWidth, ButtonHeight);
-        }
+            Arrange = portrait =>
+            {
+                int count = buttons.Length;
+                int columns = Math.Clamp((int)Math.Ceiling(Math.Sqrt(count * (portrait ? 0.6 : 1.8))), 1, count);
+                int rows = (count + columns - 1) / columns;
+                fit.DesignSize = new Vector2(Math.Max(columns * PitchX, 900), (rows * PitchY) + titleBand);
+                grid.At(0.5f, 0, 0, 0, columns * PitchX, rows * PitchY, py: 0);
+                for (int i = 0; i < count; i++)
+                {
+                    // The last row is centred when it is short.
+                    int row = i / columns, column = i % columns;
+                    int inRow = Math.Min(columns, count - (row * columns));
+                    float x = ((column - ((inRow - 1) / 2f)) * PitchX) + (columns * PitchX / 2);
+                    float y = -(row + 0.5f) * PitchY;
+                    buttons[i].Node.At(0, 1, x, y, ButtonWidth, ButtonHeight);
+                }
+            },
+        });
     }
 
     private static Button ChildButton(Node parent, Profile profile, Players players)
