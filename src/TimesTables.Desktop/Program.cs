@@ -118,13 +118,28 @@ internal static class Program
         History.Use(runtime, history, UserFolders.Documents(places));
 
         // The other children's histories, each in a database of its own beside the first's, opened when first needed.
-        var otherHistories = new List<SqliteHistoryStore>();
-        Players.Use(runtime, profiles.GetAwaiter().GetResult(), (ProfilePreferences)runtime.Preferences, id =>
-        {
-            SqliteHistoryStore store = SqliteHistoryStore.AtPath(ProfileFiles.History(SqliteHistoryStore.DefaultPath(places), id), log);
-            otherHistories.Add(store);
-            return store;
-        });
+        var otherHistories = new Dictionary<int, SqliteHistoryStore>();
+        Players.Use(
+            runtime,
+            profiles.GetAwaiter().GetResult(),
+            (ProfilePreferences)runtime.Preferences,
+            id =>
+            {
+                SqliteHistoryStore store = SqliteHistoryStore.AtPath(ProfileFiles.History(SqliteHistoryStore.DefaultPath(places), id), log);
+                otherHistories[id] = store;
+                return store;
+            },
+            id =>
+            {
+                if (otherHistories.Remove(id, out SqliteHistoryStore? store))
+                {
+                    store.Dispose();
+                }
+
+                string history = ProfileFiles.History(SqliteHistoryStore.DefaultPath(places), id);
+                string? settings = machineSettings is null ? null : ProfileFiles.Preferences(machineSettings, id);
+                ProfileFiles.Erase([history, settings, settings is null ? null : settings + ".lock"], log);
+            });
 
         int framesRun = 0;
         Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;
@@ -183,7 +198,7 @@ internal static class Program
             window.Dispose();
 
             // Quizzes still waiting for a busy file go in as each history closes.
-            foreach (SqliteHistoryStore other in otherHistories)
+            foreach (SqliteHistoryStore other in otherHistories.Values)
             {
                 other.Dispose();
             }

@@ -14,6 +14,24 @@ public static class ProfileFiles
     public static string History(string machineHistory, int profileId) =>
         profileId == 1 ? machineHistory : Beside(machineHistory, $"history-{profileId}.db");
 
+    /// <summary>Deletes a removed profile's files; one that cannot go is named in the log (it holds only defaults by then).</summary>
+    public static void Erase(IEnumerable<string?> paths, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        ArgumentNullException.ThrowIfNull(log);
+        foreach (string path in paths.OfType<string>())
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"{path} of a removed profile could not be deleted ({e.Message}); its history was forgotten and its settings reset before.", "profiles");
+            }
+        }
+    }
+
     private static string Beside(string file, string name) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(file)) ?? ".", name);
 }
@@ -31,6 +49,7 @@ public sealed class Players
     private readonly Func<int, IHistoryStore> _history;
     private readonly string _reportFolder;
     private readonly Dictionary<int, IHistoryStore> _opened = [];
+    private Action<int>? _eraseFiles;
 
     private Players(Runtime runtime, ProfileList list, ProfilePreferences? preferences, Func<int, IHistoryStore> history, string reportFolder)
     {
@@ -53,7 +72,8 @@ public sealed class Players
     /// Gives the runtime its players. The runtime's preferences must be <paramref name="preferences"/>;
     /// <paramref name="history"/> opens a profile's history (the first's is the runtime's history as set now).
     /// </summary>
-    public static Players Use(Runtime runtime, ProfileList list, ProfilePreferences preferences, Func<int, IHistoryStore> history)
+    /// <param name="eraseFiles">Removes what is left of a removed profile's files (its history is forgotten and its settings reset first).</param>
+    public static Players Use(Runtime runtime, ProfileList list, ProfilePreferences preferences, Func<int, IHistoryStore> history, Action<int>? eraseFiles = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(list);
@@ -67,6 +87,7 @@ public sealed class Players
         History current = VorlaProgress.History.Of(runtime);
         var players = new Players(runtime, list, preferences, history, current.ReportFolder);
         players._opened[1] = current.Store;
+        players._eraseFiles = eraseFiles;
         PerRuntime.Set(runtime, players);
         players.Choose(list.Profiles[0].Id, report: false);
         return players;
@@ -104,6 +125,75 @@ public sealed class Players
         }
 
         return store;
+    }
+
+    /// <summary>A new child on the list; reported as "profile NAME added".</summary>
+    public ProfileChange Add(string name, int picture, out Profile? added)
+    {
+        ProfileChange change = List.Add(name, picture, out added);
+        if (added is not null)
+        {
+            GameEvents.Report(_runtime, $"profile {added.Name} added");
+        }
+
+        return change;
+    }
+
+    public ProfileChange Rename(int profileId, string name) => Refreshed(List.Rename(profileId, name));
+
+    public ProfileChange ChangePicture(int profileId, int picture) => Refreshed(List.ChangePicture(profileId, picture));
+
+    /// <summary>How many finished quizzes a profile's history holds: what goes with it when it is removed.</summary>
+    public int QuizCount(int profileId) => HistoryOf(profileId).Quizzes().Count;
+
+    /// <summary>
+    /// Takes the child off the list and removes their history and settings with them, so nothing of them is left;
+    /// reported as "profile NAME removed". A child removed while playing hands over to the first one left.
+    /// </summary>
+    public ProfileChange Remove(int profileId)
+    {
+        Profile? removed = List.Find(profileId);
+        ProfileChange change = List.Remove(profileId);
+        if (removed is null || change is not (ProfileChange.Done or ProfileChange.NotSaved))
+        {
+            return change;
+        }
+
+        HistoryOf(profileId).Forget();
+        if (Preferences is not null)
+        {
+            IPreferenceStore own = Preferences.StoreOf(profileId);
+            foreach (Setting setting in Settings.All.Except(Settings.MachineWide))
+            {
+                own.SetInt(setting.Key, setting.Default);
+            }
+
+            if (profileId != 1)
+            {
+                Preferences.Drop(profileId);
+            }
+        }
+
+        _opened.Remove(profileId);
+        if (profileId != 1)
+        {
+            _eraseFiles?.Invoke(profileId);
+        }
+
+        GameEvents.Report(_runtime, $"profile {removed.Name} removed");
+        if (Playing.Id == profileId)
+        {
+            Choose(List.Profiles[0].Id, report: true);
+        }
+
+        return change;
+    }
+
+    // The playing child's record follows a rename or a new picture.
+    private ProfileChange Refreshed(ProfileChange change)
+    {
+        Playing = List.Find(Playing.Id) ?? Playing;
+        return change;
     }
 
     private void Choose(int profileId, bool report)

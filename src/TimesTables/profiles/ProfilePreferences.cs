@@ -77,6 +77,15 @@ public sealed class ProfilePreferences : IPreferenceStore
         return store;
     }
 
+    /// <summary>Forgets a removed profile's store, so that a later profile never finds it open.</summary>
+    public void Drop(int profileId)
+    {
+        if (profileId != 1 && _opened.Remove(profileId, out IPreferenceStore? store))
+        {
+            store.SavingStopped.Remove(TellStopped);
+        }
+    }
+
     private IPreferenceStore For(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
