@@ -5,11 +5,11 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The parents' corner behind the adult gate: a heading, what the game keeps, a close cross and a column of
-/// actions ("Actions"): "About", "Send feedback", "Save a report" and "Forget history", and where reports go.
+/// actions ("Actions"): "About", "Send feedback", "Save a report", "Forget history" and "Children", and where reports go.
 /// </summary>
 public static class ParentsCorner
 {
-    public static readonly Vector2 CardSize = new(1100, 1060);
+    public static readonly Vector2 CardSize = new(1100, 1204);
 
     private static readonly Vector2 ActionSize = new(560, 120);
 
@@ -28,7 +28,7 @@ public static class ParentsCorner
         Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
         // Each further action is a single AddAction line (and a taller column).
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 394, ActionSize.X, (4 * ActionSize.Y) + (3 * 24));
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 466, ActionSize.X, (5 * ActionSize.Y) + (4 * 24));
         actions.AddComponent(new VerticalLayoutGroup
         {
             Spacing = 24,
@@ -40,6 +40,7 @@ public static class ParentsCorner
         Button feedback = AddAction(actions, "FeedbackButton", Texts.Get(TextName.SendFeedback));
         Button report = AddAction(actions, "ReportButton", Texts.Get(TextName.SaveReport));
         Button forget = AddAction(actions, "ForgetButton", Texts.Get(TextName.ForgetHistory));
+        Button children = AddAction(actions, "ChildrenButton", Texts.Get(TextName.ChildrenAction));
         Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize);
         folder.Node.At(0.5f, 0, 0, 60, 980, 80);
         folder.Wrap = true;
@@ -58,6 +59,8 @@ public static class ParentsCorner
             FolderText = folder,
             ReportPicture = MapPicture.Build,
             OpenForget = Popups.OpenForgetHistory,
+            ChildrenButton = children,
+            OpenChildren = Popups.OpenChildren,
         });
     }
 

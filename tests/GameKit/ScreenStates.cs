@@ -86,6 +86,13 @@ public static class ScreenStates
             g.Seconds(0.5);
         })),
         ["parents' corner"] = new("Menu", "ParentsCorner", () => FromCorner(null)),
+        ["children"] = new("Menu", "Children", () => Children(null)),
+        ["deleting a child"] = new("Menu", "Children", () => Children(g =>
+        {
+            g.Click("PopUps/CustomContent/Children/Holder/Card/ChildrenBox/Grid/Child2");
+            g.Click("PopUps/CustomContent/Children/Holder/Card/Actions/DeleteButton");
+            g.Seconds(0.2);
+        })),
         ["about"] = new("Menu", Message, () => FromCorner("About")),
         ["report saved"] = new("Menu", Message, () => FromCorner("Save a report")),
         ["forget history"] = new("Menu", "ForgetHistory", () => FromCorner("Forget history")),
@@ -176,6 +183,19 @@ public static class ScreenStates
 
             g.Seconds(0.5);
         }
+    });
+
+    // The list of children from the corner, on a machine with the family's three.
+    private static HeadlessGame Children(Action<HeadlessGame>? then) => Then(HeadlessGame.Start("Splash", profiles: Family), g =>
+    {
+        g.WaitForScene("Players");
+        g.Click("PlayersCanvas/Body/Card/Children/Child1");
+        g.WaitForScene("Menu");
+        Popups.OpenParentsCorner();
+        g.Seconds(0.5);
+        g.Click("Children");
+        g.Seconds(0.5);
+        then?.Invoke(g);
     });
 
     private static HeadlessGame Slide(int index) => Then(HeadlessGame.Start("Menu"), g =>

@@ -45,6 +45,11 @@ public class ParentsCornerPopup : PopUp
     /// <summary>Opens the confirmation before the history is forgotten.</summary>
     public Func<ForgetHistoryPopup?>? OpenForget;
 
+    public Button? ChildrenButton;
+
+    /// <summary>Opens the list of children (the screens know it; the corner only asks for it).</summary>
+    public Func<PopUp?>? OpenChildren;
+
     /// <summary>Whether a report is being saved just now (the button waits until it is done).</summary>
     public bool IsSavingReport { get; private set; }
 
@@ -164,6 +169,15 @@ public class ParentsCornerPopup : PopUp
         }
     }
 
+    /// <summary>Shows the list of children in the corner's place, and the corner again when the list has gone.</summary>
+    public void ShowChildren()
+    {
+        if (OpenChildren is { } open)
+        {
+            OpenOver(_ => open(), corner => corner.ChildrenButton);
+        }
+    }
+
     /// <summary>Shows the information popup (closing this corner) and brings a fresh corner back when it has gone.</summary>
     public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText, AboutHeading, showVersion: true), corner => corner.AboutButton);
 
@@ -202,6 +216,7 @@ public class ParentsCornerPopup : PopUp
         FeedbackButton?.Clicked.Add(ShowFeedback);
         ReportButton?.Clicked.Add(SaveReport);
         ForgetButton?.Clicked.Add(ShowForget);
+        ChildrenButton?.Clicked.Add(ShowChildren);
         if (FolderText is not null)
         {
             FolderText.Text = Texts.Format(TextName.ReportsSavedIn, History.Of(Runtime).ReportFolder);

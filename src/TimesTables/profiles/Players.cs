@@ -93,7 +93,10 @@ public sealed class Players
         return players;
     }
 
-    /// <summary>The runtime's players; the one first profile on the runtime's own settings when it was given none.</summary>
+    /// <summary>
+    /// The runtime's players; when it was given none, the one first profile on the runtime's own settings and history
+    /// (children added then share those settings, each with a history in memory).
+    /// </summary>
     public static Players Of(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -101,7 +104,9 @@ public sealed class Players
         if (players is null)
         {
             History current = VorlaProgress.History.Of(runtime);
-            players = new Players(runtime, ProfileList.InMemory(runtime.Log), null, _ => current.Store, current.ReportFolder);
+            // Children added here (tools, tests) get a history of their own in memory but share the runtime's settings.
+            players = new Players(runtime, ProfileList.InMemory(runtime.Log), null, _ => SqliteHistoryStore.InMemory(runtime.Log), current.ReportFolder);
+            players._opened[1] = current.Store;
             players.Playing = players.List.Profiles[0];
             PerRuntime.Set(runtime, players);
         }

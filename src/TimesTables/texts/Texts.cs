@@ -167,6 +167,24 @@ public enum TextName
     WhoIsPlaying,
     PlayingNow,
     ChangePlayer,
+
+    // The parents' list of children.
+    ChildrenAction,
+    ChildrenHeading,
+    ChildName,
+    ChildNamePlaceholder,
+    AddChild,
+    SaveChild,
+    DeleteChild,
+    DeleteChildAsk,
+    ChildAdded,
+    ChildSaved,
+    ChildDeleted,
+    NameNotWellFormed,
+    NameTaken,
+    TooManyChildren,
+    LastChild,
+    ChildrenNotSaved,
 }
 
 public static partial class Texts
@@ -329,5 +347,22 @@ public static partial class Texts
         [TextName.WhoIsPlaying] = "Who is playing?",
         [TextName.PlayingNow] = "Playing: {0}",
         [TextName.ChangePlayer] = "Change player",
+
+        [TextName.ChildrenAction] = "Children",
+        [TextName.ChildrenHeading] = "Children on this computer",
+        [TextName.ChildName] = "Name",
+        [TextName.ChildNamePlaceholder] = "A child's name",
+        [TextName.AddChild] = "Add",
+        [TextName.SaveChild] = "Save",
+        [TextName.DeleteChild] = "Delete",
+        [TextName.DeleteChildAsk] = "Delete {0}? Their {1} will be deleted too.",
+        [TextName.ChildAdded] = "{0} is added.",
+        [TextName.ChildSaved] = "{0} is saved.",
+        [TextName.ChildDeleted] = "{0} is deleted, with every answer.",
+        [TextName.NameNotWellFormed] = "A name has 1 to 24 letters.",
+        [TextName.NameTaken] = "Another child has that name.",
+        [TextName.TooManyChildren] = "There are 30 children already.",
+        [TextName.LastChild] = "The last child stays.",
+        [TextName.ChildrenNotSaved] = "The list of children could not be saved; it lasts until the game closes.",
     };
 }
