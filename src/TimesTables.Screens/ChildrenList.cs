@@ -12,9 +12,9 @@ namespace TimesTablesApp.Screens;
 /// </summary>
 public static class ChildrenList
 {
-    public static readonly Vector2 CardSize = new(1100, 1180);
+    public static readonly Vector2 CardSize = new(1100, 1140);
 
-    private static readonly Vector2 ChildCell = new(240, 96);
+    private static readonly Vector2 ChildCell = new(490, 96);
 
     public static ChildrenPopup Template(Node templates)
     {
@@ -28,15 +28,15 @@ public static class ChildrenList
         closeFace.ShadowColor = Palette.Shadow;
         Ui.Text(card, "Heading", Texts.Get(TextName.ChildrenHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 860, 100);
 
-        // Twelve children at full size; more make the grid smaller inside its box.
+        // Six children at full size, with room for a long name each; more make the grid smaller inside its box.
         Node box = card.CreateChild("ChildrenBox").At(0.5f, 1, 0, -170, 1000, 330, py: 1);
         Node grid = box.CreateChild("Grid");
         grid.AddComponent(new GridLayoutGroup
         {
             CellSize = ChildCell,
-            Spacing = new Vector2(12, 12),
+            Spacing = new Vector2(20, 20),
             Constraint = GridConstraint.FixedColumnCount,
-            ConstraintCount = 4,
+            ConstraintCount = 2,
             ChildAlignment = TextAnchor.UpperCenter,
         });
         grid.AddComponent(new ScaleToFit { SizeFromContent = true });
@@ -109,9 +109,9 @@ public static class ChildrenList
         Node node = grid.CreateChild("Child" + profile.Id.ToString(CultureInfo.InvariantCulture));
         Image face = Ui.Face(node, Palette.Secondary, outline: true, radius: 24);
         (Picture picture, Color colour) = Pictures.Profile(profile.Picture);
-        node.CreateChild("Picture").At(0, 0.5f, 48, 0, 64, 64).AddComponent(new Image { Picture = picture, Color = colour, HitTarget = false });
+        node.CreateChild("Picture").At(0, 0.5f, 40, 0, 56, 56).AddComponent(new Image { Picture = picture, Color = colour, HitTarget = false });
         Label name = Ui.Text(node, "Name", profile.Name, Palette.SmallSize, bold: true, align: TextAlign.Left);
-        name.Node.Rect.SetOffsets(new Vector2(92, 6), new Vector2(-10, -6));
+        name.Node.Rect.SetOffsets(new Vector2(76, 6), new Vector2(-8, -6));
         name.Wrap = false;
         name.ShrinkToFit = true;
         name.Node.AddComponent(new ChildsName());

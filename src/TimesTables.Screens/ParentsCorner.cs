@@ -9,9 +9,11 @@ namespace TimesTablesApp.Screens;
 /// </summary>
 public static class ParentsCorner
 {
-    public static readonly Vector2 CardSize = new(1100, 1204);
+    public static readonly Vector2 CardSize = new(1100, 1060);
 
-    private static readonly Vector2 ActionSize = new(560, 120);
+    // Five actions in the room four had: a little lower each, still well over a finger's width.
+    private static readonly Vector2 ActionSize = new(560, 100);
+    private const float ActionGap = 16;
 
     public static ParentsCornerPopup Template(Node templates)
     {
@@ -28,10 +30,10 @@ public static class ParentsCorner
         Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
         // Each further action is a single AddAction line (and a taller column).
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 466, ActionSize.X, (5 * ActionSize.Y) + (4 * 24));
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 394, ActionSize.X, (5 * ActionSize.Y) + (4 * ActionGap));
         actions.AddComponent(new VerticalLayoutGroup
         {
-            Spacing = 24,
+            Spacing = ActionGap,
             ChildAlignment = TextAnchor.MiddleCenter,
             ChildForceExpandWidth = false,
             ChildForceExpandHeight = false,
