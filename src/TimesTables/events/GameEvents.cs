@@ -30,6 +30,9 @@ using Platform;
 /// yet": the mastery map has read the history and shows it</item>
 /// <item>"report saved N answers in FOLDER" or "report not saved": the parents' corner saved the report (or could not)</item>
 /// <item>"history forgotten" or "history not forgotten": the history was cleared (or could not be)</item>
+/// <item>"profiles N": how many children have a profile on the machine, as the program starts</item>
+/// <item>"profile NAME chosen", "profile NAME added", "profile NAME removed": a child plays from now on, joins the list,
+/// or leaves it with their settings and history</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents
