@@ -28,6 +28,7 @@ public static class PlayersScreen
         body.Rect.SetOffsets(new Vector2(40, 40), new Vector2(-40, -40));
         body.AddComponent(new SafeArea { ConformX = true, ConformY = true });
 
+        scene.CreateRoot("Leave").AddComponent(new LeaveOnEscape { Leave = static () => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Menu });
         Players players = Players.Of(scene.Runtime);
         IReadOnlyList<Profile> profiles = players.List.Profiles;
 

@@ -37,6 +37,13 @@ public sealed class WhoIsPlayingTests
         game.Click("PlayersCanvas/Body/Card/Children/Child1");
         game.WaitForScene("Menu");
         Assert.StartsWith("menu tables 3;", game.Events.Last(e => e.StartsWith("menu ", StringComparison.Ordinal)), StringComparison.Ordinal);
+
+        // Escape on the chooser goes back to the menu on the child who was playing.
+        game.Click("MenuCanvas/Board/PlayerRow/ChangePlayerButton");
+        game.WaitForScene("Players");
+        game.Press(Key.Escape);
+        game.WaitForScene("Menu");
+        Assert.Equal(Texts.Format(TextName.PlayingNow, "Player 1"), game.Text("MenuCanvas/Board/PlayerRow/Playing"));
     }
 
     [Fact]
