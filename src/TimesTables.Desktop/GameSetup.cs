@@ -1,3 +1,5 @@
+using System.Globalization;
+using GameProfiles;
 using Platform;
 using TimesTablesApp.Screens;
 
@@ -26,6 +28,8 @@ public static class GameSetup
         {
             EventFile.Attach(runtime, eventsPath);
         }
+
+        GameEvents.Report(runtime, string.Create(CultureInfo.InvariantCulture, $"profiles {Players.Of(runtime).List.Profiles.Count}"));
 
         GameScenes.Start(runtime, options.StartScreen);
     }

@@ -1,3 +1,4 @@
+using GameProfiles;
 using Platform;
 using Platform.Raylib;
 using Platform.Storage;
@@ -59,7 +60,12 @@ internal static class Program
 
         // Read while the window opens: the two do not depend on each other, and opening the window is slow.
         var storage = new PreferenceFileOptions { KnownKeys = Settings.Keys, SyncFolder = FolderSync.Flush };
-        Task<IPreferenceStore> preferences = Task.Run(() => FilePreferenceStore.OpenForUser(log, storage));
+        // Each child's settings are their own; sound and the window stay the machine's. The first profile is the
+        // machine's file as it was before there were profiles.
+        string? machineSettings = FilePreferenceStore.DefaultPath(places);
+        Task<ProfilePreferences> preferences = Task.Run(() =>
+            ProfilePreferences.OverFiles(FilePreferenceStore.OpenForUser(log, storage), machineSettings, log, storage));
+        Task<ProfileList> profiles = Task.Run(() => machineSettings is null ? ProfileList.InMemory(log) : ProfileList.Open(ProfileList.Beside(machineSettings), log));
 
         // The history of finished quizzes and the reports stay on this machine, in the user's own folders. Opened
         // beside the window too: the database library takes a while to load.
@@ -112,6 +118,30 @@ internal static class Program
 
         using SqliteHistoryStore history = historyOpening.GetAwaiter().GetResult();
         History.Use(runtime, history, UserFolders.Documents(places));
+
+        // The other children's histories, each in a database of its own beside the first's, opened when first needed.
+        var otherHistories = new Dictionary<int, SqliteHistoryStore>();
+        Players.Use(
+            runtime,
+            profiles.GetAwaiter().GetResult(),
+            (ProfilePreferences)runtime.Preferences,
+            id =>
+            {
+                SqliteHistoryStore store = SqliteHistoryStore.AtPath(ProfileFiles.History(SqliteHistoryStore.DefaultPath(places), id), log);
+                otherHistories[id] = store;
+                return store;
+            },
+            id =>
+            {
+                if (otherHistories.Remove(id, out SqliteHistoryStore? store))
+                {
+                    store.Dispose();
+                }
+
+                string history = ProfileFiles.History(SqliteHistoryStore.DefaultPath(places), id);
+                string? settings = machineSettings is null ? null : ProfileFiles.Preferences(machineSettings, id);
+                ProfileFiles.Erase([history, settings, settings is null ? null : settings + ".lock"], log);
+            });
 
         int framesRun = 0;
         Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;
@@ -168,6 +198,12 @@ internal static class Program
             runtime.Dispose();
             audio.Dispose();
             window.Dispose();
+
+            // Quizzes still waiting for a busy file go in as each history closes.
+            foreach (SqliteHistoryStore other in otherHistories.Values)
+            {
+                other.Dispose();
+            }
         }
     }
 

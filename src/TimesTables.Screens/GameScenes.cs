@@ -3,14 +3,14 @@ using TimesTablesApp.Assets;
 
 namespace TimesTablesApp.Screens;
 
-/// <summary>How a runtime becomes the game: the scene registry (Splash 0, Menu 1, Game 2, Mastery 3) and the first scene.</summary>
+/// <summary>How a runtime becomes the game: the scene registry (Splash 0, Menu 1, Game 2, Mastery 3, Players 4) and the first scene.</summary>
 public static class GameScenes
 {
     /// <summary>The developer screen with one of every control; it joins the registry only when asked for.</summary>
     public const string Widgets = "Widgets";
 
     /// <summary>The scenes a run may start on, as they are registered.</summary>
-    public static readonly IReadOnlyList<string> StartScenes = ["Splash", "Menu", "Game", "Mastery", Widgets];
+    public static readonly IReadOnlyList<string> StartScenes = ["Splash", "Menu", "Game", "Mastery", PlayersScreen.SceneName, Widgets];
 
     /// <summary>The registered name of a start scene written in any case, or null when there is none of that name.</summary>
     public static string? StartScene(string name) =>
@@ -23,6 +23,7 @@ public static class GameScenes
         runtime.Scenes.Register("Menu", scene => MenuScreen.Build(scene, music));
         runtime.Scenes.Register("Game", scene => GameScreen.Build(scene, music));
         runtime.Scenes.Register(MasteryScreen.SceneName, scene => MasteryScreen.Build(scene, music));
+        runtime.Scenes.Register(PlayersScreen.SceneName, scene => PlayersScreen.Build(scene, music));
     }
 
     /// <summary>
@@ -56,7 +57,7 @@ public static class GameScenes
         Register(runtime, music);
         string first = (string.IsNullOrEmpty(firstScene) ? null : StartScene(firstScene)) ?? "Splash";
 
-        // Kept out of the registry otherwise, so the game's build order stays 0 to 3.
+        // Kept out of the registry otherwise, so the game's build order stays 0 to 4.
         if (first == Widgets)
         {
             runtime.Scenes.Register(Widgets, WidgetsScreen.Build);

@@ -136,6 +136,26 @@ public static class MenuScreen
         return new Panel(backdrop, holder, customisation, done);
     }
 
+    /// <summary>Whose turn it is, and the way back to "Who is playing?"; shown only while several children have profiles.</summary>
+    private static void BuildPlayerRow(Node board, GameProfiles.Profile playing)
+    {
+        Node row = board.CreateChild("PlayerRow");
+        row.Sized(0, Palette.MinTarget, flexibleWidth: 1);
+        row.AddComponent(new HorizontalLayoutGroup { Spacing = 24, ChildAlignment = TextAnchor.MiddleLeft }.AsAsked());
+        (Picture picture, Color colour) = Pictures.Profile(playing.Picture);
+        Node icon = row.CreateChild("Picture");
+        icon.AddComponent(new Image { Picture = picture, Color = colour, HitTarget = false });
+        icon.Sized(72, 72);
+        Label name = Ui.Text(row, "Playing", Texts.Format(TextName.PlayingNow, playing.Name), Palette.BodySize, Palette.Text, bold: true, align: TextAlign.Left);
+        name.ShrinkToFit = true;
+        name.Node.Sized(200, Palette.MinTarget, flexibleWidth: 1);
+        Button change = Ui.Button(row, "ChangePlayerButton", Texts.Get(TextName.ChangePlayer), ChangePlayer, primary: false, textSize: Palette.SmallSize);
+        change.Node.Sized(340, Palette.MinTarget);
+        change.Node.AddComponent(new AnimateOnClick { butt = change });
+    }
+
+    private static void ChangePlayer() => Game_Manager.Instance?.SceneManager.ActiveScene = SceneManager.Scenes.Players;
+
     private static void BuildBoard(Scene scene, Panel panel)
     {
         Node canvas = Ui.Canvas(scene, "MenuCanvas", background: Palette.Background);
@@ -158,6 +178,10 @@ public static class MenuScreen
         title.Node.Sized(0, 110, flexibleWidth: 1);
         Label subtitle = Ui.Text(board, "Subtitle", Texts.Get(TextName.MenuSubtitle), Palette.BodySize, align: TextAlign.Left);
         subtitle.Node.Sized(0, 56, flexibleWidth: 1);
+        if (GameProfiles.Players.Of(scene.Runtime) is { AskWhoPlays: true } players)
+        {
+            BuildPlayerRow(board, players.Playing);
+        }
 
         (Node bar, UICode ui) = BuildSettingsBar(board, panel);
         var barPlace = bar.AddComponent(new LayoutElement());

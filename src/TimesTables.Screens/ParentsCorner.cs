@@ -5,13 +5,14 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The parents' corner behind the adult gate: a heading, what the game keeps, a close cross and a column of
-/// actions ("Actions"): "About", "Send feedback", "Save a report", "Forget history" and the language, and where reports go.
+/// actions ("Actions"): "About", "Send feedback", "Save a report", "Forget history", "Children" and the language, and where reports go.
 /// </summary>
 public static class ParentsCorner
 {
-    public static readonly Vector2 CardSize = new(1100, 1060);
+    public static readonly Vector2 CardSize = new(1100, 1100);
 
-    private static readonly Vector2 ActionSize = new(560, 100);
+    // Six actions: a little lower each than four were, on a card a little taller.
+    private static readonly Vector2 ActionSize = new(560, 88);
 
     private const float ActionSpacing = 16;
 
@@ -30,7 +31,7 @@ public static class ParentsCorner
         Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
 
         // Each further action is a single AddAction line (and a taller column).
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 394, ActionSize.X, (5 * ActionSize.Y) + (4 * ActionSpacing));
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 408, ActionSize.X, (6 * ActionSize.Y) + (5 * ActionSpacing));
         actions.AddComponent(new VerticalLayoutGroup
         {
             Spacing = ActionSpacing,
@@ -43,6 +44,7 @@ public static class ParentsCorner
         Button report = AddAction(actions, "ReportButton", Texts.Get(TextName.SaveReport));
         Button forget = AddAction(actions, "ForgetButton", Texts.Get(TextName.ForgetHistory));
         Button language = AddAction(actions, "LanguageButton", Texts.Format(TextName.LanguageButton, Texts.Get(TextName.SystemLanguage)));
+        Button children = AddAction(actions, "ChildrenButton", Texts.Get(TextName.ChildrenAction));
         Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize);
         folder.Node.At(0.5f, 0, 0, 60, 980, 80);
         folder.Wrap = true;
@@ -63,6 +65,8 @@ public static class ParentsCorner
             OpenForget = Popups.OpenForgetHistory,
             LanguageButton = language,
             OpenLanguage = Popups.OpenLanguage,
+            ChildrenButton = children,
+            OpenChildren = Popups.OpenChildren,
         });
     }
 

@@ -52,6 +52,7 @@ public static partial class Popups
             Feedback = FeedbackTemplate(templates),
             ForgetHistory = ParentsCorner.ForgetTemplate(templates),
             Language = LanguageChoice.Template(templates),
+            Children = ChildrenList.Template(templates),
         });
 
         // The feedback form's sender, for as long as this object lives (every scene).
@@ -70,6 +71,28 @@ public static partial class Popups
     public static LanguagePopup? OpenLanguage() =>
         PopUpManager.Instance is { } manager && PopupTemplates.Current?.Language is { } template ? manager.Open(template) : null;
 
+    /// <summary>
+    /// Shows the parents' list of children; the menu is built again as it closes when the list changed (so it names
+    /// the player, or stops naming one); null before a scene has brought the popups.
+    /// </summary>
+    public static ChildrenPopup? OpenChildren()
+    {
+        if (PopUpManager.Instance is not { } manager || PopupTemplates.Current?.Children is not { } template)
+        {
+            return null;
+        }
+
+        ChildrenPopup children = manager.Open(template);
+        children.PopUpClosed.Add(() =>
+        {
+            if (children.Changed)
+            {
+                VorlaGameManager.Game_Manager.Instance?.SceneManager.ActiveScene = VorlaGameManager.SceneManager.Scenes.Menu;
+            }
+        });
+        return children;
+    }
+
     /// <summary>The templates of the game's own popups (besides the manager's two), on the manager's object.</summary>
     public sealed class PopupTemplates : Component
     {
@@ -82,6 +105,7 @@ public static partial class Popups
         public ForgetHistoryPopup? ForgetHistory;
 
         public LanguagePopup? Language;
+        public ChildrenPopup? Children;
 
         /// <summary>The one live set, on the manager's object; null before a scene has brought it.</summary>
         public static PopupTemplates? Current => PopUpManager.Instance?.Node.GetComponent<PopupTemplates>();

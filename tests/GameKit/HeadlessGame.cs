@@ -4,6 +4,7 @@ using System.Numerics;
 using Platform;
 using Platform.Storage;
 using TimesTablesApp.Screens;
+using GameProfiles;
 using VorlaProgress;
 
 namespace GameKit;
@@ -29,6 +30,7 @@ public sealed class HeadlessGame : IDisposable
     private readonly ScriptedInput _input;
     private readonly List<string> _events = new();
     private SqliteHistoryStore? _ownHistory;
+    private readonly List<SqliteHistoryStore> _profileHistories = [];
     private string? _ownReportFolder;
 
     private HeadlessGame(IPreferenceStore store, int seed, int width, int height, SilentAudioDevice audio, IHttpClient http, RecordingSpeechDevice speech)
@@ -104,7 +106,8 @@ public sealed class HeadlessGame : IDisposable
     /// a refused connection would, so a test never reaches a service that happens to run on this computer.
     /// <paramref name="history"/> keeps the finished quizzes (a fresh one in memory when not given: pass a game's
     /// <see cref="History"/> to a second game to play on with it); <paramref name="reportFolder"/> takes the saved
-    /// reports (a private temp folder when not given); <paramref name="now"/> is the wall clock that dates answers.
+    /// reports (a private temp folder when not given); <paramref name="now"/> is the wall clock that dates answers;
+    /// <paramref name="profiles"/> names the children on the machine (the first plays on the store and history given).
     /// Neither ever reaches the user's own data or documents folders.
     /// </summary>
     public static HeadlessGame Start(
@@ -121,13 +124,22 @@ public sealed class HeadlessGame : IDisposable
         string? reportFolder = null,
         Func<DateTimeOffset>? now = null,
         string? language = null,
-        bool hasVoice = true)
+        bool hasVoice = true,
+        string[]? profiles = null)
     {
         language ??= s_language.Value ?? "en";
         store ??= new MemoryPreferenceStore();
         foreach ((string key, int value) in settings ?? [])
         {
             store.SetInt(key, value);
+        }
+
+        // Children beyond the first (who keeps the store and the history given), each with settings and a history in memory.
+        ProfilePreferences? perProfile = null;
+        if (profiles is { Length: > 0 })
+        {
+            perProfile = new ProfilePreferences(store, _ => new MemoryPreferenceStore());
+            store = perProfile;
         }
 
         var game = new HeadlessGame(store, seed, width, height, new SilentAudioDevice { MasterVolume = masterVolume }, http ?? new OfflineHttpClient(), new RecordingSpeechDevice(hasVoice));
@@ -148,6 +160,22 @@ public sealed class HeadlessGame : IDisposable
             game.History = history;
             game.ReportFolder = reportFolder;
             VorlaProgress.History.Use(game.Runtime, history, reportFolder, now);
+            if (perProfile is not null)
+            {
+                ProfileList list = ProfileList.InMemory(game.Runtime.Log);
+                list.Rename(1, profiles![0]);
+                for (int i = 1; i < profiles.Length; i++)
+                {
+                    list.Add(profiles[i], i % ProfileList.Pictures, out _);
+                }
+
+                Players.Use(game.Runtime, list, perProfile, _ =>
+                {
+                    SqliteHistoryStore own = SqliteHistoryStore.InMemory(game.Runtime.Log);
+                    game._profileHistories.Add(own);
+                    return own;
+                });
+            }
 
             // A short silent tune unless the test brings its own: the real one takes a while to make. The cues are
             // made before the game starts, here and not on a worker: frames stepped while waiting for a worker would
@@ -612,6 +640,10 @@ public sealed class HeadlessGame : IDisposable
     {
         Runtime.Dispose();
         _ownHistory?.Dispose();
+        foreach (SqliteHistoryStore history in _profileHistories)
+        {
+            history.Dispose();
+        }
         if (_ownReportFolder is not null && Directory.Exists(_ownReportFolder))
         {
             Directory.Delete(_ownReportFolder, recursive: true);

@@ -32,6 +32,9 @@ public static class ScreenStates
 {
     private const string Message = "DefaultPopup";
 
+    /// <summary>Three children, one name long, one in another script, one with an emoji.</summary>
+    public static readonly string[] Family = ["Player 1", "Maximiliana-Josefina", "\u05e0\u05d5\u05e2\u05d4 \U0001F981"];
+
     /// <summary>Scenes and popups no child or parent meets, each with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> Excluded = new Dictionary<string, string>
     {
@@ -84,12 +87,26 @@ public static class ScreenStates
         })),
         ["results board"] = new("Game", null, FullestBoard),
         ["mastery map"] = new("Mastery", null, FullestMap),
+        ["menu of one of several children"] = new("Menu", null, () => Then(HeadlessGame.Start("Splash", profiles: Family), g =>
+        {
+            g.WaitForScene("Players");
+            g.Click("PlayersCanvas/Body/Card/Children/Child3");
+            g.WaitForScene("Menu");
+        })),
+        ["who is playing"] = new("Players", null, () => Then(HeadlessGame.Start("Splash", profiles: Family), g => g.WaitForScene("Players"))),
         ["adult gate"] = new("Menu", "ParentLockPopup", () => Then(HeadlessGame.Start("Menu"), g =>
         {
             g.Click("MenuCanvas/Board/SettingsBar/ParentsButton");
             g.Seconds(0.5);
         })),
         ["parents' corner"] = new("Menu", "ParentsCorner", () => FromCorner(null)),
+        ["children"] = new("Menu", "Children", () => Children(null)),
+        ["deleting a child"] = new("Menu", "Children", () => Children(g =>
+        {
+            g.Click("PopUps/CustomContent/Children/Holder/Card/ChildrenBox/Grid/Child2");
+            g.Click("PopUps/CustomContent/Children/Holder/Card/Actions/DeleteButton");
+            g.Seconds(0.2);
+        })),
         ["about"] = new("Menu", Message, () => FromCorner(TextName.About)),
         ["report saved"] = new("Menu", Message, () => FromCorner(TextName.SaveReport)),
         ["forget history"] = new("Menu", "ForgetHistory", () => FromCorner(TextName.ForgetHistory)),
@@ -185,6 +202,19 @@ public static class ScreenStates
 
             g.Seconds(0.5);
         }
+    });
+
+    // The list of children from the corner, on a machine with the family's three.
+    private static HeadlessGame Children(Action<HeadlessGame>? then) => Then(HeadlessGame.Start("Splash", profiles: Family), g =>
+    {
+        g.WaitForScene("Players");
+        g.Click("PlayersCanvas/Body/Card/Children/Child1");
+        g.WaitForScene("Menu");
+        Popups.OpenParentsCorner();
+        g.Seconds(0.5);
+        g.Click(Texts.Get(TextName.ChildrenAction));
+        g.Seconds(0.5);
+        then?.Invoke(g);
     });
 
     private static HeadlessGame Slide(int index) => Then(HeadlessGame.Start("Menu"), g =>

@@ -50,7 +50,7 @@ public sealed class DesktopOptionsTests
     [InlineData(new[] { "--frames", "0" }, "--frames wants a whole number of frames, 1 or more")]
     [InlineData(new[] { "--frames", "ten" }, "--frames wants a whole number")]
     [InlineData(new[] { "--screen", " " }, "--screen wants a screen name")]
-    [InlineData(new[] { "--screen", "Nope" }, "Unknown screen \"Nope\"; --screen takes one of splash, menu, game, mastery, widgets, test-card")]
+    [InlineData(new[] { "--screen", "Nope" }, "Unknown screen \"Nope\"; --screen takes one of splash, menu, game, mastery, players, widgets, test-card")]
     [InlineData(new[] { "--screen", "test card" }, "Unknown screen \"test card\"")]
     [InlineData(new[] { "--events" }, "--events needs a value, for example --events events.txt")]
     [InlineData(new[] { "--events", "" }, "--events wants a file name, for example --events events.txt")]

@@ -14,7 +14,7 @@ public sealed class ProgramTests : IDisposable
         { ["--frames"], null, 2, "error: --frames needs a value, for example --frames 600." },
         { ["--help"], null, 0, "Usage: TimesTables.Desktop [options]" },
         { ["--time-scale", "0"], null, 2, "error: --time-scale wants how many times as fast the game's clock runs, a number from 0.1 to 20 like --time-scale 4, not \"0\"." },
-        { ["--screen", "Nope"], null, 2, "error: Unknown screen \"Nope\"; --screen takes one of splash, menu, game, mastery, widgets, test-card" },
+        { ["--screen", "Nope"], null, 2, "error: Unknown screen \"Nope\"; --screen takes one of splash, menu, game, mastery, players, widgets, test-card" },
     };
 
     public static TheoryData<string[], string?, int, string> Displays => new()

@@ -23,7 +23,7 @@ public class ScreenFitTests(ITestOutputHelper output)
         (480, 360, default), (360, 480, default), (1280, 720, (30, 60, 24, 60)), (720, 1280, (80, 0, 48, 0)),
     ];
 
-    public static TheoryData<string> Screens => new() { "Splash", "Menu", "Game", "Mastery", "Widgets" };
+    public static TheoryData<string> Screens => new() { "Splash", "Menu", "Game", "Mastery", "Players", "Widgets" };
 
     public static TheoryData<string> States => new(ScreenStates.All.Keys);
 

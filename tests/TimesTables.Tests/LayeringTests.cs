@@ -30,6 +30,7 @@ public partial class LayeringTests
         ["history"] = 2,
         ["report"] = 3,
         ["speech"] = 3,
+        ["profiles"] = 3,
         ["popups/framework"] = 3,
         ["shell"] = 4,
         ["quiz"] = 5,

@@ -32,6 +32,9 @@ using Platform;
 /// <item>"history forgotten" or "history not forgotten": the history was cleared (or could not be)</item>
 /// <item>"language CODE" ("en", "de", "uk"...): the language the game shows, at start and after each change</item>
 /// <item>"said "TEXT"": read aloud handed TEXT to the voice (a question in words, "Time's up!", the result)</item>
+/// <item>"profiles N": how many children have a profile on the machine, as the program starts</item>
+/// <item>"profile NAME chosen", "profile NAME added", "profile NAME removed": a child plays from now on, joins the list,
+/// or leaves it with their settings and history</item>
 /// </list>
 /// </summary>
 public sealed class GameEvents

@@ -51,6 +51,12 @@ public class ParentsCornerPopup : PopUp
     /// <summary>Opens the choice of language (the screens know it; the corner only asks for it).</summary>
     public Func<LanguagePopup?>? OpenLanguage;
 
+    /// <summary>The action that opens the list of children.</summary>
+    public Button? ChildrenButton;
+
+    /// <summary>Opens the list of children (the screens know it; the corner only asks for it).</summary>
+    public Func<PopUp?>? OpenChildren;
+
     /// <summary>Whether a report is being saved just now (the button waits until it is done).</summary>
     public bool IsSavingReport { get; private set; }
 
@@ -170,6 +176,15 @@ public class ParentsCornerPopup : PopUp
         }
     }
 
+    /// <summary>Shows the list of children in the corner's place, and the corner again when the list has gone.</summary>
+    public void ShowChildren()
+    {
+        if (OpenChildren is { } open)
+        {
+            OpenOver(_ => open(), corner => corner.ChildrenButton);
+        }
+    }
+
     /// <summary>Shows the information popup (closing this corner) and brings a fresh corner back when it has gone.</summary>
     public void ShowAbout() => OpenOver(manager => manager.OpenDefault(AboutText, AboutHeading, showVersion: true), corner => corner.AboutButton);
 
@@ -210,6 +225,7 @@ public class ParentsCornerPopup : PopUp
         ForgetButton?.Clicked.Add(ShowForget);
         LanguageButton?.Clicked.Add(() => OpenOver(_ => OpenLanguage?.Invoke(), corner => corner.LanguageButton));
         LanguageButton?.Node.GetComponentInChildren<Label>()?.Text = Texts.Format(TextName.LanguageButton, LanguagePopup.NameOf(Settings.Language.Read(Runtime)));
+        ChildrenButton?.Clicked.Add(ShowChildren);
         if (FolderText is not null)
         {
             FolderText.Text = Texts.Format(TextName.ReportsSavedIn, History.Of(Runtime).ReportFolder);

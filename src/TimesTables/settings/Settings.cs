@@ -156,6 +156,9 @@ public static class Settings
         KeypadPlacement, PractiseWeakFacts, Language, ReadAloud, .. Enum.GetValues<TimesTables>().Select(t => s_tables[t]),
     ];
 
+    /// <summary>The settings that stay the machine's whoever plays; every other one is kept for each profile.</summary>
+    public static IReadOnlyList<Setting> MachineWide { get; } = [Sound];
+
     /// <summary>Every key the game stores.</summary>
     public static IReadOnlyList<string> Keys { get; } = All.Select(s => s.Key).ToArray();
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using Platform;
 
-/// <summary>Shows the opening screen for two seconds of game time, then loads the menu by build index.</summary>
+/// <summary>
+/// Shows the opening screen for two seconds of game time, then loads the menu by build index, or asks who is
+/// playing first when more than one child has a profile.
+/// </summary>
 public class IdentManager : Component
 {
     public int menuId = 1;
@@ -11,6 +14,13 @@ public class IdentManager : Component
     private IEnumerator LoadNextScene()
     {
         yield return Wait.Seconds(2);
-        Runtime.LoadScene(menuId);
+        if (GameProfiles.Players.Of(Runtime).AskWhoPlays)
+        {
+            Runtime.LoadScene(nameof(VorlaGameManager.SceneManager.Scenes.Players));
+        }
+        else
+        {
+            Runtime.LoadScene(menuId);
+        }
     }
 }

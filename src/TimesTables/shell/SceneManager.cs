@@ -18,6 +18,7 @@ public class SceneManager
         Menu = 2,
         Game = 3,
         Mastery = 4,
+        Players = 5,
     }
 
     public LoadMode SceneLoadingMode { get; set; } = LoadMode.Single;

@@ -189,6 +189,29 @@ public enum TextName
     SayPractice,
     SayTimesUp,
     SayResult,
+
+    // Who is playing: the chooser, and the menu's line naming the player.
+    WhoIsPlaying,
+    PlayingNow,
+    ChangePlayer,
+
+    // The parents' list of children.
+    ChildrenAction,
+    ChildrenHeading,
+    ChildName,
+    ChildNamePlaceholder,
+    AddChild,
+    SaveChild,
+    DeleteChild,
+    DeleteChildAsk,
+    ChildAdded,
+    ChildSaved,
+    ChildDeleted,
+    NameNotWellFormed,
+    NameTaken,
+    TooManyChildren,
+    LastChild,
+    ChildrenNotSaved,
 }
 
 public static partial class Texts
@@ -373,5 +396,26 @@ public static partial class Texts
         [TextName.SayPractice] = "A practice question first.",
         [TextName.SayTimesUp] = "Time's up!",
         [TextName.SayResult] = "You got {0} right out of {1}.",
+
+        [TextName.WhoIsPlaying] = "Who is playing?",
+        [TextName.PlayingNow] = "Playing: {0}",
+        [TextName.ChangePlayer] = "Change player",
+
+        [TextName.ChildrenAction] = "Children",
+        [TextName.ChildrenHeading] = "Children on this computer",
+        [TextName.ChildName] = "Name",
+        [TextName.ChildNamePlaceholder] = "A child's name",
+        [TextName.AddChild] = "Add",
+        [TextName.SaveChild] = "Save",
+        [TextName.DeleteChild] = "Delete",
+        [TextName.DeleteChildAsk] = "Delete {0}? Their {1} will be deleted too.",
+        [TextName.ChildAdded] = "{0} is added.",
+        [TextName.ChildSaved] = "{0} is saved.",
+        [TextName.ChildDeleted] = "{0} is deleted, with every answer.",
+        [TextName.NameNotWellFormed] = "A name has 1 to 24 letters.",
+        [TextName.NameTaken] = "Another child has that name.",
+        [TextName.TooManyChildren] = "There are 30 children already.",
+        [TextName.LastChild] = "The last child stays.",
+        [TextName.ChildrenNotSaved] = "The list of children could not be saved; it lasts until the game closes.",
     };
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using GameKit;
+using GameProfiles;
 using GameTexts;
 using Platform;
 using TimesTablesApp.Screens;
@@ -66,6 +67,9 @@ public partial class ShownTextsTests
         board.CreateChild("Filled").AddComponent(new Label { Text = Texts.Format(TextName.QuestionCounter, 3, 10) });
         Node typed = board.CreateChild("Typed");
         typed.AddComponent(new TextField { TextLabel = typed.AddComponent(new Label()), Text = "Pick a table" });
+        Node named = board.CreateChild("Named");
+        named.AddComponent(new Label { Text = "Pick a name" });
+        named.AddComponent(new ChildsName());
         board.CreateChild("Listed").AddComponent(new Label { Text = Texts.List([Texts.Get(TextName.NumberTwo), Texts.Get(TextName.NumberNine)]) });
         game.Frames(2);
 
@@ -95,7 +99,7 @@ public partial class ShownTextsTests
         return
         [
             .. game.Runtime.FindAll<Label>(includeInactive: false)
-                .Where(l => l.IsActiveAndEnabled && l.PlainText.Trim().Length > 0 && !typed.Contains(l) && !FromTable(l.Text))
+                .Where(l => l.IsActiveAndEnabled && l.PlainText.Trim().Length > 0 && !typed.Contains(l) && l.Node.GetComponent<ChildsName>() is null && !FromTable(l.Text))
                 .Select(l => l.Text),
         ];
     }

@@ -1,0 +1,110 @@
+using GameKit;
+using GameProfiles;
+
+namespace GameTests.Profiles;
+
+public sealed class ProfileListTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "times-tables-profiles-" + Guid.NewGuid().ToString("N")[..12]);
+    private readonly RecordingLogSink _sink = new();
+
+    public ProfileListTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string ListPath => Path.Combine(_folder, ProfileList.FileName);
+
+    private ProfileList Open() => ProfileList.Open(ListPath, new Log(_sink));
+
+    public static TheoryData<string, string, ProfileChange> Names => new()
+    {
+        // The name already there, the one asked for, and what comes of it.
+        { "Ada", "  Sam  ", ProfileChange.Done },
+        { "Ada", "ADA", ProfileChange.NameTaken },
+        { "Zo\u00eb", "zoe\u0308", ProfileChange.NameTaken },
+        { "Ada", "   ", ProfileChange.NameNotWellFormed },
+        { "Ada", "", ProfileChange.NameNotWellFormed },
+        { "Ada", new string('x', 24), ProfileChange.Done },
+        { "Ada", new string('x', 25), ProfileChange.NameNotWellFormed },
+        { "Ada", string.Concat(Enumerable.Repeat("\U0001F981", 24)), ProfileChange.Done },
+        { "Ada", string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 25)), ProfileChange.NameNotWellFormed },
+        { "Ada", "\u05e0\u05d5\u05e2\u05d4", ProfileChange.Done },
+        { "Ada", "Sam\nTom", ProfileChange.NameNotWellFormed },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_name_is_kept_trimmed_when_it_is_one_to_24_letters_and_unlike_every_other(string there, string asked, ProfileChange expected)
+    {
+        ProfileList list = Open();
+        Assert.Equal(ProfileChange.Done, list.Add(there, 1, out _));
+        Assert.Equal(expected, list.Add(asked, 2, out Profile? added));
+        Assert.Equal(expected == ProfileChange.Done ? 3 : 2, Open().Profiles.Count);
+        if (added is not null)
+        {
+            Assert.Equal(asked.Trim(), Open().Find(added.Id)!.Name);
+        }
+    }
+
+    [Fact]
+    public void At_most_30_profiles_and_the_last_one_cannot_go_and_a_number_is_never_given_twice()
+    {
+        ProfileList list = Open();
+        for (int i = 2; i <= ProfileNames.MaxProfiles; i++)
+        {
+            Assert.Equal(ProfileChange.Done, list.Add($"Child {i}", i % ProfileList.Pictures, out _));
+        }
+
+        Assert.Equal(ProfileChange.TooMany, list.Add("One more", 0, out _));
+        Assert.Equal(ProfileChange.Done, list.Remove(30));
+        Assert.Equal(ProfileChange.Done, list.Add("One more", 0, out Profile? added));
+        Assert.Equal(31, added!.Id);
+
+        foreach (Profile profile in Open().Profiles.Skip(1).ToList())
+        {
+            Assert.Equal(ProfileChange.Done, list.Remove(profile.Id));
+        }
+
+        Assert.Equal(ProfileChange.LastProfile, list.Remove(1));
+        Assert.Equal(["Player 1"], Open().Profiles.Select(p => p.Name));
+    }
+
+    [Fact]
+    public void Rename_and_a_new_picture_are_kept_and_a_rename_may_change_only_the_case()
+    {
+        ProfileList list = Open();
+        list.Add("Sam", 4, out Profile? sam);
+        Assert.Equal(ProfileChange.NameTaken, list.Rename(sam!.Id, "player 1"));
+        Assert.Equal(ProfileChange.Done, list.Rename(sam.Id, "SAM"));
+        Assert.Equal(ProfileChange.Done, list.Rename(1, "Ada"));
+        Assert.Equal(ProfileChange.Done, list.ChangePicture(sam.Id, 7));
+        Assert.Equal(ProfileChange.NoSuchProfile, list.ChangePicture(99, 1));
+        Assert.Equal([new Profile(1, "Ada", 0), new Profile(sam.Id, "SAM", 7)], Open().Profiles);
+    }
+
+    public static TheoryData<string, string[]> Damaged => new()
+    {
+        { "{ not json", ["Player 1"] },
+        { "[1, 2]", ["Player 1"] },
+        { """{"next": 5, "profiles": [{"id": 1, "name": "Ada", "picture": 2}, {"id": 3, "name": ""}, {"id": 4, "name": "Sam", "picture": 99}]}""", ["Ada", "Sam"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_list_is_set_aside_and_the_game_goes_on_with_what_it_could_read(string content, string[] kept)
+    {
+        File.WriteAllText(ListPath, content);
+        ProfileList list = Open();
+        Assert.Equal(kept, list.Profiles.Select(p => p.Name));
+        Assert.All(list.Profiles, p => Assert.InRange(p.Picture, 0, ProfileList.Pictures - 1));
+        string aside = Assert.Single(Directory.GetFiles(_folder, ProfileList.FileName + ".damaged-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(_sink.Entries, e => e.Message.Contains("damaged", StringComparison.Ordinal));
+
+        // What could be read is written back clean: the next start finds nothing wrong, and numbers are not given again.
+        Assert.Equal(kept, Open().Profiles.Select(p => p.Name));
+        Assert.Single(Directory.GetFiles(_folder, "*.damaged-*"));
+        list.Add("New", 0, out Profile? added);
+        Assert.DoesNotContain(added!.Id, new[] { 1, 3, 4 });
+    }
+}
