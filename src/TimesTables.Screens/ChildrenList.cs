@@ -20,12 +20,7 @@ public static class ChildrenList
     {
         (Node root, Node card, StateAnimator animator) = Popups.Frame(templates, "Children", CardSize);
 
-        (Button close, _) = Ui.PictureButton(card, "CloseButton", Pictures.CrossMark(), () => { }, Palette.Secondary);
-        close.Node.At(1, 1, -28, -28, 96, 96, px: 1, py: 1);
-        Image closeFace = close.Node.GetComponent<Image>()!;
-        closeFace.OutlineWidth = 4;
-        closeFace.OutlineColor = Palette.Primary;
-        closeFace.ShadowColor = Palette.Shadow;
+        Button close = Popups.CloseCross(card);
         Ui.Text(card, "Heading", Texts.Get(TextName.ChildrenHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 860, 100);
 
         // Six children at full size, with room for a long name each; more make the grid smaller inside its box.

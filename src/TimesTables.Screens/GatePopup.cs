@@ -34,12 +34,7 @@ public static class GatePopup
             gate.options.Add(new OptionDisplayText(digit, word));
         }
 
-        (Button close, _) = Ui.PictureButton(card, "CloseButton", Pictures.CrossMark(), () => { }, Palette.Secondary);
-        close.Node.At(1, 1, -28, -28, 96, 96, px: 1, py: 1);
-        Image closeFace = close.Node.GetComponent<Image>()!;
-        closeFace.OutlineWidth = 4;
-        closeFace.OutlineColor = Palette.Primary;
-        closeFace.ShadowColor = Palette.Shadow;
+        Button close = Popups.CloseCross(card);
         gate.closeButton = close;
 
         // Clear of the cross in the corner: the header shrinks before it would run under it.

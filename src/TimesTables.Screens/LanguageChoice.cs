@@ -17,12 +17,7 @@ public static class LanguageChoice
     {
         (Node root, Node card, StateAnimator animator) = Popups.Frame(templates, "LanguagePopup", CardSize);
 
-        (Button close, _) = Ui.PictureButton(card, "CloseButton", Pictures.CrossMark(), () => { }, Palette.Secondary);
-        close.Node.At(1, 1, -28, -28, 96, 96, px: 1, py: 1);
-        Image closeFace = close.Node.GetComponent<Image>()!;
-        closeFace.OutlineWidth = 4;
-        closeFace.OutlineColor = Palette.Primary;
-        closeFace.ShadowColor = Palette.Shadow;
+        Button close = Popups.CloseCross(card);
 
         Ui.Text(card, "Heading", Texts.Get(TextName.LanguageHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
 

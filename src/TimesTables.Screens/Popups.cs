@@ -124,6 +124,18 @@ public static partial class Popups
         return corner;
     }
 
+    /// <summary>The close cross in a popup card's upper right corner, outlined so it reads on the white card.</summary>
+    public static Button CloseCross(Node card)
+    {
+        (Button close, _) = Ui.PictureButton(card, "CloseButton", Pictures.CrossMark(), () => { }, Palette.Secondary);
+        close.Node.At(1, 1, -28, -28, 96, 96, px: 1, py: 1);
+        Image face = close.Node.GetComponent<Image>()!;
+        face.OutlineWidth = 4;
+        face.OutlineColor = Palette.Primary;
+        face.ShadowColor = Palette.Shadow;
+        return close;
+    }
+
     /// <summary>
     /// The frame every popup template shares: a dimmed backdrop over the whole window that swallows the
     /// pointer, a white card of the given design size that scales with the window inside its safe area, and a state machine that
