@@ -1,45 +1,29 @@
 using Platform;
 
 /// <summary>
-/// The customisation panel's "Read aloud" switch: shows the stored choice and stores every change at once. On a
-/// computer without a voice it says so in its caption and stays off, whatever is stored.
+/// The customisation panel's "Read aloud" switch. On a computer without a voice it says so in its caption and stays
+/// off, whatever is stored.
 /// </summary>
-public class ReadAloudSwitch : Component
+public class ReadAloudSwitch : SettingSwitch
 {
-    public Toggle? toggle;
     public Label? caption;
 
-    private Toggle? _listened;
+    protected override OnOffSetting Setting => Settings.ReadAloud;
 
-    protected override void OnStarted()
+    protected override bool Available(Toggle toggle)
     {
-        if (toggle is null)
+        if (Speaking.HasVoice(Runtime))
         {
-            return;
+            return true;
         }
 
-        if (!Speaking.HasVoice(Runtime))
+        toggle.SetIsOnWithoutNotify(false);
+        toggle.Interactable = false;
+        if (caption is not null)
         {
-            toggle.SetIsOnWithoutNotify(false);
-            toggle.Interactable = false;
-            if (caption is not null)
-            {
-                caption.Text = Texts.Get(TextName.ReadAloudNoVoice);
-            }
-
-            return;
+            caption.Text = Texts.Get(TextName.ReadAloudNoVoice);
         }
 
-        toggle.SetIsOnWithoutNotify(Settings.ReadAloud.IsOn(Runtime));
-        toggle.ValueChanged.Add(Store);
-        _listened = toggle;
-    }
-
-    protected override void OnDestroyed() => _listened?.ValueChanged.Remove(Store);
-
-    private void Store(bool on)
-    {
-        Settings.ReadAloud.Write(Runtime, on);
-        Settings.MarkCustomised(Runtime);
+        return false;
     }
 }
