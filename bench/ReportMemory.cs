@@ -17,16 +17,9 @@ public static class ReportMemory
     public static void Run(string[] args)
     {
         int answers = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1_000_000;
-        string folder = Path.Combine(Path.GetTempPath(), "times-tables-bench-memory-" + Guid.NewGuid().ToString("N")[..12]);
-        Directory.CreateDirectory(folder);
-        try
+        using (BenchHistory bench = BenchHistory.Open(copyFrom: HistorySizeBenchmark.Built(answers)))
         {
-            string path = Path.Combine(folder, "history.db");
-            File.Copy(HistorySizeBenchmark.Built(answers), path);
-            using var store = SqliteHistoryStore.AtPath(path, new Log(new ConsoleLogSink()));
-            using var game = HeadlessGame.Start("Menu", width: ScreenSetup.Width, height: ScreenSetup.Height, history: store, reportFolder: Path.Combine(folder, "reports"));
-            game.Runtime.Ui.Offscreen = new HistorySizeBenchmark.OnePixel();
-            game.PointerAway();
+            HeadlessGame game = bench.Game;
 
             // One report first, so what is measured is the report's own memory, not the code and caches it loads once.
             _ = ProgressReport.Save(game.Runtime, MapPicture.Build) ?? throw new InvalidOperationException("No report.");
@@ -57,10 +50,6 @@ public static class ReportMemory
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"{files.Answers} answers: report saved in {clock.Elapsed.TotalSeconds:0.00} s; resident memory {before / 1048576.0:0.0} MiB before, at most {highest / 1048576.0:0.0} MiB while saving: {(highest - before) / 1048576.0:0.0} MiB added"));
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
         }
     }
 }
