@@ -171,6 +171,15 @@ public sealed unsafe partial class SapiSpeechDevice : ISpeechDevice, IDisposable
             }
 
             Release(token);
+
+            // Wine's speech service makes a voice and a default token but cannot speak: asking it for silence shows that
+            // before the switch is ever offered.
+            if (Speak(voice, string.Empty, PurgeBeforeSpeak) is int refused and < 0)
+            {
+                NoVoice(string.Create(CultureInfo.InvariantCulture, $"the speech service cannot speak: 0x{refused:X8}"));
+                return;
+            }
+
             category = VoiceCategory();
             while (Next() is { } request)
             {
@@ -229,14 +238,19 @@ public sealed unsafe partial class SapiSpeechDevice : ISpeechDevice, IDisposable
 
     private void Say(nint voice, string text, uint flags)
     {
+        int result = Speak(voice, text, flags);
+        if (result < 0)
+        {
+            // Reported once; the next utterance is tried all the same.
+            _failure ??= string.Create(CultureInfo.InvariantCulture, $"speaking failed with 0x{result:X8}");
+        }
+    }
+
+    private static int Speak(nint voice, string text, uint flags)
+    {
         fixed (char* words = text)
         {
-            int result = ((delegate* unmanaged[Stdcall]<nint, char*, uint, uint*, int>)Slot(voice, SpeakSlot))(voice, words, flags | Async, null);
-            if (result < 0)
-            {
-                // Reported once; the next utterance is tried all the same.
-                _failure ??= string.Create(CultureInfo.InvariantCulture, $"speaking failed with 0x{result:X8}");
-            }
+            return ((delegate* unmanaged[Stdcall]<nint, char*, uint, uint*, int>)Slot(voice, SpeakSlot))(voice, words, flags | Async, null);
         }
     }
 
