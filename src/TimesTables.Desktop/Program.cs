@@ -98,7 +98,8 @@ internal static class Program
         using var ending = new EndRequest();
 
         var audio = new RaylibAudioDevice(log);
-        using var speech = new EspeakSpeechDevice(log);
+        ISpeechDevice speech = SystemSpeech.Open(log);
+        using var speechEnd = speech as IDisposable;
 
         // The clock starts after the window is up, so opening it does not eat into the first scene's time.
         var runtime = new Runtime(new RuntimeOptions

@@ -119,6 +119,10 @@ public static class MenuScreen
         // The card has no height to spare at 720 pixels: read aloud shares the last row with Reset and Done.
         (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -230, width: 410, height: 120);
         readAloud.Node.AddComponent(new ReadAloudSwitch { toggle = readAloud, caption = readAloudCaption });
+        // The speaker beside the question, so a child who cannot read the caption still knows what the switch is for.
+        readAloud.Node.CreateChild("Speaker").At(0, 0.5f, 114, 0, 72, 72, px: 0)
+            .AddComponent(new Image { Picture = Pictures.Speaker(on: true), Color = Palette.Primary, HitTarget = false });
+        readAloudCaption.Node.Rect.SetOffsets(new Vector2(194, 0), new Vector2(-20, 0));
 
         Button reset = Ui.Button(
             card,

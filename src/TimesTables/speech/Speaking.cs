@@ -8,6 +8,8 @@ using Platform;
 /// </summary>
 public static class Speaking
 {
+    private static readonly RuntimeLocal<Watch> s_watches = new();
+
     private static readonly TextName[] s_numbers =
     [
         TextName.SayZero, TextName.SayOne, TextName.SayTwo, TextName.SayThree, TextName.SayFour, TextName.SayFive, TextName.SaySix,
@@ -37,19 +39,15 @@ public static class Speaking
     public static void Say(Runtime runtime, string text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        if (!IsOn(runtime) || !SoundSetting.IsOn(runtime.Preferences))
-        {
-            return;
-        }
-
-        float volume = runtime.Audio.MasterVolume;
-        if (volume <= 0)
+        if (!Audible(runtime))
         {
             return;
         }
 
         GameEvents.Report(runtime, $"said \"{text}\"");
-        runtime.Speech.Speak(text, Language, volume);
+        runtime.Speech.Speak(text, Language, runtime.Audio.MasterVolume);
+        Watch watch = s_watches.Get(runtime) ?? Watch.Add(runtime);
+        watch.Speaking = true;
     }
 
     /// <summary>Stops what is being said (an answer given, the quiz paused or left).</summary>
@@ -57,8 +55,47 @@ public static class Speaking
     {
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.Speech.Stop();
+        if (s_watches.Get(runtime) is { } watch)
+        {
+            watch.Speaking = false;
+        }
     }
+
+    private static bool Audible(Runtime runtime) =>
+        IsOn(runtime) && SoundSetting.IsOn(runtime.Preferences) && runtime.Audio.MasterVolume > 0;
 
     // The voice speaks the language the texts are shown in.
     private static string Language => Texts.Language.Code;
+
+    /// <summary>
+    /// Cuts off what is being said in the very frame it stops being allowed: the sound switched off, its volume taken
+    /// to nothing, read aloud turned off. The voice is told only the volume an utterance began with, so without this
+    /// it would talk on to the end of the sentence.
+    /// </summary>
+    private sealed class Watch(Runtime runtime) : IFrameStage
+    {
+        // Set while an utterance may still be going; the voice does not say when it ends, so a finished one stays
+        // set and costs one needless stop.
+        public bool Speaking { get; set; }
+
+        public static Watch Add(Runtime runtime)
+        {
+            var watch = new Watch(runtime);
+            s_watches.Set(runtime, watch);
+            runtime.AddStage(watch);
+            return watch;
+        }
+
+        public void BeforeUpdate() => Check();
+
+        public void AfterUpdate() => Check();
+
+        private void Check()
+        {
+            if (Speaking && !Audible(runtime))
+            {
+                Stop(runtime);
+            }
+        }
+    }
 }

@@ -39,7 +39,6 @@ public partial class PicturedControlsTests
         ["Seconds10"] = "a quiz setting, as above",
         ["Seconds12"] = "a quiz setting, as above",
         ["Seconds14"] = "a quiz setting, as above",
-        ["ReadAloud"] = "a quiz setting behind Settings that a grown-up turns on for a child who does not read yet",
     };
 
     [Theory]

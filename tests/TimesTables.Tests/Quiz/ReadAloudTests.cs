@@ -85,6 +85,53 @@ public class ReadAloudTests
     }
 
     [Theory]
+    [InlineData("sound switched off")]
+    [InlineData("volume down to nothing")]
+    [InlineData("read aloud switched off")]
+    public void Taking_the_sound_away_mid_sentence_stops_the_voice_at_once_and_giving_it_back_speaks_again(string change)
+    {
+        using HeadlessGame game = Quiz.Open(seed: 3, settings: Aloud);
+        Quiz.StartQuiz(game);
+        GameManager.Question first = Quiz.WaitForQuestion(game);
+        Utterance said = Assert.Single(game.Speech.Said);
+        long frame = game.Runtime.Time.FrameCount;
+
+        Turn(game, change, on: false);
+        game.Frames(1);
+        Assert.Equal(Ending.Stopped, said.Ended);
+        Assert.True(said.EndedAt <= frame + 1, $"stopped at frame {said.EndedAt}, the change was made after frame {frame}");
+
+        // While it stays away the next question is not said; once it is back, the one after is.
+        Quiz.AnswerCurrent(game, Quiz.Right(first));
+        GameManager.Question second = Quiz.WaitForQuestion(game);
+        Assert.Single(game.Speech.Said);
+        Turn(game, change, on: true);
+        game.Seconds(SoundSetting.FadeInSeconds + 0.1);
+        Quiz.AnswerCurrent(game, Quiz.Right(second));
+        GameManager.Question third = Quiz.WaitForQuestion(game);
+        Assert.Equal([Speaking.QuestionWords(first.x, first.y), Speaking.QuestionWords(third.x, third.y)], game.Speech.Texts);
+        Assert.Null(game.Speech.Said[^1].Ended);
+    }
+
+    private static void Turn(HeadlessGame game, string change, bool on)
+    {
+        switch (change)
+        {
+            case "sound switched off":
+                Assert.Equal(on, SoundSetting.Flip(game.Runtime, fadeIn: on));
+                break;
+            case "volume down to nothing":
+                game.Audio.MasterVolume = on ? 1f : 0f;
+                break;
+            case "read aloud switched off":
+                Settings.ReadAloud.Write(game.Runtime, on);
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(change), change, null);
+        }
+    }
+
+    [Theory]
     [InlineData("sound off", 1, 0, true)]
     [InlineData("read aloud off", 0, 1, true)]
     [InlineData("no voice", 1, 1, false)]
