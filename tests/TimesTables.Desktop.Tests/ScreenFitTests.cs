@@ -44,7 +44,7 @@ public class ScreenFitTests(ITestOutputHelper output)
             output.WriteLine($"{state}{(inset == default ? string.Empty : " (inset)")}: {fit.Summary()}");
             if (fit.Faults.Count > 0)
             {
-                faults.Add($"{state} at {w} x {h}{(inset == default ? string.Empty : $" with {inset} covered")}:\n  {string.Join("\n  ", fit.Faults)}");
+                faults.Add($"{state} at {w} x {h} in {fit.Language}{(inset == default ? string.Empty : $" with {inset} covered")}:\n  {string.Join("\n  ", fit.Faults)}");
             }
         }
 
