@@ -91,7 +91,11 @@ public static class MenuScreen
                 SecondsCaption(seconds),
                 () => customisation.SetNumberOfSecondsPerQuestion(seconds),
                 primary: false);
-            button.Node.GetComponentInChildren<Label>(includeInactive: true)!.Color = Palette.Text;
+            Label caption = button.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+            caption.Color = Palette.Text;
+
+            // The word keeps above the notch: a long one wraps or shrinks there rather than reaching the mark.
+            caption.Node.Rect.SetOffsets(new Vector2(12, 22), new Vector2(-12, -4));
             button.Node.AddComponent(new AnimateOnClick { butt = button });
             customisation.SecondsButton.Add(button);
 
