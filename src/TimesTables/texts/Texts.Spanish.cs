@@ -5,7 +5,7 @@ public static partial class Texts
     /// <summary>The Spanish words, for children of six to ten: short, warm, with "tú".</summary>
     public static readonly IReadOnlyDictionary<TextName, string> Spanish = new Dictionary<TextName, string>
     {
-        [TextName.AppTitle] = "Las tablas",
+        [TextName.AppTitle] = "Tablas de multiplicar",
         [TextName.Play] = "Jugar",
         [TextName.Menu] = "Menú",
         [TextName.Close] = "Cerrar",
