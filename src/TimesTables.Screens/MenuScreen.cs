@@ -121,7 +121,8 @@ public static class MenuScreen
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
         WeakFactsRow.Add(card, -690 - WeakFactsRow.Shift);
         // The card has no height to spare at 720 pixels: read aloud shares the last row with Reset and Done.
-        (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -230, width: 410, height: 120);
+        // Reset and Done carry their pictures above their words, so a long word has the button's whole width.
+        (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -270, width: 330, height: 120);
         readAloud.Node.AddComponent(new ReadAloudSwitch { toggle = readAloud, caption = readAloudCaption });
 
         Button reset = Ui.Button(
@@ -130,12 +131,13 @@ public static class MenuScreen
             Texts.Get(TextName.Reset),
             customisation.SetAllValuesToDefault,
             primary: false,
-            picture: Pictures.Reset());
-        reset.Node.At(0.5f, 1, 105, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = reset });
+            picture: Pictures.Reset(),
+            pictureAbove: true);
+        reset.Node.At(0.5f, 1, 40, -850 - WeakFactsRow.Shift, 250, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
-        Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { }, picture: Pictures.Tick());
-        done.Node.At(0.5f, 1, 330, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = done });
+        Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { }, picture: Pictures.Tick(), pictureAbove: true);
+        done.Node.At(0.5f, 1, 310, -850 - WeakFactsRow.Shift, 250, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, done);
     }

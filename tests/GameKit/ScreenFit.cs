@@ -34,8 +34,8 @@ public readonly record struct FitRules(float Control, float Gap, float Text)
 /// Measures a laid-out screen as a child meets it: the controls that can be pressed now (those that take a press
 /// at their centre; a control under a popup's backdrop waits for the popup to go), the texts that show, and where
 /// they are. It finds what leaves the window, lies in the safe area's covered edges, sits under another control or
-/// is too small or too close for the rules, and every text whose drawn glyphs cross a control or another text that
-/// it is not part of; <see cref="Check"/> throws with every fault and the measurements.
+/// is too small or too close for the rules, every text that cuts a word across lines, and every text whose drawn
+/// glyphs cross a control or another text that it is not part of; <see cref="Check"/> throws with every fault and the measurements.
 /// </summary>
 /// <example>
 /// <code>
@@ -320,6 +320,12 @@ public sealed class ScreenFit
 
         // The glyphs are drawn from a piece's top-left, its type size high; the line's extra height is only spacing.
         _drawnTexts.Add((node, label.PlainText, [.. pieces.Select(p => new RectF(p.TopLeft.X, p.TopLeft.Y, p.Width, p.Size))]));
+
+        // A word cut across two lines reads as two words that do not exist.
+        if (label.CutsAWord)
+        {
+            _faults.Add($"the text \"{label.PlainText}\" ({path}) at {Describe(bounds)} cuts a word across two lines");
+        }
 
         // Every piece counts: a shrunk label, or a small run inside a rich one, is as hard to read as a small label.
         float size = pieces.Min(p => p.Size);
