@@ -35,7 +35,8 @@ public readonly record struct FitRules(float Control, float Gap, float Text)
 /// at their centre; a control under a popup's backdrop waits for the popup to go), the texts that show, and where
 /// they are. It finds what leaves the window, lies in the safe area's covered edges, sits under another control or
 /// is too small or too close for the rules, every text that cuts a word across lines, and every text whose drawn
-/// glyphs cross a control or another text that it is not part of; <see cref="Check"/> throws with every fault and the measurements.
+/// glyphs cross a control or another text that it is not part of; <see cref="Check"/> throws with every fault and
+/// the measurements.
 /// </summary>
 /// <example>
 /// <code>

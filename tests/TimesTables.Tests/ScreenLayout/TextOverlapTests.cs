@@ -72,6 +72,18 @@ public sealed class TextOverlapTests
     }
 
     [Fact]
+    public void A_word_cut_across_lines_fails_and_names_the_text()
+    {
+        using HeadlessGame game = HeadlessGame.Start("Menu");
+        Label label = Add(game, Row + "/Balance", "Stray", "Zurücksetzen", TextAlign.Center);
+        label.Wrap = true;
+        label.ShrinkToFit = false;
+        game.Frames(2);
+
+        Assert.Contains(ScreenFit.Measure(game).Faults, f => f.StartsWith($"the text \"Zurücksetzen\" ({Row}/Balance/Stray) at (", StringComparison.Ordinal) && f.EndsWith("cuts a word across two lines", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_text_under_an_open_popup_waits_for_it_and_only_the_popup_is_read()
     {
         using HeadlessGame game = HeadlessGame.Start("Menu");
