@@ -207,8 +207,9 @@ public static class GameScreen
         Node panel = canvas.CreateChild("InstructPanel").Fill(inset: 60);
         panel.AddComponent(new SafeArea { ConformX = true, ConformY = true });
         Node card = Card(panel, new Vector2(1240, 820), portraitSize: new Vector2(720, 980));
-        // The heading sits a little lower than on the other cards: the help button has the corner above it.
-        Heading(card, Texts.Get(TextName.HowToPlay), top: 120);
+        // The heading sits lower than on the other cards: the corner buttons, 136 deep, reach across its line in
+        // the narrow portrait card, so its letters start below them.
+        Heading(card, Texts.Get(TextName.HowToPlay), top: 140);
         Label body = Ui.Text(
             card,
             "Body",

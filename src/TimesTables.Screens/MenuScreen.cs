@@ -91,7 +91,11 @@ public static class MenuScreen
                 SecondsCaption(seconds),
                 () => customisation.SetNumberOfSecondsPerQuestion(seconds),
                 primary: false);
-            button.Node.GetComponentInChildren<Label>(includeInactive: true)!.Color = Palette.Text;
+            Label caption = button.Node.GetComponentInChildren<Label>(includeInactive: true)!;
+            caption.Color = Palette.Text;
+
+            // The word keeps above the notch: a long one wraps or shrinks there rather than reaching the mark.
+            caption.Node.Rect.SetOffsets(new Vector2(12, 22), new Vector2(-12, -4));
             button.Node.AddComponent(new AnimateOnClick { butt = button });
             customisation.SecondsButton.Add(button);
 
@@ -117,7 +121,8 @@ public static class MenuScreen
         customisation.PracticeToggle = practiceNode.AddComponent(new Toggle { TargetGraphic = practiceFace, Checkmark = tickImage });
         WeakFactsRow.Add(card, -690 - WeakFactsRow.Shift);
         // The card has no height to spare at 720 pixels: read aloud shares the last row with Reset and Done.
-        (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -230, width: 410, height: 120);
+        // Reset and Done carry their pictures above their words, so a long word has the button's whole width.
+        (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -270, width: 330, height: 120);
         readAloud.Node.AddComponent(new ReadAloudSwitch { toggle = readAloud, caption = readAloudCaption });
         // The speaker beside the question, so a child who cannot read the caption still knows what the switch is for.
         readAloud.Node.CreateChild("Speaker").At(0, 0.5f, 114, 0, 72, 72, px: 0)
@@ -130,12 +135,13 @@ public static class MenuScreen
             Texts.Get(TextName.Reset),
             customisation.SetAllValuesToDefault,
             primary: false,
-            picture: Pictures.Reset());
-        reset.Node.At(0.5f, 1, 105, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = reset });
+            picture: Pictures.Reset(),
+            pictureAbove: true);
+        reset.Node.At(0.5f, 1, 40, -850 - WeakFactsRow.Shift, 250, 120).AddComponent(new AnimateOnClick { butt = reset });
 
         // The settings bar's button is under the backdrop while the panel is open; this one closes it.
-        Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { }, picture: Pictures.Tick());
-        done.Node.At(0.5f, 1, 330, -850 - WeakFactsRow.Shift, 200, 120).AddComponent(new AnimateOnClick { butt = done });
+        Button done = Ui.Button(card, "Done", Texts.Get(TextName.Done), () => { }, picture: Pictures.Tick(), pictureAbove: true);
+        done.Node.At(0.5f, 1, 310, -850 - WeakFactsRow.Shift, 250, 120).AddComponent(new AnimateOnClick { butt = done });
 
         return new Panel(backdrop, holder, customisation, done);
     }

@@ -41,7 +41,7 @@ public sealed class HeadlessGame : IDisposable
         Speech = speech;
         Runtime = TestRuntime.Start(Log, seed, http, audio, store, speech);
         speech.Follow(Runtime);
-        Runtime.Ui.Attach(_input, null, null);
+        Runtime.Ui.Attach(_input, null, s_text.Value);
         Runtime.Ui.Offscreen = Offscreen;
         Runtime.Screen.SetSize(width, height);
         GameEvents.Of(Runtime).Reported.Add(_events.Add);
@@ -95,6 +95,28 @@ public sealed class HeadlessGame : IDisposable
         finally
         {
             s_language.Value = before;
+        }
+    }
+
+    // How the games started inside MeasuringWith measure text: the window's own fonts where a test has them.
+    private static readonly AsyncLocal<ITextMeasurer?> s_text = new();
+
+    /// <summary>
+    /// Starts games that lay their text out with <paramref name="text"/> (the window's fonts) instead of the rough
+    /// headless widths, so that a check of where text lands sees what a child sees.
+    /// </summary>
+    public static HeadlessGame MeasuringWith(ITextMeasurer text, Func<HeadlessGame> open)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        ITextMeasurer? before = s_text.Value;
+        s_text.Value = text;
+        try
+        {
+            return open();
+        }
+        finally
+        {
+            s_text.Value = before;
         }
     }
 

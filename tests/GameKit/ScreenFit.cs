@@ -34,7 +34,9 @@ public readonly record struct FitRules(float Control, float Gap, float Text)
 /// Measures a laid-out screen as a child meets it: the controls that can be pressed now (those that take a press
 /// at their centre; a control under a popup's backdrop waits for the popup to go), the texts that show, and where
 /// they are. It finds what leaves the window, lies in the safe area's covered edges, sits under another control or
-/// is too small or too close for the rules; <see cref="Check"/> throws with every fault and the measurements.
+/// is too small or too close for the rules, every text that cuts a word across lines, and every text whose drawn
+/// glyphs cross a control or another text that it is not part of; <see cref="Check"/> throws with every fault and
+/// the measurements.
 /// </summary>
 /// <example>
 /// <code>
@@ -46,12 +48,22 @@ public sealed class ScreenFit
 {
     private readonly List<string> _faults = new();
 
+    // Every control shown on the top layer, pressable or not (a greyed button still hides what crosses it).
+    private readonly List<(Node Node, RectF Rect)> _shownControls = new();
+
+    // Every text shown on the top layer, with its lines' glyph boxes: a label's box is often far wider than its words.
+    private readonly List<(Node Node, string Text, List<RectF> Glyphs)> _drawnTexts = new();
+
     private ScreenFit(int width, int height, FitRules rules)
     {
         Width = width;
         Height = height;
         Rules = rules;
+        Language = GameTexts.Texts.Language.Code;
     }
+
+    /// <summary>The language the screen was measured in ("en", "fr").</summary>
+    public string Language { get; }
 
     public int Width { get; }
 
@@ -93,7 +105,7 @@ public sealed class ScreenFit
         if (fit._faults.Count > 0)
         {
             throw new InvalidOperationException(
-                $"{what ?? game.SceneName} at {fit.Width} x {fit.Height} breaks {fit._faults.Count} rule(s):\n  {string.Join("\n  ", fit._faults.Take(40))}\n{fit}");
+                $"{what ?? game.SceneName} at {fit.Width} x {fit.Height} in {fit.Language} breaks {fit._faults.Count} rule(s):\n  {string.Join("\n  ", fit._faults.Take(40))}\n{fit}");
         }
 
         return fit;
@@ -134,9 +146,14 @@ public sealed class ScreenFit
         foreach (Node node in shown)
         {
             CheckDrawnInside(ui, node);
-            if (node.GetComponent<Selectable>() is { IsActiveAndEnabled: true, IsInteractableInHierarchy: true } control)
+            if (node.GetComponent<Selectable>() is { IsActiveAndEnabled: true } control)
             {
-                MeasureControl(ui, control, order[node], targets, safe);
+                if (control.IsInteractableInHierarchy)
+                {
+                    MeasureControl(ui, control, order[node], targets, safe);
+                }
+
+                NoteShownControl(ui, control, order[node], targets);
             }
 
             if (node.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.PlainText.Trim().Length > 0)
@@ -146,6 +163,7 @@ public sealed class ScreenFit
         }
 
         MeasureGaps();
+        MeasureTextOverlaps();
     }
 
     /// <summary>Something the pointer can hit: where it is drawn, in what order, and the control it belongs to (none: a panel, a backdrop).</summary>
@@ -301,6 +319,15 @@ public sealed class ScreenFit
             return;
         }
 
+        // The glyphs are drawn from a piece's top-left, its type size high; the line's extra height is only spacing.
+        _drawnTexts.Add((node, label.PlainText, [.. pieces.Select(p => new RectF(p.TopLeft.X, p.TopLeft.Y, p.Width, p.Size))]));
+
+        // A word cut across two lines reads as two words that do not exist.
+        if (label.CutsAWord)
+        {
+            _faults.Add($"the text \"{label.PlainText}\" ({path}) at {Describe(bounds)} cuts a word across two lines");
+        }
+
         // Every piece counts: a shrunk label, or a small run inside a rich one, is as hard to read as a small label.
         float size = pieces.Min(p => p.Size);
         Texts.Add((path, size));
@@ -352,6 +379,63 @@ public sealed class ScreenFit
         }
     }
 
+    private void NoteShownControl(UiSystem ui, Selectable control, int order, List<Target> targets)
+    {
+        RectF r = ui.PixelRect(control.Node);
+        if (r.Width <= 0.5f || r.Height <= 0.5f || Above(control.Node, order, r.Center, control, targets).Behind)
+        {
+            return;
+        }
+
+        _shownControls.Add((control.Node, r));
+    }
+
+    /// <summary>
+    /// A text belongs to the controls it sits in (a button's caption, a switch's word) and may lie on them; its glyphs
+    /// crossing any other control or any other text is a fault, wherever its label's box happens to end.
+    /// </summary>
+    private void MeasureTextOverlaps()
+    {
+        for (int i = 0; i < _drawnTexts.Count; i++)
+        {
+            (Node node, string text, List<RectF> glyphs) = _drawnTexts[i];
+            foreach ((Node control, RectF rect) in _shownControls)
+            {
+                if (!IsWithin(node, control) && Crossing(glyphs, rect) is { } glyph)
+                {
+                    _faults.Add($"the text \"{text}\" ({HeadlessGame.Path(node)}) drawn at {Describe(glyph)} overlaps \"{HeadlessGame.Path(control)}\" at {Describe(rect)}");
+                }
+            }
+
+            for (int j = i + 1; j < _drawnTexts.Count; j++)
+            {
+                (Node other, string otherText, List<RectF> otherGlyphs) = _drawnTexts[j];
+                foreach (RectF mine in glyphs)
+                {
+                    if (Crossing(otherGlyphs, mine) is { } theirs)
+                    {
+                        _faults.Add($"the text \"{text}\" ({HeadlessGame.Path(node)}) drawn at {Describe(mine)} overlaps the text \"{otherText}\" ({HeadlessGame.Path(other)}) drawn at {Describe(theirs)}");
+                        break;
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The first glyph box that overlaps the rectangle by more than the pixel text is rounded to, or null.</summary>
+    private static RectF? Crossing(List<RectF> glyphs, RectF rect)
+    {
+        foreach (RectF glyph in glyphs)
+        {
+            if (Gap(glyph, rect) < -1f)
+            {
+                return glyph;
+            }
+        }
+
+        return null;
+    }
+
     /// <summary>The clear room between two rectangles along the axis that separates them; negative when they overlap.</summary>
     public static float Gap(RectF a, RectF b)
     {
@@ -383,7 +467,7 @@ public sealed class ScreenFit
     public string Summary()
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"{Width} x {Height}: {this}");
+        text.Append(CultureInfo.InvariantCulture, $"{Width} x {Height} in {Language}: {this}");
         foreach (string fault in _faults)
         {
             text.Append("\n  ").Append(fault);

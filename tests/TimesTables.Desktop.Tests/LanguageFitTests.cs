@@ -38,7 +38,8 @@ public class LanguageFitTests(ITestOutputHelper output)
         ScreenState what = ScreenStates.All[state];
         try
         {
-            using HeadlessGame game = what.OpenIn(language);
+            // Laid out with the window's fonts: where a text's letters end decides whether they reach the next control.
+            using HeadlessGame game = HeadlessGame.MeasuringWith(WindowFonts.Measurer, () => what.OpenIn(language));
             Assert.True(what.Mismatch(game) is null, $"{state}: {what.Mismatch(game)}");
             var faults = new List<string>();
             foreach ((int w, int h) in Sizes)

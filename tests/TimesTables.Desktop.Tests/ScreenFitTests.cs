@@ -32,7 +32,8 @@ public class ScreenFitTests(ITestOutputHelper output)
     public void Every_state_is_readable_and_tappable_at_every_size_and_clear_of_covered_edges(string state)
     {
         ScreenState what = ScreenStates.All[state];
-        using HeadlessGame game = what.Open();
+        // Laid out with the window's fonts: where a text's letters end decides whether they reach the next control.
+        using HeadlessGame game = HeadlessGame.MeasuringWith(WindowFonts.Measurer, what.Open);
         Assert.True(what.Mismatch(game) is null, $"{state}: {what.Mismatch(game)}");
         var faults = new List<string>();
         foreach ((int w, int h, var inset) in FitSizes)
@@ -44,7 +45,7 @@ public class ScreenFitTests(ITestOutputHelper output)
             output.WriteLine($"{state}{(inset == default ? string.Empty : " (inset)")}: {fit.Summary()}");
             if (fit.Faults.Count > 0)
             {
-                faults.Add($"{state} at {w} x {h}{(inset == default ? string.Empty : $" with {inset} covered")}:\n  {string.Join("\n  ", fit.Faults)}");
+                faults.Add($"{state} at {w} x {h} in {fit.Language}{(inset == default ? string.Empty : $" with {inset} covered")}:\n  {string.Join("\n  ", fit.Faults)}");
             }
         }
 

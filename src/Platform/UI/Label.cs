@@ -381,7 +381,9 @@ public sealed class Label : Graphic
         for (int attempt = 0; attempt < 6; attempt++)
         {
             float height = Place(measurer, box, scale * fit, out float widest);
-            bool fits = height <= box.Height + 0.5f && widest <= box.Width + 0.5f;
+
+            // A word cut in two is a last resort: a label that may shrink does so first.
+            bool fits = height <= box.Height + 0.5f && widest <= box.Width + 0.5f && !CutsAWord;
             if (fits || !ShrinkToFit || fit <= 0.5f)
             {
                 break;
@@ -396,6 +398,7 @@ public sealed class Label : Graphic
     {
         _placed.Clear();
         _placedText = _plain;
+        CutsAWord = false;
         var lines = new List<(int First, int Count, float Width, float Height)>();
         int lineFirst = 0;
         float x = 0, lineHeight = 0, wid = 0;
@@ -455,6 +458,7 @@ public sealed class Label : Graphic
                         }
 
                         wordEnd = cut;
+                        CutsAWord = true;
                         w = measurer.MeasureWidth(_plain.AsSpan(pos, wordEnd - pos), px, run.Style);
                     }
 
@@ -543,6 +547,9 @@ public sealed class Label : Graphic
         widest = wid;
         return total;
     }
+
+    /// <summary>Whether the last layout cut a word longer than a whole line where it overflowed.</summary>
+    public bool CutsAWord { get; private set; }
 
     /// <summary>The pieces of the last layout: text, window-pixel top-left, pixel size and width, for tests and tools.</summary>
     public IEnumerable<(string Text, Vector2 TopLeft, float Size, float Width)> Pieces =>

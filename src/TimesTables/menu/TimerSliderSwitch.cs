@@ -3,7 +3,8 @@ using Platform;
 /// <summary>A row of buttons shown like the positions of a slide switch; remembers its position in <see cref="Settings.TimerSwitch"/>.</summary>
 public class TimerSliderSwitch : Component
 {
-    private static readonly Color SelectedTint = new(0.1725f, 0.3294f, 0.5725f, 1f);
+    // Deep navy: the chosen position sits on the chosen seconds' deep gold face, where a mark needs 3:1 (about 4:1 here).
+    private static readonly Color SelectedTint = new(0.09f, 0.196f, 0.369f, 1f);
     private static readonly Color UnselectedTint = new(0.375f, 0.45f, 0.6f, 1f);
 
     public Button[] timerButtons = Array.Empty<Button>();

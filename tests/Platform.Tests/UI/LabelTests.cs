@@ -59,6 +59,23 @@ public class LabelTests
         Assert.All(runs, r => Assert.True(r.Size < 44));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_word_wider_than_the_line_shrinks_whole_where_the_label_may_shrink_and_is_cut_only_where_it_may_not(bool shrink)
+    {
+        // A box with room for several lines, so the cut halves would fit it: only the word's width decides.
+        using var h = new WidgetHarness();
+        var label = h.Place("l", 960, 540, 200, 200).AddComponent(new Label("Zurücksetzen") { FontSize = 44, ShrinkToFit = shrink });
+        h.Frame();
+        var runs = Draw(h);
+
+        Assert.Equal(!shrink, label.CutsAWord);
+        Assert.Equal(shrink ? 1 : 2, runs.Count);
+        Assert.Equal("Zurücksetzen", string.Concat(label.Pieces.Select(p => p.Text)));
+        Assert.All(runs, r => Assert.True(shrink ? r.Size < 44 : r.Size == 44, $"drawn at {r.Size}"));
+    }
+
     [Fact]
     public void The_pieces_stay_those_of_the_last_layout_when_the_text_changes_and_is_read_before_the_next()
     {

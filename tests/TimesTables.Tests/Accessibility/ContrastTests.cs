@@ -114,6 +114,11 @@ public sealed class ContrastTests(ITestOutputHelper output)
         pairs.Edge("the chosen seconds button, against the card", chosen, Side.Left);
         pairs.Between("the chosen seconds button's edge, against one not chosen", chosen, other);
         pairs.Record("the chosen seconds button's face, against one not chosen", Color.Contrast(pairs.Face(chosen, 0.06f, 0.5f), pairs.Face(other, 0.06f, 0.5f)));
+
+        // The mark under its word, moved to the chosen button: the three dots of no timer, as a fresh game starts.
+        Assert.Equal(0, chosenSeconds);
+        // Read at the middle dot: the mark's box reaches into the button's dark edge, which would pass any dot.
+        pairs.Record("the chosen seconds button's mark, against its face", Color.Contrast(pairs.Middle(chosen + "/Notch"), pairs.Face(chosen, 0.06f, 0.5f)));
         pairs.Slider("the questions slider", Card + "/QuestionSlider", handle: true);
         pairs.Across("the practice tick, against its box", Card + "/Practice/Box/Tick", Card + "/Practice/Box");
         pairs.Edge("the practice box, against its strip", Card + "/Practice/Box", Side.Left);

@@ -33,7 +33,7 @@ internal static class MenuControls
     public static readonly int[] SecondsChoices = StoredSettings.Allowed[Settings.SecondsPerQuestion.Key];
 
     /// <summary>The slide-switch row's tints (the row's own, not the palette's).</summary>
-    public static readonly Color NotchSelected = new(0.1725f, 0.3294f, 0.5725f, 1f);
+    public static readonly Color NotchSelected = new(0.09f, 0.196f, 0.369f, 1f);
     public static readonly Color NotchUnselected = new(0.375f, 0.45f, 0.6f, 1f);
 
     public static string Switch(TimesTables table) => $"{Grid}/TimesTableToggle{table}";
