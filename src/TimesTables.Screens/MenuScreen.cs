@@ -123,11 +123,21 @@ public static class MenuScreen
         // The card has no height to spare at 720 pixels: read aloud shares the last row with Reset and Done.
         // Reset and Done carry their pictures above their words, so a long word has the button's whole width.
         (Toggle readAloud, Label readAloudCaption) = WeakFactsRow.TickRow(card, "ReadAloud", Texts.Get(TextName.ReadAloud), -850 - WeakFactsRow.Shift, x: -270, width: 330, height: 120);
-        readAloud.Node.AddComponent(new ReadAloudSwitch { toggle = readAloud, caption = readAloudCaption });
-        // The speaker beside the question, so a child who cannot read the caption still knows what the switch is for.
-        readAloud.Node.CreateChild("Speaker").At(0, 0.5f, 114, 0, 72, 72, px: 0)
+        // The speaker beside the question, so a child who cannot read the caption still knows what the switch is for;
+        // the margins are narrower than the other rows' to leave the word its room.
+        Node tickBox = readAloud.Node.Find("Box")!;
+        tickBox.Rect.Position = new Vector2(20, 0);
+        Image speaker = readAloud.Node.CreateChild("Speaker").At(0, 0.5f, 102, 0, 60, 60, px: 0)
             .AddComponent(new Image { Picture = Pictures.Speaker(on: true), Color = Palette.Primary, HitTarget = false });
-        readAloudCaption.Node.Rect.SetOffsets(new Vector2(194, 0), new Vector2(-20, 0));
+        readAloudCaption.Node.Rect.SetOffsets(new Vector2(170, 0), new Vector2(-10, 0));
+        readAloud.Node.AddComponent(new ReadAloudSwitch
+        {
+            toggle = readAloud,
+            caption = readAloudCaption,
+            tickBox = tickBox,
+            speaker = speaker,
+            silentSpeaker = Pictures.Speaker(on: false),
+        });
 
         Button reset = Ui.Button(
             card,
