@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security;
 using Platform;
 
@@ -124,28 +123,18 @@ public static class ProgressReport
 
     /// <summary>
     /// Streams every answer into a new table file beside a free picture name; null, with a warning, when the folder
-    /// cannot take it or the history cannot be read (no part-written table is left then).
+    /// cannot take it or the history cannot be read. The table takes its name only once whole, so no part-written
+    /// table is ever left under it.
     /// </summary>
     private static WrittenTable? WriteTable(History history, DateTime now, Log log)
     {
         string folder = history.ReportFolder;
-        string? answersFile = null;
         try
         {
             Directory.CreateDirectory(folder);
-            string stamp = now.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
-            for (int attempt = 0; ; attempt++)
+            string[] names = ReportPaths.FreeNames(folder, now, (MapPrefix, "png"), (AnswersPrefix, "csv"));
+            WrittenTable? written = ReportPaths.WriteWhole(names[1], file =>
             {
-                string suffix = attempt == 0 ? string.Empty : "-" + attempt.ToString(CultureInfo.InvariantCulture);
-                string mapFile = Path.Combine(folder, $"{MapPrefix}{stamp}{suffix}.png");
-                string candidate = Path.Combine(folder, $"{AnswersPrefix}{stamp}{suffix}.csv");
-                if (File.Exists(mapFile) || File.Exists(candidate))
-                {
-                    continue;
-                }
-
-                using var file = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                answersFile = candidate;
                 int quizzes = 0;
                 long lastQuiz = long.MinValue;
                 int? answers;
@@ -164,48 +153,42 @@ public static class ProgressReport
                     });
                 }
 
-                if (answers is null)
-                {
-                    file.Dispose();
-                    File.Delete(candidate);
-                    log.Warning($"The report could not be saved in {folder}: the history could not be read.", "history");
-                    return null;
-                }
-
-                file.Flush(flushToDisk: true);
-                return new WrittenTable(folder, mapFile, candidate, quizzes, answers.Value);
+                return answers is { } count ? new WrittenTable(folder, names[0], names[1], quizzes, count) : null;
+            });
+            if (written is null)
+            {
+                log.Warning($"The report could not be saved in {folder}: the history could not be read.", "history");
             }
+
+            return written;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
         {
             log.Warning($"The report could not be saved in {folder}: {e.Message}", "history");
-            TryDelete(answersFile);
             return null;
         }
     }
 
     // False, with a warning, when the picture's file could not be written: the table is there all the same.
-    private static bool WritePicture(string path, byte[] png, Log log)
+    internal static bool WritePicture(string path, byte[] png, Log log)
     {
-        bool made = false;
         try
         {
-            using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            made = true;
-            file.Write(png);
-            file.Flush(flushToDisk: true);
-            return true;
+            return ReportPaths.WriteWhole(path, file =>
+            {
+                file.Write(png);
+                return png;
+            }) is not null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
         {
-            log.Warning($"The report's picture of the map could not be written ({e.Message}); the answers are saved without it.", "history");
-            TryDelete(made ? path : null);
+            log.Warning($"The report's picture could not be written ({e.Message}); the table is saved without it.", "history");
             return false;
         }
     }
 
     // What goes wrong on a worker unforeseen must still end in a message, not in silence.
-    private static T? Guarded<T>(Log log, Func<T> work)
+    internal static T? Guarded<T>(Log log, Func<T> work)
     {
         try
         {
@@ -215,21 +198,6 @@ public static class ProgressReport
         {
             log.Error($"Saving the report failed: {e}", "history");
             return default;
-        }
-    }
-
-    private static void TryDelete(string? path)
-    {
-        try
-        {
-            if (path is not null)
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind, half written; the warning already said the report failed.
         }
     }
 
