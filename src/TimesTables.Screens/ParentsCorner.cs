@@ -9,9 +9,10 @@ namespace TimesTablesApp.Screens;
 /// </summary>
 public static class ParentsCorner
 {
-    public static readonly Vector2 CardSize = new(1100, 1200);
+    public static readonly Vector2 CardSize = new(1100, 1140);
 
-    // Seven actions: a little lower each than four were, on a card a little taller.
+    // Seven actions: a little lower each than four were, on a card a little taller, the texts above and below
+    // drawn closer to them (a taller card is drawn smaller, and its small print with it).
     private static readonly Vector2 ActionSize = new(560, 88);
 
     private const float ActionSpacing = 16;
@@ -24,13 +25,13 @@ public static class ParentsCorner
 
         Button close = Popups.CloseCross(card);
 
-        Ui.Text(card, "Heading", Texts.Get(TextName.CornerHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
-        Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
+        Ui.Text(card, "Heading", Texts.Get(TextName.CornerHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 760, 100);
+        Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -243, 940, 176);
 
         // Each further action is a single AddAction line (and one more in Actions); the column stands on the line
         // that says where reports go.
         float column = (Actions * ActionSize.Y) + ((Actions - 1) * ActionSpacing);
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 104 + (column / 2), ActionSize.X, column);
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 94 + (column / 2), ActionSize.X, column);
         actions.AddComponent(new VerticalLayoutGroup
         {
             Spacing = ActionSpacing,
@@ -46,7 +47,7 @@ public static class ParentsCorner
         Button language = AddAction(actions, "LanguageButton", Texts.Format(TextName.LanguageButton, Texts.Get(TextName.SystemLanguage)));
         Button children = AddAction(actions, "ChildrenButton", Texts.Get(TextName.ChildrenAction));
         Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize);
-        folder.Node.At(0.5f, 0, 0, 60, 980, 80);
+        folder.Node.At(0.5f, 0, 0, 52, 980, 80);
         folder.Wrap = true;
 
         return root.AddComponent(new ParentsCornerPopup

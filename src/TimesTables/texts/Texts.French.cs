@@ -132,7 +132,7 @@ public static partial class Texts
         [TextName.ReportSaving] = "Enregistrement...",
         [TextName.ReportSavedWithoutPicture] = "Chaque réponse est enregistrée dans <b>{0}</b> :\n{1}\nL'image de la carte n'a pas pu être faite, elle n'y est donc pas.",
         [TextName.ReportSaved] = "La carte et chaque réponse sont enregistrées dans <b>{0}</b> :\n{1}\n{2}",
-        [TextName.SaveClassReport] = "Enregistrer le rapport de la classe",
+        [TextName.SaveClassReport] = "Rapport de la classe",
         [TextName.ClassReportTitle] = "Tables de multiplication : ce que chaque enfant sait",
         [TextName.ClassReportSubtitle] = "Enregistré le {0}, {1}",
         [TextName.ChildOne] = "{0} enfant",

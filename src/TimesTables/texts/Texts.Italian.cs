@@ -132,7 +132,7 @@ public static partial class Texts
         [TextName.ReportSaving] = "Salvataggio...",
         [TextName.ReportSavedWithoutPicture] = "Ogni risposta è salvata in <b>{0}</b>:\n{1}\nNon è stato possibile creare l'immagine della mappa, quindi manca.",
         [TextName.ReportSaved] = "La mappa e ogni risposta sono salvate in <b>{0}</b>:\n{1}\n{2}",
-        [TextName.SaveClassReport] = "Salva il resoconto della classe",
+        [TextName.SaveClassReport] = "Resoconto della classe",
         [TextName.ClassReportTitle] = "Tabelline: cosa sa ogni bambino",
         [TextName.ClassReportSubtitle] = "Salvato il {0}, {1}",
         [TextName.ChildOne] = "{0} bambino",

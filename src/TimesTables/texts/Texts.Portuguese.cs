@@ -132,7 +132,7 @@ public static partial class Texts
         [TextName.ReportSaving] = "A guardar...",
         [TextName.ReportSavedWithoutPicture] = "Cada resposta está guardada em <b>{0}</b>:\n{1}\nNão foi possível fazer a imagem do mapa, por isso não está lá.",
         [TextName.ReportSaved] = "O mapa e cada resposta estão guardados em <b>{0}</b>:\n{1}\n{2}",
-        [TextName.SaveClassReport] = "Guardar o relatório da turma",
+        [TextName.SaveClassReport] = "Relatório da turma",
         [TextName.ClassReportTitle] = "Tabuada: o que cada criança já sabe",
         [TextName.ClassReportSubtitle] = "Guardado a {0}, {1}",
         [TextName.ChildOne] = "{0} criança",

@@ -132,7 +132,7 @@ public static partial class Texts
         [TextName.ReportSaving] = "Guardando...",
         [TextName.ReportSavedWithoutPicture] = "Cada respuesta está guardada en <b>{0}</b>:\n{1}\nNo se pudo hacer la imagen del mapa, así que no está.",
         [TextName.ReportSaved] = "El mapa y cada respuesta están guardados en <b>{0}</b>:\n{1}\n{2}",
-        [TextName.SaveClassReport] = "Guardar el informe de la clase",
+        [TextName.SaveClassReport] = "Informe de la clase",
         [TextName.ClassReportTitle] = "Tablas de multiplicar: lo que sabe cada niño",
         [TextName.ClassReportSubtitle] = "Guardado el {0}, {1}",
         [TextName.ChildOne] = "{0} niño",
