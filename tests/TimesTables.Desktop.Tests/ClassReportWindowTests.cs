@@ -63,7 +63,7 @@ public sealed class ClassReportWindowTests : IDisposable
             table = Assert.Single(Directory.GetFiles(game.DocumentsFolder, ClassReport.TablePrefix + "*.csv"));
             picture = Assert.Single(Directory.GetFiles(game.DocumentsFolder, ClassReport.PicturePrefix + "*.png"));
             Assert.Empty(Directory.GetFiles(game.DocumentsFolder, "*.part"));
-            game.Screenshot("class-report-saved");
+            game.WaitForEvent("popup DefaultPopup shown");
         }
 
         File.Copy(picture, Artifacts.PathFor("class-report.png"), overwrite: true);
