@@ -179,7 +179,7 @@ public static class ClassReport
 
     /// <summary>
     /// Reads every member's history and writes the table on a worker, draws the picture on the main thread from what
-    /// was read, and writes it on a worker again; <paramref name="done"/> runs on the main thread with the files, or
+    /// was read, and encodes and writes it on a worker again; <paramref name="done"/> runs on the main thread with the files, or
     /// null (with a warning in the log) when the folder could not take the table.
     /// </summary>
     public static void Start(Runtime runtime, IReadOnlyList<ClassMember> members, IClassPicture picture, Action<ClassReportFiles?> done)
@@ -202,7 +202,7 @@ public static class ClassReport
                     return;
                 }
 
-                byte[]? png = DrawPng(runtime, picture, written.Children, Subtitle(now, written.Children.Count), log);
+                Func<byte[]?>? png = DrawPng(runtime, picture, written.Children, Subtitle(now, written.Children.Count), log);
                 if (png is null)
                 {
                     done(written.Files(pictureWritten: false));
@@ -229,7 +229,7 @@ public static class ClassReport
             return null;
         }
 
-        byte[]? png = DrawPng(runtime, picture, written.Children, Subtitle(now, written.Children.Count), runtime.Log);
+        Func<byte[]?>? png = DrawPng(runtime, picture, written.Children, Subtitle(now, written.Children.Count), runtime.Log);
         return written.Files(png is not null && ProgressReport.WritePicture(written.PictureFile, png, runtime.Log));
     }
 
@@ -294,7 +294,7 @@ public static class ClassReport
     }
 
     // Null, with a warning, when there is no drawing off screen here or it failed: the table is worth saving alone.
-    private static byte[]? DrawPng(Runtime runtime, IClassPicture picture, IReadOnlyList<ClassChild> children, string subtitle, Log log)
+    private static Func<byte[]?>? DrawPng(Runtime runtime, IClassPicture picture, IReadOnlyList<ClassChild> children, string subtitle, Log log)
     {
         if (runtime.Ui.Offscreen is null)
         {
@@ -305,7 +305,7 @@ public static class ClassReport
         try
         {
             using OffscreenFrame frame = Draw(runtime, picture, children, subtitle);
-            byte[]? png = frame.EncodePng(Color.White);
+            Func<byte[]?>? png = frame.Render(Color.White);
             if (png is null)
             {
                 log.Warning("The class report's picture could not be drawn; the table is saved without it.", "history");

@@ -31,8 +31,8 @@ public static class ProgressReport
 
     /// <summary>
     /// Saves the report without holding up the frames: the table is streamed from the history into its file on a
-    /// worker thread, then the picture is drawn on the main thread (it reads only the map's facts) and written on a
-    /// worker again. <paramref name="done"/> runs on the main thread when both are written, with the files, or null
+    /// worker thread, then the picture is drawn on the main thread (it reads only the map's facts), and encoded and
+    /// written on a worker again. <paramref name="done"/> runs on the main thread when both are written, with the files, or null
     /// (with a warning in the log) when the folder could not take them or the history could not be read.
     /// </summary>
     public static void Start(Runtime runtime, MapPictureBuilder picture, Action<ReportFiles?> done)
@@ -53,7 +53,7 @@ public static class ProgressReport
                     return;
                 }
 
-                byte[]? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
+                Func<byte[]?>? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
                 if (png is null)
                 {
                     done(written.Files(mapWritten: false));
@@ -83,7 +83,7 @@ public static class ProgressReport
             return null;
         }
 
-        byte[]? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
+        Func<byte[]?>? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
         return written.Files(png is not null && WritePicture(written.MapFile, png, log));
     }
 
@@ -169,11 +169,18 @@ public static class ProgressReport
         }
     }
 
-    // False, with a warning, when the picture's file could not be written: the table is there all the same.
-    internal static bool WritePicture(string path, byte[] png, Log log)
+    // Encodes the picture (on a worker when called from one) and writes it; false, with a warning, when either fails:
+    // the table is there all the same.
+    internal static bool WritePicture(string path, Func<byte[]?> encode, Log log)
     {
         try
         {
+            if (encode() is not { } png)
+            {
+                log.Warning("The report's picture could not be encoded; the table is saved without it.", "history");
+                return false;
+            }
+
             return ReportPaths.WriteWhole(path, file =>
             {
                 file.Write(png);
@@ -202,7 +209,7 @@ public static class ProgressReport
     }
 
     // Null, with a warning, when there is no drawing off screen here or it failed: the answers are worth saving alone.
-    private static byte[]? DrawPng(Runtime runtime, MapPictureBuilder picture, string subtitle, Log log)
+    private static Func<byte[]?>? DrawPng(Runtime runtime, MapPictureBuilder picture, string subtitle, Log log)
     {
         if (runtime.Ui.Offscreen is null)
         {
@@ -213,7 +220,7 @@ public static class ProgressReport
         try
         {
             using OffscreenFrame frame = DrawMap(runtime, picture, subtitle);
-            byte[]? png = frame.EncodePng(Color.White);
+            Func<byte[]?>? png = frame.Render(Color.White);
             if (png is null)
             {
                 log.Warning("The report's picture of the map could not be drawn; the answers are saved without it.", "history");
