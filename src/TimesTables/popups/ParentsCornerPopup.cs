@@ -8,7 +8,8 @@ using VorlaProgress;
 /// The parents' corner, reached through the adult gate: what the game keeps, and a column of actions for
 /// grown-ups. "About" shows the information popup with a fresh corner queued behind it, so that its okay
 /// button comes back here without a second gate; so do the report, which saves the mastery map and every
-/// answer into the report folder and says where, and "Forget history", which asks first.
+/// answer into the report folder and says where, the class report (every child's facts and maps side by side),
+/// and "Forget history", which asks first.
 /// </summary>
 public class ParentsCornerPopup : PopUp
 {
