@@ -13,7 +13,13 @@ public sealed partial class DesktopWindow : IOffscreenRenderer
     /// Draws the list into a texture of its own with the code that draws the window, and encodes it as an opaque
     /// PNG. Between frames or during one (before it is drawn), on the window's thread.
     /// </summary>
-    public byte[]? RenderPng(DrawList list, int width, int height, Color background)
+    public byte[]? RenderPng(DrawList list, int width, int height, Color background) => Render(list, width, height, background)?.Invoke();
+
+    /// <summary>
+    /// Draws and reads the picture back on the window's thread; the PNG is encoded by the function returned, in
+    /// managed code that may run on any thread, since for a large picture it takes longer than the drawing.
+    /// </summary>
+    public Func<byte[]?>? Render(DrawList list, int width, int height, Color background)
     {
         ArgumentNullException.ThrowIfNull(list);
         ObjectDisposedException.ThrowIf(_disposed, this);
@@ -30,6 +36,7 @@ public sealed partial class DesktopWindow : IOffscreenRenderer
             return null;
         }
 
+        byte[] rgba;
         try
         {
             // Whatever the window has batched is drawn first (raylib does so too); the texture starts from the page.
@@ -38,48 +45,40 @@ public sealed partial class DesktopWindow : IOffscreenRenderer
             Rlgl.LoadIdentity();
             DrawCommands(list, width, height);
             Rl.EndTextureMode();
-
-            Raylib_cs.Image image = Rl.LoadImageFromTexture(target.Texture);
-            try
-            {
-                // Textures are stored bottom row first. Alpha is dropped: blending over the opaque page leaves the
-                // smoothed edges' alpha below one, though their colour is right, and viewers would show them see-through.
-                Rl.ImageFlipVertical(ref image);
-                Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
-                return Encode(image);
-            }
-            finally
-            {
-                Rl.UnloadImage(image);
-            }
+            rgba = ReadBack(target.Texture, width, height);
         }
         finally
         {
             Rl.UnloadRenderTexture(target);
         }
+
+        return () => PngWriter.FromRgba(rgba, width, height);
     }
 
-    private unsafe byte[]? Encode(Raylib_cs.Image image)
+    // The texture's pixels as RGBA, top row first (textures are stored bottom row first).
+    private static unsafe byte[] ReadBack(Texture2D texture, int width, int height)
     {
-        ReadOnlySpan<byte> type = ".png\0"u8;
-        int size = 0;
-        fixed (byte* name = type)
+        Raylib_cs.Image image = Rl.LoadImageFromTexture(texture);
+        try
         {
-            byte* png = (byte*)Rl.ExportImageToMemory(image, (sbyte*)name, &size);
-            if (png is null || size <= 0)
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8)
             {
-                _log.Warning("A picture drawn off screen could not be encoded as PNG.");
-                return null;
+                Rl.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             }
 
-            try
+            int stride = width * 4;
+            var rgba = new byte[stride * height];
+            var source = new ReadOnlySpan<byte>(image.Data, stride * height);
+            for (int y = 0; y < height; y++)
             {
-                return new ReadOnlySpan<byte>(png, size).ToArray();
+                source.Slice((height - 1 - y) * stride, stride).CopyTo(rgba.AsSpan(y * stride, stride));
             }
-            finally
-            {
-                Rl.MemFree(png);
-            }
+
+            return rgba;
+        }
+        finally
+        {
+            Rl.UnloadImage(image);
         }
     }
 }

@@ -5,16 +5,19 @@ namespace TimesTablesApp.Screens;
 
 /// <summary>
 /// The parents' corner behind the adult gate: a heading, what the game keeps, a close cross and a column of
-/// actions ("Actions"): "About", "Send feedback", "Save a report", "Forget history", "Children" and the language, and where reports go.
+/// actions ("Actions"): "About", "Send feedback", "Save a report", "Save a class report", "Forget history", "Children" and the language, and where reports go.
 /// </summary>
 public static class ParentsCorner
 {
-    public static readonly Vector2 CardSize = new(1100, 1100);
+    public static readonly Vector2 CardSize = new(1100, 1140);
 
-    // Six actions: a little lower each than four were, on a card a little taller.
+    // Seven actions: a little lower each than four were, on a card a little taller, the texts above and below
+    // drawn closer to them (a taller card is drawn smaller, and its small print with it).
     private static readonly Vector2 ActionSize = new(560, 88);
 
     private const float ActionSpacing = 16;
+
+    private const int Actions = 7;
 
     public static ParentsCornerPopup Template(Node templates)
     {
@@ -22,11 +25,13 @@ public static class ParentsCorner
 
         Button close = Popups.CloseCross(card);
 
-        Ui.Text(card, "Heading", Texts.Get(TextName.CornerHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -110, 760, 100);
-        Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -265, 940, 190);
+        Ui.Text(card, "Heading", Texts.Get(TextName.CornerHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 760, 100);
+        Ui.Text(card, "Kept", Texts.Get(TextName.CornerKept), Palette.BodySize).Node.At(0.5f, 1, 0, -243, 940, 176);
 
-        // Each further action is a single AddAction line (and a taller column).
-        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 408, ActionSize.X, (6 * ActionSize.Y) + (5 * ActionSpacing));
+        // Each further action is a single AddAction line (and one more in Actions); the column stands on the line
+        // that says where reports go.
+        float column = (Actions * ActionSize.Y) + ((Actions - 1) * ActionSpacing);
+        Node actions = card.CreateChild("Actions").At(0.5f, 0, 0, 94 + (column / 2), ActionSize.X, column);
         actions.AddComponent(new VerticalLayoutGroup
         {
             Spacing = ActionSpacing,
@@ -37,11 +42,12 @@ public static class ParentsCorner
         Button about = AddAction(actions, "AboutButton", Texts.Get(TextName.About));
         Button feedback = AddAction(actions, "FeedbackButton", Texts.Get(TextName.SendFeedback));
         Button report = AddAction(actions, "ReportButton", Texts.Get(TextName.SaveReport));
+        Button classReport = AddAction(actions, "ClassReportButton", Texts.Get(TextName.SaveClassReport));
         Button forget = AddAction(actions, "ForgetButton", Texts.Get(TextName.ForgetHistory));
         Button language = AddAction(actions, "LanguageButton", Texts.Format(TextName.LanguageButton, Texts.Get(TextName.SystemLanguage)));
         Button children = AddAction(actions, "ChildrenButton", Texts.Get(TextName.ChildrenAction));
         Label folder = Ui.Text(card, "ReportFolder", string.Empty, Palette.SmallSize);
-        folder.Node.At(0.5f, 0, 0, 60, 980, 80);
+        folder.Node.At(0.5f, 0, 0, 52, 980, 80);
         folder.Wrap = true;
 
         return root.AddComponent(new ParentsCornerPopup
@@ -57,6 +63,8 @@ public static class ParentsCorner
             ForgetButton = forget,
             FolderText = folder,
             ReportPicture = MapPicture.Build,
+            ClassReportButton = classReport,
+            ClassPicture = new ClassMapPicture(),
             OpenForget = Popups.OpenForgetHistory,
             LanguageButton = language,
             OpenLanguage = Popups.OpenLanguage,

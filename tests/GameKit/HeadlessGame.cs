@@ -129,7 +129,9 @@ public sealed class HeadlessGame : IDisposable
     /// <paramref name="history"/> keeps the finished quizzes (a fresh one in memory when not given: pass a game's
     /// <see cref="History"/> to a second game to play on with it); <paramref name="reportFolder"/> takes the saved
     /// reports (a private temp folder when not given); <paramref name="now"/> is the wall clock that dates answers;
-    /// <paramref name="profiles"/> names the children on the machine (the first plays on the store and history given).
+    /// <paramref name="profiles"/> names the children on the machine (the first plays on the store and history given);
+    /// <paramref name="profileHistory"/> gives the history of a child beyond the first by profile number (one in memory
+    /// when it gives null).
     /// Neither ever reaches the user's own data or documents folders.
     /// </summary>
     public static HeadlessGame Start(
@@ -147,7 +149,8 @@ public sealed class HeadlessGame : IDisposable
         Func<DateTimeOffset>? now = null,
         string? language = null,
         bool hasVoice = true,
-        string[]? profiles = null)
+        string[]? profiles = null,
+        Func<int, IHistoryStore?>? profileHistory = null)
     {
         language ??= s_language.Value ?? "en";
         store ??= new MemoryPreferenceStore();
@@ -191,8 +194,13 @@ public sealed class HeadlessGame : IDisposable
                     list.Add(profiles[i], i % ProfileList.Pictures, out _);
                 }
 
-                Players.Use(game.Runtime, list, perProfile, _ =>
+                Players.Use(game.Runtime, list, perProfile, id =>
                 {
+                    if (profileHistory?.Invoke(id) is { } given)
+                    {
+                        return given;
+                    }
+
                     SqliteHistoryStore own = SqliteHistoryStore.InMemory(game.Runtime.Log);
                     game._profileHistories.Add(own);
                     return own;

@@ -109,6 +109,7 @@ public static class ScreenStates
         })),
         ["about"] = new("Menu", Message, () => FromCorner(TextName.About)),
         ["report saved"] = new("Menu", Message, () => FromCorner(TextName.SaveReport)),
+        ["class report saved, one child not read"] = new("Menu", Message, ClassReportSaved),
         ["forget history"] = new("Menu", "ForgetHistory", () => FromCorner(TextName.ForgetHistory)),
         ["history forgotten"] = new("Menu", Message, () => Then(FromCorner(TextName.ForgetHistory), g =>
         {
@@ -203,6 +204,17 @@ public static class ScreenStates
             g.Seconds(0.5);
         }
     });
+
+    // The class report of the family's three, the second one's answers unreadable, so the message is at its longest.
+    private static HeadlessGame ClassReportSaved() =>
+        Then(HeadlessGame.Start("Menu", profiles: Family, profileHistory: id => id == 2 ? new UnreadableHistory() : null), g =>
+        {
+            Popups.OpenParentsCorner();
+            g.Seconds(0.5);
+            g.Click(Texts.Get(TextName.SaveClassReport));
+            g.WaitForBackground(() => g.Events.Any(e => e.StartsWith("class report ", StringComparison.Ordinal)), 30, "the class report");
+            g.Seconds(0.5);
+        });
 
     // The list of children from the corner, on a machine with the family's three.
     private static HeadlessGame Children(Action<HeadlessGame>? then) => Then(HeadlessGame.Start("Splash", profiles: Family), g =>

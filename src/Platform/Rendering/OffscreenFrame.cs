@@ -9,6 +9,17 @@ public interface IOffscreenRenderer
     /// the picture could not be made (the reason is logged).
     /// </summary>
     byte[]? RenderPng(DrawList list, int width, int height, Color background);
+
+    /// <summary>
+    /// The same picture drawn now, on this thread, with its encoding left to the function returned, which may run on
+    /// any thread (a large picture's encoding is then kept out of the frames); null when the picture could not be
+    /// made. Unless a renderer says otherwise, the encoding is done at once.
+    /// </summary>
+    Func<byte[]?>? Render(DrawList list, int width, int height, Color background)
+    {
+        byte[]? png = RenderPng(list, width, height, background);
+        return png is null ? null : () => png;
+    }
 }
 
 /// <summary>
@@ -111,6 +122,16 @@ public sealed class OffscreenFrame : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         return _host.Ui.Offscreen?.RenderPng(DrawList, Width, Height, background);
+    }
+
+    /// <summary>
+    /// The drawing made now, its encoding as PNG left to the function returned, for any thread; null when the host
+    /// has no offscreen renderer or it could not make the picture.
+    /// </summary>
+    public Func<byte[]?>? Render(Color background)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return _host.Ui.Offscreen?.Render(DrawList, Width, Height, background);
     }
 
     public void Dispose()

@@ -40,6 +40,16 @@ public static class AnswerCsv
     }
 
     /// <summary>
+    /// A field of free text (a child's name): one a spreadsheet would take for a formula (starting with = + - @, a tab
+    /// or a carriage return) is led by an apostrophe, which spreadsheets show as text; then quoted as any field.
+    /// </summary>
+    public static string TextField(string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        return Field(value.Length > 0 && value[0] is '=' or '+' or '-' or '@' or '\t' or '\r' ? "'" + value : value);
+    }
+
+    /// <summary>
     /// The file written row by row into a stream, so that a history of any size costs a buffer, not a copy of
     /// itself: the header as it is made, one row per <see cref="Row"/>, the rest flushed when disposed (the stream
     /// is left open).

@@ -1,4 +1,5 @@
 using System.Globalization;
+using GameProfiles;
 using Platform;
 using VorlaPopupManager;
 using VorlaProgress;
@@ -7,7 +8,8 @@ using VorlaProgress;
 /// The parents' corner, reached through the adult gate: what the game keeps, and a column of actions for
 /// grown-ups. "About" shows the information popup with a fresh corner queued behind it, so that its okay
 /// button comes back here without a second gate; so do the report, which saves the mastery map and every
-/// answer into the report folder and says where, and "Forget history", which asks first.
+/// answer into the report folder and says where, the class report (every child's facts and maps side by side),
+/// and "Forget history", which asks first.
 /// </summary>
 public class ParentsCornerPopup : PopUp
 {
@@ -57,7 +59,13 @@ public class ParentsCornerPopup : PopUp
     /// <summary>Opens the list of children (the screens know it; the corner only asks for it).</summary>
     public Func<PopUp?>? OpenChildren;
 
-    /// <summary>Whether a report is being saved just now (the button waits until it is done).</summary>
+    /// <summary>The action that saves the class report: every child's facts and map side by side.</summary>
+    public Button? ClassReportButton;
+
+    /// <summary>Draws the class report's picture (the screens know the maps; the corner only asks for it).</summary>
+    public IClassPicture? ClassPicture;
+
+    /// <summary>Whether a report, single or class, is being saved just now (both buttons wait until it is done).</summary>
     public bool IsSavingReport { get; private set; }
 
     /// <summary>
@@ -67,42 +75,100 @@ public class ParentsCornerPopup : PopUp
     /// </summary>
     public void SaveReport()
     {
-        if (ReportPicture is null || IsSavingReport)
+        if (ReportPicture is not { } picture)
+        {
+            return;
+        }
+
+        Saving((runtime, finished) => ProgressReport.Start(runtime, picture, files => finished(() => ReportSaved(runtime, files, IsAlive ? this : null))));
+    }
+
+    /// <summary>
+    /// Saves the class report (every child's facts as a CSV, their maps side by side as a PNG) as the single report
+    /// is saved, then says where, and whose answers could not be read; with one child it is that child's column.
+    /// </summary>
+    public void SaveClassReport()
+    {
+        if (ClassPicture is not { } picture)
+        {
+            return;
+        }
+
+        Saving((runtime, finished) =>
+        {
+            Players players = Players.Of(runtime);
+            ClassMember[] members = [.. players.List.Profiles.Select(p => new ClassMember(p.Name, p.Picture, players.HistoryOf(p.Id)))];
+            ClassReport.Start(runtime, members, picture, files => finished(() => ClassReportSaved(runtime, files, IsAlive ? this : null)));
+        });
+    }
+
+    // One report at a time: both buttons wait and the folder line says "Saving..." until the report's message is due.
+    private void Saving(Action<Runtime, Action<Action>> start)
+    {
+        if (IsSavingReport)
         {
             return;
         }
 
         IsSavingReport = true;
-        if (ReportButton is not null)
-        {
-            ReportButton.Interactable = false;
-        }
-
+        SetReportButtons(interactable: false);
         string folderLine = FolderText?.Text ?? string.Empty;
         if (FolderText is not null)
         {
             FolderText.Text = Texts.Get(TextName.ReportSaving);
         }
 
-        Runtime runtime = Runtime;
-        ProgressReport.Start(runtime, ReportPicture, files =>
+        start(Runtime, say =>
         {
             IsSavingReport = false;
             if (IsAlive)
             {
-                if (ReportButton is not null)
-                {
-                    ReportButton.Interactable = true;
-                }
-
+                SetReportButtons(interactable: true);
                 if (FolderText is not null)
                 {
                     FolderText.Text = folderLine;
                 }
             }
 
-            ReportSaved(runtime, files, IsAlive ? this : null);
+            say();
         });
+    }
+
+    private void SetReportButtons(bool interactable)
+    {
+        if (ReportButton is not null)
+        {
+            ReportButton.Interactable = interactable;
+        }
+
+        if (ClassReportButton is not null)
+        {
+            ClassReportButton.Interactable = interactable;
+        }
+    }
+
+    private static void ClassReportSaved(Runtime runtime, ClassReportFiles? files, ParentsCornerPopup? corner)
+    {
+        string unread = files is { Unread.Count: > 0 } ? ", not read: " + string.Join(", ", files.Unread) : string.Empty;
+        GameEvents.Report(runtime, files switch
+        {
+            null => "class report not saved",
+            { PictureFile: null } => string.Create(CultureInfo.InvariantCulture, $"class report saved {files.Children} children in {files.Folder}, without the picture{unread}"),
+            _ => string.Create(CultureInfo.InvariantCulture, $"class report saved {files.Children} children in {files.Folder}{unread}"),
+        });
+        string message = files switch
+        {
+            null => Texts.Format(TextName.ReportNotSaved, History.Of(runtime).ReportFolder),
+            { PictureFile: null } => Texts.Format(TextName.ClassReportSavedWithoutPicture, files.Folder, Path.GetFileName(files.TableFile)),
+            _ => Texts.Format(TextName.ClassReportSaved, files.Folder, Path.GetFileName(files.PictureFile), Path.GetFileName(files.TableFile)),
+        };
+        if (files is { Unread.Count: > 0 })
+        {
+            // A name is the parent's words, shown as written: a "<" in it must not start a style of the message.
+            message += "\n" + Texts.Format(TextName.ClassReportUnread, Texts.List(files.Unread.Select(n => n.Replace("<", "< ", StringComparison.Ordinal))));
+        }
+
+        Say(message, corner, again => again.ClassReportButton);
     }
 
     // The message says what was saved where: in the corner's place when it is still open, else on its own (the
@@ -121,9 +187,16 @@ public class ParentsCornerPopup : PopUp
             { MapFile: null } => Texts.Format(TextName.ReportSavedWithoutPicture, files.Folder, Path.GetFileName(files.AnswersFile)),
             _ => Texts.Format(TextName.ReportSaved, files.Folder, Path.GetFileName(files.MapFile), Path.GetFileName(files.AnswersFile)),
         };
+        Say(message, corner, again => again.ReportButton);
+    }
+
+    // The message in the corner's place when it is still open, the keyboard back on the button used; else on its own
+    // (the parent closed the corner meanwhile and asked for nothing more).
+    private static void Say(string message, ParentsCornerPopup? corner, Func<ParentsCornerPopup, Button?> usedButton)
+    {
         if (corner is not null)
         {
-            corner.OpenOver(manager => manager.OpenDefault(message), again => again.ReportButton);
+            corner.OpenOver(manager => manager.OpenDefault(message), usedButton);
         }
         else if (PopUpManager.Instance is { } manager)
         {
@@ -222,6 +295,7 @@ public class ParentsCornerPopup : PopUp
         AboutButton?.Clicked.Add(ShowAbout);
         FeedbackButton?.Clicked.Add(ShowFeedback);
         ReportButton?.Clicked.Add(SaveReport);
+        ClassReportButton?.Clicked.Add(SaveClassReport);
         ForgetButton?.Clicked.Add(ShowForget);
         LanguageButton?.Clicked.Add(() => OpenOver(_ => OpenLanguage?.Invoke(), corner => corner.LanguageButton));
         LanguageButton?.Node.GetComponentInChildren<Label>()?.Text = Texts.Format(TextName.LanguageButton, LanguagePopup.NameOf(Settings.Language.Read(Runtime)));

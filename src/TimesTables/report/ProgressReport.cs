@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security;
 using Platform;
 
@@ -32,8 +31,8 @@ public static class ProgressReport
 
     /// <summary>
     /// Saves the report without holding up the frames: the table is streamed from the history into its file on a
-    /// worker thread, then the picture is drawn on the main thread (it reads only the map's facts) and written on a
-    /// worker again. <paramref name="done"/> runs on the main thread when both are written, with the files, or null
+    /// worker thread, then the picture is drawn on the main thread (it reads only the map's facts), and encoded and
+    /// written on a worker again. <paramref name="done"/> runs on the main thread when both are written, with the files, or null
     /// (with a warning in the log) when the folder could not take them or the history could not be read.
     /// </summary>
     public static void Start(Runtime runtime, MapPictureBuilder picture, Action<ReportFiles?> done)
@@ -54,7 +53,7 @@ public static class ProgressReport
                     return;
                 }
 
-                byte[]? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
+                Func<byte[]?>? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
                 if (png is null)
                 {
                     done(written.Files(mapWritten: false));
@@ -84,7 +83,7 @@ public static class ProgressReport
             return null;
         }
 
-        byte[]? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
+        Func<byte[]?>? png = DrawPng(runtime, picture, Subtitle(now, written.Quizzes, written.Answers), log);
         return written.Files(png is not null && WritePicture(written.MapFile, png, log));
     }
 
@@ -124,28 +123,18 @@ public static class ProgressReport
 
     /// <summary>
     /// Streams every answer into a new table file beside a free picture name; null, with a warning, when the folder
-    /// cannot take it or the history cannot be read (no part-written table is left then).
+    /// cannot take it or the history cannot be read. The table takes its name only once whole, so no part-written
+    /// table is ever left under it.
     /// </summary>
     private static WrittenTable? WriteTable(History history, DateTime now, Log log)
     {
         string folder = history.ReportFolder;
-        string? answersFile = null;
         try
         {
             Directory.CreateDirectory(folder);
-            string stamp = now.ToString("yyyy-MM-dd-HHmmss", CultureInfo.InvariantCulture);
-            for (int attempt = 0; ; attempt++)
+            string[] names = ReportPaths.FreeNames(folder, now, (MapPrefix, "png"), (AnswersPrefix, "csv"));
+            WrittenTable? written = ReportPaths.WriteWhole(names[1], file =>
             {
-                string suffix = attempt == 0 ? string.Empty : "-" + attempt.ToString(CultureInfo.InvariantCulture);
-                string mapFile = Path.Combine(folder, $"{MapPrefix}{stamp}{suffix}.png");
-                string candidate = Path.Combine(folder, $"{AnswersPrefix}{stamp}{suffix}.csv");
-                if (File.Exists(mapFile) || File.Exists(candidate))
-                {
-                    continue;
-                }
-
-                using var file = new FileStream(candidate, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-                answersFile = candidate;
                 int quizzes = 0;
                 long lastQuiz = long.MinValue;
                 int? answers;
@@ -164,48 +153,49 @@ public static class ProgressReport
                     });
                 }
 
-                if (answers is null)
-                {
-                    file.Dispose();
-                    File.Delete(candidate);
-                    log.Warning($"The report could not be saved in {folder}: the history could not be read.", "history");
-                    return null;
-                }
-
-                file.Flush(flushToDisk: true);
-                return new WrittenTable(folder, mapFile, candidate, quizzes, answers.Value);
+                return answers is { } count ? new WrittenTable(folder, names[0], names[1], quizzes, count) : null;
+            });
+            if (written is null)
+            {
+                log.Warning($"The report could not be saved in {folder}: the history could not be read.", "history");
             }
+
+            return written;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
         {
             log.Warning($"The report could not be saved in {folder}: {e.Message}", "history");
-            TryDelete(answersFile);
             return null;
         }
     }
 
-    // False, with a warning, when the picture's file could not be written: the table is there all the same.
-    private static bool WritePicture(string path, byte[] png, Log log)
+    // Encodes the picture (on a worker when called from one) and writes it; false, with a warning, when either fails:
+    // the table is there all the same.
+    internal static bool WritePicture(string path, Func<byte[]?> encode, Log log)
     {
-        bool made = false;
         try
         {
-            using var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            made = true;
-            file.Write(png);
-            file.Flush(flushToDisk: true);
-            return true;
+            if (encode() is not { } png)
+            {
+                log.Warning("The report's picture could not be encoded; the table is saved without it.", "history");
+                return false;
+            }
+
+            return ReportPaths.WriteWhole(path, file =>
+            {
+                file.Write(png);
+                return png;
+            }) is not null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException)
         {
-            log.Warning($"The report's picture of the map could not be written ({e.Message}); the answers are saved without it.", "history");
-            TryDelete(made ? path : null);
+            log.Warning($"The report's picture could not be written ({e.Message}); the table is saved without it.", "history");
             return false;
         }
     }
 
     // What goes wrong on a worker unforeseen must still end in a message, not in silence.
-    private static T? Guarded<T>(Log log, Func<T> work)
+    internal static T? Guarded<T>(Log log, Func<T> work)
     {
         try
         {
@@ -218,23 +208,8 @@ public static class ProgressReport
         }
     }
 
-    private static void TryDelete(string? path)
-    {
-        try
-        {
-            if (path is not null)
-            {
-                File.Delete(path);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind, half written; the warning already said the report failed.
-        }
-    }
-
     // Null, with a warning, when there is no drawing off screen here or it failed: the answers are worth saving alone.
-    private static byte[]? DrawPng(Runtime runtime, MapPictureBuilder picture, string subtitle, Log log)
+    private static Func<byte[]?>? DrawPng(Runtime runtime, MapPictureBuilder picture, string subtitle, Log log)
     {
         if (runtime.Ui.Offscreen is null)
         {
@@ -245,7 +220,7 @@ public static class ProgressReport
         try
         {
             using OffscreenFrame frame = DrawMap(runtime, picture, subtitle);
-            byte[]? png = frame.EncodePng(Color.White);
+            Func<byte[]?>? png = frame.Render(Color.White);
             if (png is null)
             {
                 log.Warning("The report's picture of the map could not be drawn; the answers are saved without it.", "history");

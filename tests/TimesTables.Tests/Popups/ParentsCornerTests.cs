@@ -162,7 +162,7 @@ public sealed class ParentsCornerTests
         OpenCorner(game);
         var controls = new List<Selectable>();
         game.Find(CornerCard).GetComponentsInChildren(controls);
-        Assert.Equal(new[] { "CloseButton", "AboutButton", "FeedbackButton", "ReportButton", "ForgetButton", "LanguageButton", "ChildrenButton" }, controls.Select(c => c.Node.Name));
+        Assert.Equal(new[] { "CloseButton", "AboutButton", "FeedbackButton", "ReportButton", "ClassReportButton", "ForgetButton", "LanguageButton", "ChildrenButton" }, controls.Select(c => c.Node.Name));
         Assert.All(controls, c => Assert.True(
             c.Node.Rect.Rect.Width >= Palette.MinTarget && c.Node.Rect.Rect.Height >= Palette.MinTarget,
             $"{c.Node.Name} is {c.Node.Rect.Rect.Width} x {c.Node.Rect.Rect.Height}"));

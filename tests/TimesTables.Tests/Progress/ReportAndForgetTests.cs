@@ -190,6 +190,37 @@ public sealed class ReportAndForgetTests
     }
 
     [Fact]
+    public void The_table_has_its_real_name_only_once_whole_and_one_that_fails_midway_leaves_no_file_at_all()
+    {
+        using SqliteHistoryStore saved = Histories.With(Played);
+        using var held = new HeldHistory(saved);
+        using var folder = new TempFolder();
+        string reports = folder.File("reports");
+        using (HeadlessGame game = HeadlessGame.Start("Menu", history: held, reportFolder: reports))
+        {
+            Corner.OpenCorner(game);
+            game.Click("Save a report");
+            Assert.True(held.Reading.Wait(TimeSpan.FromSeconds(20)));
+
+            // A game closed now leaves only the temporary file, never a short table under the name a parent opens.
+            Assert.Empty(Directory.GetFiles(reports, "*.csv"));
+            Assert.EndsWith(".csv.part", Assert.Single(Directory.GetFiles(reports)), StringComparison.Ordinal);
+            held.Release.Set();
+            game.WaitForBackground(() => game.Events.Any(e => e.StartsWith("report saved", StringComparison.Ordinal)), 20, "the report");
+            Assert.Single(Directory.GetFiles(reports, "*.csv"));
+            Assert.Empty(Directory.GetFiles(reports, "*.part"));
+        }
+
+        using var full = new TempFolder();
+        var failing = new FailingHistory(saved);
+        using HeadlessGame again = HeadlessGame.Start("Menu", history: failing, reportFolder: full.Path);
+        Corner.OpenCorner(again);
+        Assert.Equal("report not saved", SaveReport(again));
+        Assert.Empty(Directory.GetFiles(full.Path));
+        Assert.Contains(again.Warnings, w => w.Contains("No space left", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_streamed_table_has_exactly_the_bytes_of_the_table_made_whole()
     {
         QuizRecord awkward = Histories.Quiz((6, 7, true, 1.2344), (3, 4, false, 10.0005), (12, 11, true, 0));
@@ -289,4 +320,26 @@ internal sealed class HeldHistory(IHistoryStore inner) : IHistoryStore, IDisposa
         Reading.Dispose();
         Release.Dispose();
     }
+}
+
+/// <summary>A history whose stream of answers stops with a full disk after the first answer.</summary>
+internal sealed class FailingHistory(IHistoryStore inner) : IHistoryStore
+{
+    public string Location => inner.Location;
+
+    public bool Save(QuizRecord quiz) => inner.Save(quiz);
+
+    public IReadOnlyList<FactTry> RecentTries(int perFact) => inner.RecentTries(perFact);
+
+    public IReadOnlyList<SavedQuiz> Quizzes() => inner.Quizzes();
+
+    public IReadOnlyList<SavedAnswer> AllAnswers() => inner.AllAnswers();
+
+    public int? ForEachAnswer(Action<SavedAnswer> visit)
+    {
+        visit(inner.AllAnswers()[0]);
+        throw new IOException("No space left on device");
+    }
+
+    public bool Forget() => inner.Forget();
 }
