@@ -1,0 +1,52 @@
+using DesktopTests.Window;
+using Xunit.Abstractions;
+
+namespace DesktopTests;
+
+/// <summary>"Who is playing?" in a real window: a child is picked by a real click, after the splash and again from the menu.</summary>
+public sealed class PlayersWindowTests(ITestOutputHelper output)
+{
+    private const string Children = "PlayersCanvas/Body/Card/Children/";
+    private const string ChangePlayer = "MenuCanvas/Board/PlayerRow/ChangePlayerButton";
+
+    [WindowFact]
+    public void A_child_is_picked_by_a_real_click_after_the_splash_and_again_from_the_menu()
+    {
+        string dump = Path.Combine(Path.GetTempPath(), $"players-layout-{Guid.NewGuid():N}.json");
+        string home = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(home, "times-tables"));
+            File.WriteAllText(
+                Path.Combine(home, "times-tables", "profiles.json"),
+                """{"next":3,"profiles":[{"id":1,"name":"Player 1","picture":0},{"id":2,"name":"Ann","picture":3}]}""");
+            using GameProcess game = GameProcess.Start(output, ["--size", "1280x720", "--layout-dump", dump], name: "players", configHome: home);
+            Assert.Equal("profiles 2", game.WaitForEvent("profiles "));
+            game.WaitForEvent("scene Players");
+            Click(game, LayoutFile.WaitForSettled(game, dump, Children + "Child2"), Children + "Child2");
+            game.WaitForEvent("profile Ann chosen");
+            game.WaitForEvent("scene Menu");
+
+            // Back to the chooser; the next tap comes as soon as the buttons are there, as a quick child's would.
+            Click(game, LayoutFile.WaitForSettled(game, dump, ChangePlayer), ChangePlayer);
+            game.WaitForEvent("scene Players");
+            Click(game, LayoutFile.WaitFor(game, dump, Children + "Child1"), Children + "Child1");
+            game.WaitForEvent("profile Player 1 chosen");
+            game.WaitForEvent("scene Menu");
+        }
+        finally
+        {
+            File.Delete(dump);
+            if (Directory.Exists(home))
+            {
+                Directory.Delete(home, recursive: true);
+            }
+        }
+    }
+
+    private static void Click(GameProcess game, Dictionary<string, float[]> layout, string path)
+    {
+        float[] r = layout[path];
+        game.Click((int)(r[0] + (r[2] / 2)), (int)(r[1] + (r[3] / 2)));
+    }
+}
