@@ -107,4 +107,27 @@ public sealed class ProfileListTests : IDisposable
         list.Add("New", 0, out Profile? added);
         Assert.DoesNotContain(added!.Id, new[] { 1, 3, 4 });
     }
+
+    [Fact]
+    public void Two_copies_adding_children_at_the_same_moment_keep_every_child()
+    {
+        // Two lists on one folder, as two copies of the game would have, each adding its children as fast as it can.
+        ProfileList[] copies = [Open(), Open()];
+        using var start = new Barrier(copies.Length);
+        var changes = new ProfileChange[copies.Length][];
+        Thread[] adding = copies.Select((list, c) => new Thread(() =>
+        {
+            start.SignalAndWait();
+            changes[c] = Enumerable.Range(1, 14).Select(i => list.Add($"Copy {c} child {i}", i % ProfileList.Pictures, out _)).ToArray();
+        })).ToArray();
+        Array.ForEach(adding, t => t.Start());
+        Array.ForEach(adding, t => t.Join());
+
+        Assert.All(changes.SelectMany(c => c), change => Assert.Equal(ProfileChange.Done, change));
+        Profile[] kept = [.. Open().Profiles];
+        Assert.Equal(kept.Length, kept.Select(p => p.Id).Distinct().Count());
+        Assert.Equal(
+            Enumerable.Range(0, 2).SelectMany(c => Enumerable.Range(1, 14).Select(i => $"Copy {c} child {i}")).Append("Player 1").Order(StringComparer.Ordinal),
+            kept.Select(p => p.Name).Order(StringComparer.Ordinal));
+    }
 }
