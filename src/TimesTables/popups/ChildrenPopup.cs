@@ -154,7 +154,8 @@ public class ChildrenPopup : PopUp
             PictureButtons[i].Clicked.Add(() => ChoosePicture(picture));
         }
 
-        NameField?.CharacterLimit = 64;
+        // Room for 24 emoji of several code units each: the length that counts is checked as the name is kept.
+        NameField?.CharacterLimit = ProfileNames.MaxLength * 8;
         Message?.Text = string.Empty;
         Rebuild();
         Select(null);
@@ -169,6 +170,7 @@ public class ChildrenPopup : PopUp
             ProfileChange.Done => done ?? string.Empty,
             ProfileChange.NameNotWellFormed => Texts.Get(TextName.NameNotWellFormed),
             ProfileChange.NameTaken => Texts.Get(TextName.NameTaken),
+            ProfileChange.NameNeedsLetter => Texts.Get(TextName.NameNeedsLetter),
             ProfileChange.TooMany => Texts.Get(TextName.TooManyChildren),
             ProfileChange.LastProfile => Texts.Get(TextName.LastChild),
             _ => Texts.Get(TextName.ChildrenNotSaved),

@@ -14,6 +14,7 @@ public enum ProfileChange
     NoSuchProfile,
     LastProfile,
     NotSaved,
+    NameNeedsLetter,
 }
 
 /// <summary>
@@ -216,9 +217,9 @@ public sealed class ProfileList
     private ProfileChange? Check(string name, int? exceptId)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!ProfileNames.IsWellFormed(name))
+        if (ProfileNames.Fault(name) is ProfileChange fault)
         {
-            return ProfileChange.NameNotWellFormed;
+            return fault;
         }
 
         return _profiles.Any(p => p.Id != exceptId && ProfileNames.Same(p.Name, name)) ? ProfileChange.NameTaken : null;
