@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Platform.Rendering;
 
 namespace Platform.Raylib;
 
@@ -28,7 +29,7 @@ internal static class ShownText
         foreach (char c in text)
         {
             // Surrogates lie outside every set: an emoji always takes the slow way.
-            if (c >= 0x80 && (IsRightToLeft(c) || !FontLibrary.Holds(c)))
+            if (c >= 0x80 && (TextDirection.IsRightToLeft(c) || !FontLibrary.Holds(c)))
             {
                 change = true;
                 break;
@@ -149,7 +150,7 @@ internal static class ShownText
     private static Direction DirectionOf(string cluster)
     {
         Rune first = Rune.GetRuneAt(cluster, 0);
-        if (IsRightToLeft(first.Value))
+        if (TextDirection.IsRightToLeft(first.Value))
         {
             return Direction.RightToLeft;
         }
@@ -157,9 +158,6 @@ internal static class ShownText
         // Digits count as left to right, so that a number keeps its order inside a right-to-left name.
         return Rune.IsLetter(first) || Rune.IsDigit(first) || first.Value == Box ? Direction.LeftToRight : Direction.Neutral;
     }
-
-    private static bool IsRightToLeft(int c) =>
-        c is (>= 0x0590 and <= 0x08FF) or (>= 0xFB1D and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF) && !(c is >= 0x0660 and <= 0x0669);
 
     private static string Mirrored(string cluster) => cluster switch
     {

@@ -17,6 +17,9 @@ public class ChildrenPopup : PopUp
     /// <summary>Makes one child's button in the row (the screens know the look).</summary>
     public Func<Node, Profile, Button>? MakeChildButton;
 
+    /// <summary>Shows the children's buttons a page at a time, when there are more than a page holds.</summary>
+    public ChildPages? Pages;
+
     public TextField? NameField;
 
     /// <summary>One button per picture, in picture order; the chosen one is marked by <see cref="MarkPicture"/>.</summary>
@@ -76,7 +79,7 @@ public class ChildrenPopup : PopUp
         if (added is not null)
         {
             Changed = true;
-            Rebuild();
+            Rebuild(inView: added);
             Select(null);
         }
     }
@@ -100,7 +103,7 @@ public class ChildrenPopup : PopUp
         if (change is ProfileChange.Done or ProfileChange.NotSaved)
         {
             Changed = true;
-            Rebuild();
+            Rebuild(inView: saved);
             Select(saved);
         }
     }
@@ -202,7 +205,7 @@ public class ChildrenPopup : PopUp
         return 0;
     }
 
-    private void Rebuild()
+    private void Rebuild(Profile? inView = null)
     {
         if (ChildrenRow is null || MakeChildButton is null)
         {
@@ -215,12 +218,16 @@ public class ChildrenPopup : PopUp
         }
 
         _childButtons.Clear();
+        Node? shown = null;
         foreach (Profile profile in Players.Of(Runtime).List.Profiles)
         {
             Button button = MakeChildButton(ChildrenRow, profile);
             Profile chosen = profile;
             button.Clicked.Add(() => Select(chosen));
             _childButtons.Add(button);
+            shown = profile.Id == inView?.Id ? button.Node : shown;
         }
+
+        Pages?.Show(_childButtons.Select(b => b.Node), shown);
     }
 }
