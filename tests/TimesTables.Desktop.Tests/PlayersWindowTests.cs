@@ -3,14 +3,14 @@ using Xunit.Abstractions;
 
 namespace DesktopTests;
 
-/// <summary>"Who is playing?" in a real window: a child is picked by a real click, after the splash and again from the menu.</summary>
+/// <summary>"Who is playing?" in a real window: a child is picked by a real click, after the splash, again from the menu and on another page.</summary>
 public sealed class PlayersWindowTests(ITestOutputHelper output)
 {
     private const string Children = "PlayersCanvas/Body/Card/Children/";
     private const string ChangePlayer = "MenuCanvas/Board/PlayerRow/ChangePlayerButton";
 
     [WindowFact]
-    public void A_child_is_picked_by_a_real_click_after_the_splash_and_again_from_the_menu()
+    public void A_child_is_picked_by_a_real_click_after_the_splash_again_from_the_menu_and_on_the_next_page()
     {
         string dump = Path.Combine(Path.GetTempPath(), $"players-layout-{Guid.NewGuid():N}.json");
         string home = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
@@ -19,9 +19,9 @@ public sealed class PlayersWindowTests(ITestOutputHelper output)
             Directory.CreateDirectory(Path.Combine(home, "times-tables"));
             File.WriteAllText(
                 Path.Combine(home, "times-tables", "profiles.json"),
-                """{"next":3,"profiles":[{"id":1,"name":"Player 1","picture":0},{"id":2,"name":"Ann","picture":3}]}""");
+                $$"""{"next":9,"profiles":[{"id":1,"name":"Player 1","picture":0},{"id":2,"name":"Ann","picture":3},{{string.Join(',', Enumerable.Range(3, 6).Select(i => $$"""{"id":{{i}},"name":"Child {{i}}","picture":{{i}}}"""))}}]}""");
             using GameProcess game = GameProcess.Start(output, ["--size", "1280x720", "--layout-dump", dump], name: "players", configHome: home);
-            Assert.Equal("profiles 2", game.WaitForEvent("profiles "));
+            Assert.Equal("profiles 8", game.WaitForEvent("profiles "));
             game.WaitForEvent("scene Players");
             Click(game, LayoutFile.WaitForSettled(game, dump, Children + "Child2"), Children + "Child2");
             game.WaitForEvent("profile Ann chosen");
@@ -32,6 +32,14 @@ public sealed class PlayersWindowTests(ITestOutputHelper output)
             game.WaitForEvent("scene Players");
             Click(game, LayoutFile.WaitFor(game, dump, Children + "Child1"), Children + "Child1");
             game.WaitForEvent("profile Player 1 chosen");
+            game.WaitForEvent("scene Menu");
+
+            // Eight children: the last two are on the second page, reached by the arrow.
+            Click(game, LayoutFile.WaitForSettled(game, dump, ChangePlayer), ChangePlayer);
+            game.WaitForEvent("scene Players");
+            Click(game, LayoutFile.WaitForSettled(game, dump, "PlayersCanvas/Body/Card/NextPage"), "PlayersCanvas/Body/Card/NextPage");
+            Click(game, LayoutFile.WaitForSettled(game, dump, Children + "Child8"), Children + "Child8");
+            game.WaitForEvent("profile Child 8 chosen");
             game.WaitForEvent("scene Menu");
         }
         finally
