@@ -554,7 +554,7 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     /// <summary>
     /// Letters only a child's name brings, in the largest set alone, so the game's own screens never load them:
-    /// the rest of Latin Extended-A and Romanian's commas (Czech, Romanian, Turkish, Hungarian names...), Hebrew with its points, Arabic with its vowel marks and the letters Persian and Urdu add, and the box that
+    /// the rest of Latin Extended-A and Romanian's commas (Czech, Romanian, Turkish, Hungarian names...), Hebrew with its points, Arabic with its vowel marks, joined forms and the letters Persian and Urdu add, and the box that
     /// stands in for a character no face here can draw (an emoji). DejaVu Sans, Segoe UI and Arial hold them all.
     /// </summary>
     internal static IEnumerable<int> NameLetters =>
@@ -562,7 +562,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         .. Enumerable.Range(0x100, 0x80).Except(WrittenLetters), 0x218, 0x219, 0x21A, 0x21B,
         .. Enumerable.Range(0x5B0, 0x18), .. Enumerable.Range(0x5D0, 0x1B), 0x5F0, 0x5F1, 0x5F2,
         0x60C, 0x61B, 0x61F, .. Enumerable.Range(0x621, 0x32), .. Enumerable.Range(0x660, 0x0A),
-        0x67E, 0x686, 0x698, 0x6A9, 0x6AF, 0x6CC, ShownText.Box,
+        0x67E, 0x686, 0x698, 0x6A9, 0x6AF, 0x6CC, .. ArabicForms.Forms, ShownText.Box,
     ];
 
     // The letters of the languages the game is written in beyond ASCII, whole alphabets so that a new text in one

@@ -6,8 +6,8 @@ namespace Platform.Raylib;
 
 /// <summary>
 /// A line of text as the faces draw it, glyph after glyph from the left: a character no face here holds (an emoji)
-/// becomes one box for its whole cluster, and right-to-left letters (Hebrew, Arabic) are put in the order they are
-/// seen. Only text that needs it is changed, so the game's own words pass through as they are. Measuring and
+/// becomes one box for its whole cluster, Arabic letters are joined (<see cref="ArabicForms"/>), and right-to-left
+/// letters are put in the order they are seen. Only text that needs it is changed, so the game's own words pass through as they are. Measuring and
 /// drawing both go through here, so a line is as wide as it is measured.
 /// </summary>
 internal static class ShownText
@@ -41,6 +41,11 @@ internal static class ShownText
 
     private static string Shape(string text)
     {
+        if (ArabicForms.Needs(text))
+        {
+            text = ArabicForms.Shape(text);
+        }
+
         var clusters = new List<string>();
         var directions = new List<Direction>();
         TextElementEnumerator elements = StringInfo.GetTextElementEnumerator(text);

@@ -11,7 +11,13 @@ public sealed class ShownTextTests
         { "Who is playing?", null },
         { "Zo\u00eb \u0141ucja \u0407\u0436\u0430\u043a 12", null },
         { "\u05e0\u05d5\u05e2\u05d4", "\u05d4\u05e2\u05d5\u05e0" },
-        { "\u0644\u064a\u0644\u0649", "\u0649\u0644\u064a\u0644" },
+
+        // Arabic joined as written: Layla's lam, yeh, lam and alef maksura take their initial, medial, medial and
+        // final forms; lam before alef is one sign; a letter that joins only before it (dal) breaks the join.
+        { "\u0644\u064a\u0644\u0649", "\ufef0\ufee0\ufef4\ufedf" },
+        { "\u0633\u0644\u0627\u0645", "\ufee1\ufefc\ufeb3" },
+        { "\u0647\u062f\u0649", "\ufeef\ufeaa\ufeeb" },
+        { "\u0628", "\ufe8f" },
         { "\u05e0\u05d5\u05e2\u05d4 12", "12 \u05d4\u05e2\u05d5\u05e0" },
         { "(\u05e0\u05d5\u05e2\u05d4)", "(\u05d4\u05e2\u05d5\u05e0)" },
         { "Ann \u05e0\u05d5\u05e2\u05d4", "Ann \u05d4\u05e2\u05d5\u05e0" },
