@@ -27,7 +27,9 @@ public static class ProfileNames
         ArgumentNullException.ThrowIfNull(name);
         var kept = new StringBuilder(name.Length);
         bool space = false;
-        foreach (Rune rune in name.EnumerateRunes())
+
+        // A tab or line break at either end goes with the spaces; inside a name it makes the name wrong.
+        foreach (Rune rune in name.Trim().EnumerateRunes())
         {
             if (Rune.IsWhiteSpace(rune) && !Rune.IsControl(rune))
             {

@@ -49,6 +49,7 @@ public sealed class ProfileListTests : IDisposable
         { "Ada", "A\u200bd\u2060a\ufeff", ProfileChange.NameTaken, null },
         { "Ada", "\u200e\u200f\u202a\u2066", ProfileChange.NameNotWellFormed, null },
         { "Ada", "Sam\nTom", ProfileChange.NameNotWellFormed, null },
+        { "Ada", "\tSam\r\n", ProfileChange.Done, "Sam" },
         { "Ada", "Sam\u0007", ProfileChange.NameNotWellFormed, null },
     };
 
