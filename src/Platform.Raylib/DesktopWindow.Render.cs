@@ -352,6 +352,11 @@ public sealed partial class DesktopWindow
         }
 
         ReadOnlySpan<char> span = TextOf(c);
+        if (ShownText.Of(span) is string shown)
+        {
+            span = shown;
+        }
+
         ResolvedFont font = _fonts.Resolve(c.Style, c.Size, span);
         if (span.IsEmpty || font.Size <= 0)
         {

@@ -172,6 +172,11 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         style = Normalise(style);
+        if (ShownText.Of(text) is string shown)
+        {
+            text = shown;
+        }
+
         if (Locate(style) is not null && Metrics(style) is { } metrics)
         {
             return metrics.Width(text, pixels);
@@ -263,6 +268,10 @@ internal sealed unsafe class FontLibrary : IDisposable
 
     /// <summary>The code points of a glyph set (see <see cref="SetFor"/>).</summary>
     internal static ReadOnlySpan<int> SetCodepoints(int set) => Sets[set];
+
+    /// <summary>Whether the largest set holds the code point: whether a face with the glyph can draw it.</summary>
+    internal static bool Holds(int codepoint) =>
+        codepoint < 128 ? AsciiIn[^1][codepoint] : Array.BinarySearch(Sets[^1], codepoint) >= 0;
 
     private static bool Holds(int set, char c) => c < 128 ? AsciiIn[set][c] : Array.BinarySearch(Sets[set], c) >= 0;
 
@@ -539,8 +548,22 @@ internal sealed unsafe class FontLibrary : IDisposable
         // A glyph the font lacks is simply left blank by raylib.
         points.AddRange([0x20AC, 0x152, 0x153, 0x2013, 0x2014, 0x2713, 0x2717, 0x2022, 0x2026, 0x2190, 0x2192, 0x2018, 0x2019, 0x201C, 0x201D, 0x2212]);
         points.AddRange(WrittenLetters.Where(c => c > 0xFF));
-        return points.ToArray();
+        points.AddRange(NameLetters);
+        return points.Distinct().ToArray();
     }
+
+    /// <summary>
+    /// Letters only a child's name brings, in the largest set alone, so the game's own screens never load them:
+    /// the rest of Latin Extended-A and Romanian's commas (Czech, Romanian, Turkish, Hungarian names...), Hebrew with its points, Arabic with its vowel marks, joined forms and the letters Persian and Urdu add, and the box that
+    /// stands in for a character no face here can draw (an emoji). DejaVu Sans, Segoe UI and Arial hold them all.
+    /// </summary>
+    internal static IEnumerable<int> NameLetters =>
+    [
+        .. Enumerable.Range(0x100, 0x80).Except(WrittenLetters), 0x218, 0x219, 0x21A, 0x21B,
+        .. Enumerable.Range(0x5B0, 0x18), .. Enumerable.Range(0x5D0, 0x1B), 0x5F0, 0x5F1, 0x5F2,
+        0x60C, 0x61B, 0x61F, .. Enumerable.Range(0x621, 0x32), .. Enumerable.Range(0x660, 0x0A),
+        0x67E, 0x686, 0x698, 0x6A9, 0x6AF, 0x6CC, .. ArabicForms.Forms, ShownText.Box,
+    ];
 
     // The letters of the languages the game is written in beyond ASCII, whole alphabets so that a new text in one
     // of them needs nothing here: Latin-1's (German, French, Spanish, Italian, Dutch, Portuguese), Polish's and
@@ -559,7 +582,8 @@ internal sealed unsafe class FontLibrary : IDisposable
 
         // Everything the game writes itself, in any of its languages: ASCII, the signs of the full list and the
         // languages' letters. Only a parent's typing needs the rest of Latin-1.
-        int[] words = [.. Enumerable.Range(32, 95), 0xD7, 0xF7, .. Codepoints.Where(c => c > 0xFF), .. WrittenLetters.Where(c => c <= 0xFF)];
+        HashSet<int> names = [.. NameLetters];
+        int[] words = [.. Enumerable.Range(32, 95), 0xD7, 0xF7, .. Codepoints.Where(c => c > 0xFF && !names.Contains(c)), .. WrittenLetters.Where(c => c <= 0xFF)];
         int[][] sets = [numerals, words, [.. Codepoints]];
         foreach (int[] set in sets)
         {
@@ -628,6 +652,11 @@ internal sealed unsafe class FontLibrary : IDisposable
             if (pixels == 0 || text.IsEmpty)
             {
                 return 0;
+            }
+
+            if (ShownText.Of(text) is string shown)
+            {
+                text = shown;
             }
 
             return read[slot] && metrics[slot] is { } faces ? faces.Width(text, pixels) : _unknown.MeasureWidth(text, size, style);

@@ -14,7 +14,7 @@ public static class ChildrenList
 {
     public static readonly Vector2 CardSize = new(1100, 1140);
 
-    private static readonly Vector2 ChildCell = new(490, 96);
+    private static readonly Vector2 ChildCell = new(490, 108);
 
     public static ChildrenPopup Template(Node templates)
     {
@@ -23,8 +23,8 @@ public static class ChildrenList
         Button close = Popups.CloseCross(card);
         Ui.Text(card, "Heading", Texts.Get(TextName.ChildrenHeading), Palette.HeadingSize, Palette.Primary, bold: true).Node.At(0.5f, 1, 0, -100, 860, 100);
 
-        // Six children at full size, with room for a long name each; more make the grid smaller inside its box.
-        Node box = card.CreateChild("ChildrenBox").At(0.5f, 1, 0, -170, 1000, 330, py: 1);
+        // Four children a page at full size, with room for a long name each, and under them the arrows to the other pages.
+        Node box = card.CreateChild("ChildrenBox").At(0.5f, 1, 0, -170, 1000, 236, py: 1);
         Node grid = box.CreateChild("Grid");
         grid.AddComponent(new GridLayoutGroup
         {
@@ -35,6 +35,11 @@ public static class ChildrenList
             ChildAlignment = TextAnchor.UpperCenter,
         });
         grid.AddComponent(new ScaleToFit { SizeFromContent = true });
+        (Button previous, _) = Ui.PictureButton(card, "PreviousPage", Pictures.ArrowLeft(), () => { });
+        previous.Node.At(0.5f, 1, -70, -468, 88, 88);
+        (Button next, _) = Ui.PictureButton(card, "NextPage", Pictures.ArrowRight(), () => { });
+        next.Node.At(0.5f, 1, 70, -468, 88, 88);
+        var pages = box.AddComponent(new ChildPages { PageSize = 4, Previous = previous, Next = next });
 
         Ui.Text(card, "NameCaption", Texts.Get(TextName.ChildName), Palette.BodySize, bold: true, align: TextAlign.Left).Node.At(0, 1, 60, -580, 200, 100, px: 0);
         TextField name = Field(card, "NameField", Texts.Get(TextName.ChildNamePlaceholder));
@@ -80,6 +85,7 @@ public static class ChildrenList
             CloseButton = close,
             ChildrenRow = grid,
             MakeChildButton = ChildButton,
+            Pages = pages,
             NameField = name,
             PictureButtons = pictures,
             MarkPicture = static (button, chosen) =>
@@ -107,7 +113,9 @@ public static class ChildrenList
         node.CreateChild("Picture").At(0, 0.5f, 40, 0, 56, 56).AddComponent(new Image { Picture = picture, Color = colour, HitTarget = false });
         Label name = Ui.Text(node, "Name", profile.Name, Palette.SmallSize, bold: true, align: TextAlign.Left);
         name.Node.Rect.SetOffsets(new Vector2(76, 6), new Vector2(-8, -6));
-        name.Wrap = false;
+        // A long name takes a second line, broken only between words.
+        name.Wrap = true;
+        name.KeepWords = true;
         name.ShrinkToFit = true;
         name.Node.AddComponent(new ChildsName());
         return node.AddComponent(new Button { TargetGraphic = face });

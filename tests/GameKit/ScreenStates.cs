@@ -35,6 +35,16 @@ public static class ScreenStates
     /// <summary>Three children, one name long, one in another script, one with an emoji.</summary>
     public static readonly string[] Family = ["Player 1", "Maximiliana-Josefina", "\u05e0\u05d5\u05e2\u05d4 \U0001F981"];
 
+    /// <summary>
+    /// A class of thirty, the most a machine holds: long names of 24 letters in several scripts, short ones, and
+    /// every picture more than once.
+    /// </summary>
+    public static readonly string[] Class =
+    [
+        "Player 1", "Maximiliana-Josefina Kow", "\u05e0\u05d5\u05e2\u05d4 \U0001F981", "Wolfgang Amadeus Schmidt", "Al", "\u0644\u064a\u0644\u0649",
+        .. Enumerable.Range(7, 24).Select(i => i % 3 == 0 ? $"Child {i} Longname-Forename" [..24] : $"Child {i}"),
+    ];
+
     /// <summary>Scenes and popups no child or parent meets, each with the reason.</summary>
     public static readonly IReadOnlyDictionary<string, string> Excluded = new Dictionary<string, string>
     {
@@ -94,6 +104,7 @@ public static class ScreenStates
             g.WaitForScene("Menu");
         })),
         ["who is playing"] = new("Players", null, () => Then(HeadlessGame.Start("Splash", profiles: Family), g => g.WaitForScene("Players"))),
+        ["who is playing, a class of thirty"] = new("Players", null, () => Then(HeadlessGame.Start("Splash", profiles: Class), g => g.WaitForScene("Players"))),
         ["adult gate"] = new("Menu", "ParentLockPopup", () => Then(HeadlessGame.Start("Menu"), g =>
         {
             g.Click("MenuCanvas/Board/SettingsBar/ParentsButton");
@@ -101,6 +112,7 @@ public static class ScreenStates
         })),
         ["parents' corner"] = new("Menu", "ParentsCorner", () => FromCorner(null)),
         ["children"] = new("Menu", "Children", () => Children(null)),
+        ["children, a class of thirty"] = new("Menu", "Children", () => Children(null, Class)),
         ["deleting a child"] = new("Menu", "Children", () => Children(g =>
         {
             g.Click("PopUps/CustomContent/Children/Holder/Card/ChildrenBox/Grid/Child2");
@@ -216,8 +228,8 @@ public static class ScreenStates
             g.Seconds(0.5);
         });
 
-    // The list of children from the corner, on a machine with the family's three.
-    private static HeadlessGame Children(Action<HeadlessGame>? then) => Then(HeadlessGame.Start("Splash", profiles: Family), g =>
+    // The list of children from the corner, on a machine with the family's three (or the class given).
+    private static HeadlessGame Children(Action<HeadlessGame>? then, string[]? children = null) => Then(HeadlessGame.Start("Splash", profiles: children ?? Family), g =>
     {
         g.WaitForScene("Players");
         g.Click("PlayersCanvas/Body/Card/Children/Child1");

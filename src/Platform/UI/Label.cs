@@ -27,6 +27,8 @@ public sealed class Label : Graphic
 {
     private List<Run> _runs = new();
     private List<Placed> _placed = new();
+    private bool _keepWords;
+    private bool _rightToLeft;
 
     // The text the pieces were cut from: a change of text is parsed before the next layout.
     private string _placedText = string.Empty;
@@ -126,6 +128,23 @@ public sealed class Label : Graphic
         {
             _wrap = value;
             Invalidate(reparse: false);
+        }
+    }
+
+    /// <summary>
+    /// With <see cref="Wrap"/>, break lines only between words (and after a hyphen), never inside a word: a word too
+    /// long for the line is left for <see cref="ShrinkToFit"/> to make smaller. For names, which read badly cut.
+    /// </summary>
+    public bool KeepWords
+    {
+        get => _keepWords;
+        set
+        {
+            if (_keepWords != value)
+            {
+                _keepWords = value;
+                Invalidate(reparse: false);
+            }
         }
     }
 
@@ -399,6 +418,7 @@ public sealed class Label : Graphic
         _placed.Clear();
         _placedText = _plain;
         CutsAWord = false;
+        _rightToLeft = TextDirection.HasRightToLeft(_plain);
         var lines = new List<(int First, int Count, float Width, float Height)>();
         int lineFirst = 0;
         float x = 0, lineHeight = 0, wid = 0;
@@ -435,6 +455,12 @@ public sealed class Label : Graphic
                     while (wordEnd < segmentEnd && _plain[wordEnd] != ' ')
                     {
                         wordEnd++;
+
+                        // A word kept whole may still break after its hyphen, as a double name does.
+                        if (_keepWords && _plain[wordEnd - 1] == '-' && wordEnd < segmentEnd && _plain[wordEnd] != ' ')
+                        {
+                            break;
+                        }
                     }
 
                     float w = measurer.MeasureWidth(_plain.AsSpan(pos, wordEnd - pos), px, run.Style);
@@ -449,7 +475,7 @@ public sealed class Label : Graphic
                         continue;
                     }
 
-                    if (_wrap && x == 0 && w > box.Width && wordEnd - pos > 1)
+                    if (_wrap && !_keepWords && x == 0 && w > box.Width && wordEnd - pos > 1)
                     {
                         int cut = pos + 1;
                         while (cut < wordEnd && measurer.MeasureWidth(_plain.AsSpan(pos, cut + 1 - pos), px, run.Style) <= box.Width)
@@ -457,12 +483,28 @@ public sealed class Label : Graphic
                             cut++;
                         }
 
+                        // Never between the two halves of one character (an emoji).
+                        if (cut < wordEnd && char.IsLowSurrogate(_plain[cut]))
+                        {
+                            cut += cut - 1 > pos ? -1 : 1;
+                        }
+
                         wordEnd = cut;
                         CutsAWord = true;
                         w = measurer.MeasureWidth(_plain.AsSpan(pos, wordEnd - pos), px, run.Style);
                     }
 
-                    _placed.Add(new Placed(r, pos, wordEnd - pos, new Vector2(x, 0), px, w));
+                    // Right-to-left words of one run on one line are one piece, so the line is drawn, and its words
+                    // ordered, as a whole; other text keeps a piece a word.
+                    if (_rightToLeft && _placed.Count > lineFirst && _placed[^1] is { } last && last.Run == r && last.Start + last.Length == pos)
+                    {
+                        _placed[^1] = last with { Length = last.Length + (wordEnd - pos), Width = last.Width + w };
+                    }
+                    else
+                    {
+                        _placed.Add(new Placed(r, pos, wordEnd - pos, new Vector2(x, 0), px, w));
+                    }
+
                     x += w;
                     lineHeight = Math.Max(lineHeight, lh);
                     pos = wordEnd;

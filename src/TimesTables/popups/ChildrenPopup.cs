@@ -17,6 +17,9 @@ public class ChildrenPopup : PopUp
     /// <summary>Makes one child's button in the row (the screens know the look).</summary>
     public Func<Node, Profile, Button>? MakeChildButton;
 
+    /// <summary>Shows the children's buttons a page at a time, when there are more than a page holds.</summary>
+    public ChildPages? Pages;
+
     public TextField? NameField;
 
     /// <summary>One button per picture, in picture order; the chosen one is marked by <see cref="MarkPicture"/>.</summary>
@@ -76,7 +79,7 @@ public class ChildrenPopup : PopUp
         if (added is not null)
         {
             Changed = true;
-            Rebuild();
+            Rebuild(inView: added);
             Select(null);
         }
     }
@@ -100,7 +103,7 @@ public class ChildrenPopup : PopUp
         if (change is ProfileChange.Done or ProfileChange.NotSaved)
         {
             Changed = true;
-            Rebuild();
+            Rebuild(inView: saved);
             Select(saved);
         }
     }
@@ -154,7 +157,8 @@ public class ChildrenPopup : PopUp
             PictureButtons[i].Clicked.Add(() => ChoosePicture(picture));
         }
 
-        NameField?.CharacterLimit = 64;
+        // Room for 24 emoji of several code units each: the length that counts is checked as the name is kept.
+        NameField?.CharacterLimit = ProfileNames.MaxLength * 8;
         Message?.Text = string.Empty;
         Rebuild();
         Select(null);
@@ -169,6 +173,7 @@ public class ChildrenPopup : PopUp
             ProfileChange.Done => done ?? string.Empty,
             ProfileChange.NameNotWellFormed => Texts.Get(TextName.NameNotWellFormed),
             ProfileChange.NameTaken => Texts.Get(TextName.NameTaken),
+            ProfileChange.NameNeedsLetter => Texts.Get(TextName.NameNeedsLetter),
             ProfileChange.TooMany => Texts.Get(TextName.TooManyChildren),
             ProfileChange.LastProfile => Texts.Get(TextName.LastChild),
             _ => Texts.Get(TextName.ChildrenNotSaved),
@@ -200,7 +205,7 @@ public class ChildrenPopup : PopUp
         return 0;
     }
 
-    private void Rebuild()
+    private void Rebuild(Profile? inView = null)
     {
         if (ChildrenRow is null || MakeChildButton is null)
         {
@@ -213,12 +218,16 @@ public class ChildrenPopup : PopUp
         }
 
         _childButtons.Clear();
+        Node? shown = null;
         foreach (Profile profile in Players.Of(Runtime).List.Profiles)
         {
             Button button = MakeChildButton(ChildrenRow, profile);
             Profile chosen = profile;
             button.Clicked.Add(() => Select(chosen));
             _childButtons.Add(button);
+            shown = profile.Id == inView?.Id ? button.Node : shown;
         }
+
+        Pages?.Show(_childButtons.Select(b => b.Node), shown);
     }
 }

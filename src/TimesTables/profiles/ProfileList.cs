@@ -14,13 +14,14 @@ public enum ProfileChange
     NoSuchProfile,
     LastProfile,
     NotSaved,
+    NameNeedsLetter,
 }
 
 /// <summary>
 /// The children on this machine, kept in <c>profiles.json</c> beside the settings. A machine without the file has
 /// one profile, <see cref="ProfileNames.First"/>, whose settings and history are the files the game kept before it
-/// knew of profiles. Every change reads the file again and replaces it atomically, so two copies of the game that
-/// each add a child keep both. A damaged file is moved aside and the game goes on with what it could read; a file
+/// knew of profiles. Every change takes the list's lock file, reads the file again under it and replaces it
+/// atomically, so two copies of the game that each add a child at the same moment keep both. A damaged file is moved aside and the game goes on with what it could read; a file
 /// that cannot be written leaves the change in memory and says so once.
 /// </summary>
 public sealed class ProfileList
@@ -33,11 +34,16 @@ public sealed class ProfileList
     private const int MaxFileBytes = 1 << 20;
     private const string DamagedInfix = ".damaged-";
     private const string LogContext = "profiles";
+    private const string LockSuffix = ".lock";
+
+    // Long enough for another copy's read and write on a slow disk; a lock held longer is a copy that hangs.
+    private static readonly TimeSpan LockPatience = TimeSpan.FromSeconds(5);
 
     private readonly Log _log;
     private List<Profile> _profiles = [];
     private int _nextId = 2;
     private bool _warnedWrite;
+    private bool _warnedLock;
 
     private ProfileList(string path, Log log)
     {
@@ -84,6 +90,25 @@ public sealed class ProfileList
 
     public ProfileChange Add(string name, int picture, out Profile? added)
     {
+        Profile? made = null;
+        ProfileChange change = Locked(() => AddUnlocked(name, picture, out made));
+        added = made;
+        return change;
+    }
+
+    public ProfileChange Rename(int id, string name) => Locked(() => RenameUnlocked(id, name));
+
+    public ProfileChange ChangePicture(int id, int picture) => Locked(() =>
+    {
+        Reload();
+        return Find(id) is Profile profile ? Replace(profile with { Picture = PictureOrFirst(picture) }) : ProfileChange.NoSuchProfile;
+    });
+
+    /// <summary>Takes the profile off the list; its settings and history are the caller's to remove. The last one stays.</summary>
+    public ProfileChange Remove(int id) => Locked(() => RemoveUnlocked(id));
+
+    private ProfileChange AddUnlocked(string name, int picture, out Profile? added)
+    {
         added = null;
         Reload();
         if (Check(name, exceptId: null) is ProfileChange wrong)
@@ -102,7 +127,7 @@ public sealed class ProfileList
         return Write();
     }
 
-    public ProfileChange Rename(int id, string name)
+    private ProfileChange RenameUnlocked(int id, string name)
     {
         Reload();
         if (Find(id) is not Profile profile)
@@ -118,14 +143,7 @@ public sealed class ProfileList
         return Replace(profile with { Name = ProfileNames.Tidy(name) });
     }
 
-    public ProfileChange ChangePicture(int id, int picture)
-    {
-        Reload();
-        return Find(id) is Profile profile ? Replace(profile with { Picture = PictureOrFirst(picture) }) : ProfileChange.NoSuchProfile;
-    }
-
-    /// <summary>Takes the profile off the list; its settings and history are the caller's to remove. The last one stays.</summary>
-    public ProfileChange Remove(int id)
+    private ProfileChange RemoveUnlocked(int id)
     {
         Reload();
         if (Find(id) is null)
@@ -142,12 +160,66 @@ public sealed class ProfileList
         return Write();
     }
 
+    // Runs a read-modify-write of the file while holding the lock file beside it, open with no sharing: another
+    // copy of the game waits its turn and then reads what this one wrote. A lock that cannot be had (a folder
+    // that cannot be written, a copy that hangs) does not stop the change; it is made as before and said once.
+    private ProfileChange Locked(Func<ProfileChange> change)
+    {
+        if (FilePath.Length == 0)
+        {
+            return change();
+        }
+
+        using FileStream? held = TakeLock();
+        return change();
+    }
+
+    private FileStream? TakeLock()
+    {
+        string path = FilePath + LockSuffix;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        Exception? last = null;
+        while (true)
+        {
+            try
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1, FileOptions.None);
+            }
+            catch (IOException e)
+            {
+                // Held by another copy (or a passing failure): try again shortly.
+                last = e;
+            }
+            catch (Exception e) when (e is UnauthorizedAccessException or SecurityException)
+            {
+                last = e;
+                break;
+            }
+
+            if (waited.Elapsed >= LockPatience)
+            {
+                break;
+            }
+
+            Thread.Sleep(10);
+        }
+
+        if (!_warnedLock)
+        {
+            _warnedLock = true;
+            _log.Warning($"The lock {path} on the list of profiles could not be taken ({last?.Message}); the change is made without it.", LogContext);
+        }
+
+        return null;
+    }
+
     private ProfileChange? Check(string name, int? exceptId)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (!ProfileNames.IsWellFormed(name))
+        if (ProfileNames.Fault(name) is ProfileChange fault)
         {
-            return ProfileChange.NameNotWellFormed;
+            return fault;
         }
 
         return _profiles.Any(p => p.Id != exceptId && ProfileNames.Same(p.Name, name)) ? ProfileChange.NameTaken : null;

@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Er zijn al 30 kinderen.",
         [TextName.LastChild] = "Het laatste kind blijft.",
         [TextName.ChildrenNotSaved] = "De lijst met kinderen kon niet worden bewaard; hij blijft tot het spel sluit.",
+        [TextName.NameNeedsLetter] = "Een naam heeft minstens één letter of cijfer nodig.",
     };
 }

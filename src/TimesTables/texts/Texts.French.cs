@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Il y a déjà 30 enfants.",
         [TextName.LastChild] = "Le dernier enfant reste.",
         [TextName.ChildrenNotSaved] = "La liste des enfants n'a pas pu être enregistrée ; elle dure jusqu'à la fin du jeu.",
+        [TextName.NameNeedsLetter] = "Un nom a besoin d'au moins une lettre ou un chiffre.",
     };
 }

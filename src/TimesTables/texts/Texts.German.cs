@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Es gibt schon 30 Kinder.",
         [TextName.LastChild] = "Das letzte Kind bleibt.",
         [TextName.ChildrenNotSaved] = "Die Liste der Kinder ließ sich nicht speichern; sie gilt, bis das Spiel endet.",
+        [TextName.NameNeedsLetter] = "Ein Name braucht mindestens einen Buchstaben oder eine Ziffer.",
     };
 }

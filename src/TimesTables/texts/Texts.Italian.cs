@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Ci sono già 30 bambini.",
         [TextName.LastChild] = "L'ultimo bambino resta.",
         [TextName.ChildrenNotSaved] = "Non è stato possibile salvare l'elenco dei bambini; vale finché il gioco resta aperto.",
+        [TextName.NameNeedsLetter] = "Un nome ha bisogno di almeno una lettera o una cifra.",
     };
 }

@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Jest już 30 dzieci.",
         [TextName.LastChild] = "Ostatnie dziecko zostaje.",
         [TextName.ChildrenNotSaved] = "Nie udało się zapisać listy dzieci; działa do zamknięcia gry.",
+        [TextName.NameNeedsLetter] = "Imię potrzebuje co najmniej jednej litery lub cyfry.",
     };
 }

@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Já há 30 crianças.",
         [TextName.LastChild] = "A última criança fica.",
         [TextName.ChildrenNotSaved] = "Não foi possível guardar a lista de crianças; vale até o jogo fechar.",
+        [TextName.NameNeedsLetter] = "Um nome precisa de pelo menos uma letra ou um algarismo.",
     };
 }

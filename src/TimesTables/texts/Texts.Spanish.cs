@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Ya hay 30 niños.",
         [TextName.LastChild] = "El último niño se queda.",
         [TextName.ChildrenNotSaved] = "No se pudo guardar la lista de niños; dura hasta que se cierre el juego.",
+        [TextName.NameNeedsLetter] = "Un nombre necesita al menos una letra o una cifra.",
     };
 }

@@ -200,5 +200,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "Уже є 30 дітей.",
         [TextName.LastChild] = "Остання дитина лишається.",
         [TextName.ChildrenNotSaved] = "Не вдалося зберегти список дітей; він діє, доки гра відкрита.",
+        [TextName.NameNeedsLetter] = "Ім'я має мати хоча б одну літеру чи цифру.",
     };
 }

@@ -222,6 +222,7 @@ public enum TextName
     TooManyChildren,
     LastChild,
     ChildrenNotSaved,
+    NameNeedsLetter,
 }
 
 public static partial class Texts
@@ -437,5 +438,6 @@ public static partial class Texts
         [TextName.TooManyChildren] = "There are 30 children already.",
         [TextName.LastChild] = "The last child stays.",
         [TextName.ChildrenNotSaved] = "The list of children could not be saved; it lasts until the game closes.",
+        [TextName.NameNeedsLetter] = "A name needs at least one letter or digit.",
     };
 }

@@ -121,4 +121,33 @@ public class LabelTests
             Assert.InRange(runs[i].A.X, box.X, box.XMax);
         }
     }
+
+    public static TheoryData<string, bool, string[]> Lines => new()
+    {
+        // The text in a narrow box, whether words are kept whole, and the lines drawn.
+        { "one two three", false, ["one two", "three"] },
+        { "Maximiliana-Josefina Kow", true, ["Maximiliana-", "Josefina", "Kow"] },
+        { "Abcdefghijklmnopqrstuvwxyz", true, ["Abcdefghijklmnopqrstuvwxyz"] },
+        { "A\U0001F981\U0001F981\U0001F981\U0001F981\U0001F981\U0001F981\U0001F981", false, ["A\U0001F981\U0001F981\U0001F981", "\U0001F981\U0001F981\U0001F981\U0001F981"] },
+        { "\u05e0\u05d5\u05e2\u05d4 \u05db\u05d4\u05df \u05dc\u05d5\u05d9", false, ["\u05e0\u05d5\u05e2\u05d4 \u05db\u05d4\u05df", "\u05dc\u05d5\u05d9"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void A_word_kept_whole_breaks_only_after_its_hyphen_a_cut_never_halves_a_character_and_a_right_to_left_line_is_one_piece(string text, bool keepWords, string[] lines)
+    {
+        using var h = new WidgetHarness();
+        var label = h.Place("l", 960, 540, 200, 600).AddComponent(new Label(text) { FontSize = 44, Wrap = true, KeepWords = keepWords, ShrinkToFit = keepWords });
+        h.Frame();
+        Draw(h);
+        var drawn = label.Pieces.GroupBy(p => p.TopLeft.Y).Select(line => line.ToList()).ToList();
+        Assert.Equal(lines, drawn.Select(line => string.Concat(line.Select(p => p.Text)).Trim()));
+        Assert.All(label.Pieces, p => Assert.False(char.IsHighSurrogate(p.Text[^1]), $"\"{p.Text}\" ends in half a character"));
+
+        // Drawn whole, the words of a right-to-left line can be put in the order they are read.
+        if (TextDirection.HasRightToLeft(text))
+        {
+            Assert.All(drawn, line => Assert.Single(line));
+        }
+    }
 }

@@ -85,4 +85,29 @@ public sealed class ChildrenPopupTests
         Assert.Equal(["Player 1", "Sam"], players.List.Profiles.Select(p => p.Name));
         Assert.Equal(3, game.History.Quizzes().Count);
     }
+
+    [Fact]
+    public void A_long_list_is_shown_four_at_a_time_and_a_child_added_on_a_full_page_is_shown_with_its_page()
+    {
+        using HeadlessGame game = OpenList();
+        Players players = Players.Of(game.Runtime);
+        for (int i = 2; i <= 8; i++)
+        {
+            players.Add($"Child {i}", 0, out _);
+        }
+
+        // A change the list makes itself rebuilds it: the ninth child opens a third page, shown at once.
+        game.Get<TextField>(Card + "NameField").Text = "Child 9";
+        game.Click(Card + "Actions/AddButton");
+        game.Frames(2);
+        string[] Shown() => [.. game.Runtime.FindAll<ChildsName>(includeInactive: false).Select(n => n.Node.GetComponent<Label>()!.Text)];
+        Assert.Equal(["Child 9"], Shown());
+        Assert.False(game.Get<Button>(Card + "NextPage").Interactable);
+
+        game.Click(Card + "PreviousPage");
+        game.Click(Card + "PreviousPage");
+        game.Frames(2);
+        Assert.Equal(["Player 1", "Child 2", "Child 3", "Child 4"], Shown());
+        Assert.False(game.Get<Button>(Card + "PreviousPage").Interactable);
+    }
 }

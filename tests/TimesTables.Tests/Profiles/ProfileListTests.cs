@@ -16,34 +16,64 @@ public sealed class ProfileListTests : IDisposable
 
     private ProfileList Open() => ProfileList.Open(ListPath, new Log(_sink));
 
-    public static TheoryData<string, string, ProfileChange> Names => new()
+    public static TheoryData<string, string, ProfileChange, string?> Names => new()
     {
-        // The name already there, the one asked for, and what comes of it.
-        { "Ada", "  Sam  ", ProfileChange.Done },
-        { "Ada", "ADA", ProfileChange.NameTaken },
-        { "Zo\u00eb", "zoe\u0308", ProfileChange.NameTaken },
-        { "Ada", "   ", ProfileChange.NameNotWellFormed },
-        { "Ada", "", ProfileChange.NameNotWellFormed },
-        { "Ada", new string('x', 24), ProfileChange.Done },
-        { "Ada", new string('x', 25), ProfileChange.NameNotWellFormed },
-        { "Ada", string.Concat(Enumerable.Repeat("\U0001F981", 24)), ProfileChange.Done },
-        { "Ada", string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 25)), ProfileChange.NameNotWellFormed },
-        { "Ada", "\u05e0\u05d5\u05e2\u05d4", ProfileChange.Done },
-        { "Ada", "Sam\nTom", ProfileChange.NameNotWellFormed },
+        // The name already there, the one asked for, what comes of it, and the name as kept.
+        { "Ada", "  Sam  ", ProfileChange.Done, "Sam" },
+        { "Ada", "Sam \u00a0  Lee", ProfileChange.Done, "Sam Lee" },
+        { "Sam  Lee", "Sam Lee", ProfileChange.NameTaken, null },
+        { "Ada", "ADA", ProfileChange.NameTaken, null },
+        { "Zo\u00eb", "zoe\u0308", ProfileChange.NameTaken, null },
+        { "Ada", "   ", ProfileChange.NameNotWellFormed, null },
+        { "Ada", "", ProfileChange.NameNotWellFormed, null },
+        { "Ada", new string('x', 24), ProfileChange.Done, new string('x', 24) },
+        { "Ada", new string('x', 25), ProfileChange.NameNotWellFormed, null },
+
+        // Length counts what a reader sees: a letter with its accent, an emoji of several code points.
+        { "Ada", string.Concat(Enumerable.Repeat("e\u0301", 24)), ProfileChange.Done, new string('\u00e9', 24) },
+        { "Ada", "A" + string.Concat(Enumerable.Repeat("\U0001F981", 23)), ProfileChange.Done, "A" + string.Concat(Enumerable.Repeat("\U0001F981", 23)) },
+        { "Ada", "A" + string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 23)), ProfileChange.Done, "A" + string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 23)) },
+        { "Ada", string.Concat(Enumerable.Repeat("\U0001F468\u200D\U0001F469\u200D\U0001F467", 25)), ProfileChange.NameNotWellFormed, null },
+
+        // Emoji alone could draw as nothing but boxes: a name needs a letter or a digit.
+        { "Ada", string.Concat(Enumerable.Repeat("\U0001F981", 24)), ProfileChange.NameNeedsLetter, null },
+        { "Ada", "\U0001F981\u2764\uFE0F", ProfileChange.NameNeedsLetter, null },
+        { "Ada", "Mia \U0001F981", ProfileChange.Done, "Mia \U0001F981" },
+        { "Ada", "Kai 2", ProfileChange.Done, "Kai 2" },
+
+        // Right to left, and the invisible characters that could turn the screen's text around or hide a difference.
+        { "Ada", "\u05e0\u05d5\u05e2\u05d4", ProfileChange.Done, "\u05e0\u05d5\u05e2\u05d4" },
+        { "Ada", "\u0644\u064a\u0644\u0649", ProfileChange.Done, "\u0644\u064a\u0644\u0649" },
+        { "Ada", "\u202eSam\u202c", ProfileChange.Done, "Sam" },
+        { "Ada", "\u2067\u05e0\u05d5\u05e2\u05d4\u2069 \u200fTom\u200e", ProfileChange.Done, "\u05e0\u05d5\u05e2\u05d4 Tom" },
+        { "Ada", "A\u200bd\u2060a\ufeff", ProfileChange.NameTaken, null },
+        { "Ada", "\u200e\u200f\u202a\u2066", ProfileChange.NameNotWellFormed, null },
+        { "Ada", "Sam\nTom", ProfileChange.NameNotWellFormed, null },
+        { "Ada", "\tSam\r\n", ProfileChange.Done, "Sam" },
+        { "Ada", "Sam\u0007", ProfileChange.NameNotWellFormed, null },
     };
 
     [Theory]
     [MemberData(nameof(Names))]
-    public void A_name_is_kept_trimmed_when_it_is_one_to_24_letters_and_unlike_every_other(string there, string asked, ProfileChange expected)
+    public void A_name_is_kept_tidied_when_it_is_one_to_24_letters_and_unlike_every_other(string there, string asked, ProfileChange expected, string? kept)
     {
         ProfileList list = Open();
         Assert.Equal(ProfileChange.Done, list.Add(there, 1, out _));
         Assert.Equal(expected, list.Add(asked, 2, out Profile? added));
         Assert.Equal(expected == ProfileChange.Done ? 3 : 2, Open().Profiles.Count);
+        Assert.Equal(kept, added?.Name);
         if (added is not null)
         {
-            Assert.Equal(asked.Trim(), Open().Find(added.Id)!.Name);
+            Assert.Equal(kept, Open().Find(added.Id)!.Name);
         }
+    }
+
+    [Fact]
+    public void A_stored_name_is_read_tidied_and_one_kept_before_the_letter_rule_is_not_lost()
+    {
+        File.WriteAllText(ListPath, """{"next": 4, "profiles": [{"id": 1, "name": "\u202eAda\u202c", "picture": 2}, {"id": 3, "name": "\ud83e\udd81"}]}""");
+        Assert.Equal(["Ada", "\U0001F981"], Open().Profiles.Select(p => p.Name));
+        Assert.Empty(Directory.GetFiles(_folder, "*.damaged-*"));
     }
 
     [Fact]
@@ -106,5 +136,28 @@ public sealed class ProfileListTests : IDisposable
         Assert.Single(Directory.GetFiles(_folder, "*.damaged-*"));
         list.Add("New", 0, out Profile? added);
         Assert.DoesNotContain(added!.Id, new[] { 1, 3, 4 });
+    }
+
+    [Fact]
+    public void Two_copies_adding_children_at_the_same_moment_keep_every_child()
+    {
+        // Two lists on one folder, as two copies of the game would have, each adding its children as fast as it can.
+        ProfileList[] copies = [Open(), Open()];
+        using var start = new Barrier(copies.Length);
+        var changes = new ProfileChange[copies.Length][];
+        Thread[] adding = copies.Select((list, c) => new Thread(() =>
+        {
+            start.SignalAndWait();
+            changes[c] = Enumerable.Range(1, 14).Select(i => list.Add($"Copy {c} child {i}", i % ProfileList.Pictures, out _)).ToArray();
+        })).ToArray();
+        Array.ForEach(adding, t => t.Start());
+        Array.ForEach(adding, t => t.Join());
+
+        Assert.All(changes.SelectMany(c => c), change => Assert.Equal(ProfileChange.Done, change));
+        Profile[] kept = [.. Open().Profiles];
+        Assert.Equal(kept.Length, kept.Select(p => p.Id).Distinct().Count());
+        Assert.Equal(
+            Enumerable.Range(0, 2).SelectMany(c => Enumerable.Range(1, 14).Select(i => $"Copy {c} child {i}")).Append("Player 1").Order(StringComparer.Ordinal),
+            kept.Select(p => p.Name).Order(StringComparer.Ordinal));
     }
 }

@@ -73,4 +73,45 @@ public sealed class WhoIsPlayingTests
         Assert.Contains("profile Player 1 chosen", game.Events);
         Assert.StartsWith("menu tables 3;", game.Events.Last(e => e.StartsWith("menu ", StringComparison.Ordinal)), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_class_of_thirty_is_shown_six_at_a_time_and_the_arrows_reach_the_last_child()
+    {
+        string[] names = [.. Enumerable.Range(1, 30).Select(i => $"Child {i}")];
+        using var game = HeadlessGame.Start("Splash", profiles: names);
+        game.WaitForScene("Players");
+        string[] Shown() => [.. game.Runtime.FindAll<ChildsName>(includeInactive: false).Select(n => n.Node.GetComponent<Label>()!.Text)];
+        Assert.Equal(names[..6], Shown());
+        Assert.False(game.Get<Button>("PlayersCanvas/Body/Card/PreviousPage").Interactable);
+
+        for (int page = 1; page < 5; page++)
+        {
+            game.Click("PlayersCanvas/Body/Card/NextPage");
+            game.Frames(2);
+            Assert.Equal(names[(page * 6)..((page + 1) * 6)], Shown());
+        }
+
+        // The last page: no further, and every child shown there takes a click.
+        Assert.False(game.Get<Button>("PlayersCanvas/Body/Card/NextPage").Interactable);
+        game.Click("PlayersCanvas/Body/Card/Children/Child30");
+        game.WaitForScene("Menu");
+        Assert.Contains("profile Child 30 chosen", game.Events);
+
+        // Back on the chooser, the page of the child playing is the one shown.
+        game.Click("MenuCanvas/Board/PlayerRow/ChangePlayerButton");
+        game.WaitForScene("Players");
+        Assert.Equal(names[24..], Shown());
+        game.Click("PlayersCanvas/Body/Card/PreviousPage");
+        game.Frames(2);
+        Assert.Equal(names[18..24], Shown());
+    }
+
+    [Fact]
+    public void With_six_children_or_fewer_there_are_no_pages()
+    {
+        using var game = HeadlessGame.Start("Splash", profiles: [.. Enumerable.Range(1, 6).Select(i => $"Child {i}")]);
+        game.WaitForScene("Players");
+        Assert.Equal(6, game.Runtime.FindAll<ChildsName>(includeInactive: false).Count());
+        Assert.False(game.IsShown("PlayersCanvas/Body/Card/NextPage") || game.IsShown("PlayersCanvas/Body/Card/PreviousPage"));
+    }
 }
