@@ -163,9 +163,31 @@ public class GameManager : Component
         _saved = true;
         History history = History.Of(Runtime);
         var quiz = new QuizRecord(history.Now(), _quizTables, QuizLength, _quizSeconds, QuizHasPractice, QuizWeakFacts, _answers.ToList());
-        bool kept = history.Store.Save(quiz);
-        GameEvents.Report(Runtime, kept ? string.Create(CultureInfo.InvariantCulture, $"history saved {_answers.Count} answers") : "history not saved");
-        Runtime.FindFirst<ScoreBoard>()?.ShowKept(kept);
+
+        // The board shows at once; a busy or slow disk holds up only the word of whether the quiz was kept. The
+        // store is the one playing now, so a change of child meanwhile still writes it to this child's history.
+        Task<bool> saving = history.Store.SaveInBackground(quiz);
+        Runtime runtime = Runtime;
+        int count = _answers.Count;
+        if (saving.IsCompletedSuccessfully)
+        {
+            Saved(runtime, count, saving.GetAwaiter().GetResult());
+            return;
+        }
+
+        Runtime.FindFirst<ScoreBoard>()?.ShowSaving();
+        saving.ContinueWith(
+            done => runtime.MainThread.Post(() => Saved(runtime, count, done.IsCompletedSuccessfully && done.GetAwaiter().GetResult())),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    // On the main thread once the save is done: the event marks the quiz really kept (or not), and the board says so.
+    private static void Saved(Runtime runtime, int answers, bool kept)
+    {
+        GameEvents.Report(runtime, kept ? string.Create(CultureInfo.InvariantCulture, $"history saved {answers} answers") : "history not saved");
+        runtime.FindFirst<ScoreBoard>()?.ShowKept(kept);
     }
 
     // ---- the pool ----

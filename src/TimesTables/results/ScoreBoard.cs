@@ -132,8 +132,45 @@ public class ScoreBoard : Component
         GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"marker {_marker.question}: answers {string.Join(", ", _marker.yourAnswersList)}, correct {_marker.answer}"));
     }
 
-    /// <summary>Whether the history kept this quiz; the board says so only when it did not.</summary>
-    public void ShowKept(bool kept) => notKeptNotice?.SetActive(!kept);
+    /// <summary>
+    /// While the quiz is still being saved: the notice's line is kept free (empty), so that a late "could not be
+    /// kept" fills it in place instead of pushing the totals and answers down under the child's eyes.
+    /// </summary>
+    public void ShowSaving()
+    {
+        if (notKeptNotice is null)
+        {
+            return;
+        }
+
+        if (NoticeLabel() is { } label)
+        {
+            label.Text = string.Empty;
+        }
+
+        notKeptNotice.SetActive(true);
+    }
+
+    /// <summary>
+    /// Whether the history kept this quiz; the board says so only when it did not. A line kept free while saving
+    /// stays (empty), as closing it would move the board.
+    /// </summary>
+    public void ShowKept(bool kept)
+    {
+        if (notKeptNotice is null)
+        {
+            return;
+        }
+
+        if (!kept && NoticeLabel() is { } label)
+        {
+            label.Text = Texts.Get(TextName.QuizNotKept);
+        }
+
+        notKeptNotice.SetActive(!kept || notKeptNotice.ActiveSelf);
+    }
+
+    private Label? NoticeLabel() => notKeptNotice?.GetComponent<Label>();
 
     /// <summary>
     /// The board's heading for a result: warm at every score, so a child who got few right is still cheered on,
