@@ -463,11 +463,27 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         return quizzes.Select(q => new SavedQuiz(q.Id, q.Quiz with { Answers = answers[q.Id].ToList() })).ToList();
     }
 
-    /// <summary>Removes every quiz and answer, a quiz handed over just before among them; false when it could not.</summary>
+    /// <summary>
+    /// Removes every quiz and answer, a quiz handed over just before among them, and the quizzes waiting in memory
+    /// for the file (they would come back with the next save); false when it could not, and then nothing is dropped.
+    /// </summary>
     public bool Forget()
     {
         WaitForSaves();
-        return ForgetSaved();
+        lock (_writeGate)
+        {
+            int waiting = Waiting;
+            bool forgotten = ForgetSaved();
+            if (forgotten && waiting > 0)
+            {
+                lock (_gate)
+                {
+                    _waiting.RemoveRange(0, waiting);
+                }
+            }
+
+            return forgotten;
+        }
     }
 
     private bool ForgetSaved() => Run(

@@ -146,6 +146,21 @@ public sealed class HistoryInBackgroundTests : IDisposable
         Assert.Equal(0, store.Waiting);
     }
 
+    [Fact]
+    public async Task Forgetting_drops_a_quiz_waiting_in_memory_so_it_never_comes_back()
+    {
+        SqliteHistoryStore store = SlowDisk(full: true);
+        _disk.Set();
+        Assert.False(await store.SaveInBackground(Histories.Quiz((4, 6, true, 1))));
+        store.BeforeCommit = null;
+
+        Assert.True(store.Forget());
+        Assert.Equal(0, store.Waiting);
+        store.Dispose();
+        using SqliteHistoryStore later = SqliteHistoryStore.AtPath(Path, new Log(_log));
+        Assert.Empty(later.AllAnswers());
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
