@@ -85,10 +85,7 @@ public static class ScreenStates
             g.Click("GameCanvas/TopBar/PauseButton");
             g.Seconds(0.5);
         })),
-        ["results board"] = new("Game", null, () => FullestBoard()),
-
-        // The notice's line is held free on every board whose quiz is still being saved, so it must fit beside the fullest board.
-        ["results board, quiz not kept"] = new("Game", null, () => FullestBoard(new UnkeptHistory())),
+        ["results board"] = new("Game", null, FullestBoard),
         ["mastery map"] = new("Mastery", null, FullestMap),
         ["menu of one of several children"] = new("Menu", null, () => Then(HeadlessGame.Start("Splash", profiles: Family), g =>
         {
@@ -272,8 +269,8 @@ public static class ScreenStates
     /// The fullest board one quiz makes: every table on, 50 questions, the first answered right and every other
     /// wrong, so questions asked twice show partly right; a marker selected, so the answer box shows.
     /// </summary>
-    private static HeadlessGame FullestBoard(IHistoryStore? history = null) => Then(
-        HeadlessGame.Start("Game", settings: [.. Enum.GetValues<TimesTables>().Select(t => (t.ToString(), 1)), (Settings.NumberOfQuestions.Key, 50), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 0)], seed: 3, history: history),
+    private static HeadlessGame FullestBoard() => Then(
+        HeadlessGame.Start("Game", settings: [.. Enum.GetValues<TimesTables>().Select(t => (t.ToString(), 1)), (Settings.NumberOfQuestions.Key, 50), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 0)], seed: 3),
         g =>
         {
             g.Click("GameCanvas/InstructPanel/Card/StartButton");

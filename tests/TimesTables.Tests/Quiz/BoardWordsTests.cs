@@ -46,7 +46,7 @@ public sealed class BoardWordsTests
     [InlineData(360, 480)]
     public void A_quiz_the_history_cannot_keep_says_so_on_the_board_and_the_board_still_works(int width, int height)
     {
-        var store = new UnkeptHistory();
+        var store = new FailingStore();
         using HeadlessGame game = HeadlessGame.Start("Game", settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 2)], history: store, width: width, height: height);
         Quiz.StartQuiz(game);
         List<GameManager.Question> asked = Quiz.PlayOut(game, (q, _) => Quiz.Right(q));
@@ -75,5 +75,29 @@ public sealed class BoardWordsTests
         game.Press(Key.Escape);
         game.WaitForScene("Menu");
         Assert.Single(game.History.Quizzes());
+    }
+
+    /// <summary>A history that can keep nothing, as one on a full or read-only disc.</summary>
+    private sealed class FailingStore : IHistoryStore
+    {
+        public int Saves { get; private set; }
+
+        public string Location => "nowhere (a test)";
+
+        public bool Save(QuizRecord quiz)
+        {
+            Saves++;
+            return false;
+        }
+
+        public IReadOnlyList<FactTry> RecentTries(int perFact) => [];
+
+        public IReadOnlyList<SavedQuiz> Quizzes() => [];
+
+        public IReadOnlyList<SavedAnswer> AllAnswers() => [];
+
+        public int? ForEachAnswer(Action<SavedAnswer> visit) => null;
+
+        public bool Forget() => false;
     }
 }
