@@ -33,8 +33,12 @@ public class ScoreBoard : Component
     /// <summary>A quiet line shown only when the history could not keep this quiz.</summary>
     public Node? notKeptNotice;
 
+    // The board comes in over this long, see-through at first (its entrance): a line closed while it does is not seen to go.
+    private const double EntranceSeconds = 0.35;
+
     private readonly List<Marker> _markers = new();
     private readonly List<double> _seconds = new();
+    private double _savingSince = double.NaN;
 
     public void AddDataToLocation(string? answer, int x, int y) => AddDataToLocation(answer, x, y, double.NaN);
 
@@ -149,11 +153,13 @@ public class ScoreBoard : Component
         }
 
         notKeptNotice.SetActive(true);
+        _savingSince = Runtime.Time.Time;
     }
 
     /// <summary>
     /// Whether the history kept this quiz; the board says so only when it did not. A line kept free while saving
-    /// stays (empty), as closing it would move the board.
+    /// closes when the quiz is kept during the board's entrance (as it usually is), and stays empty after it, as
+    /// closing it then would move the board.
     /// </summary>
     public void ShowKept(bool kept)
     {
@@ -162,12 +168,19 @@ public class ScoreBoard : Component
             return;
         }
 
-        if (!kept && NoticeLabel() is { } label)
+        if (!kept)
         {
-            label.Text = Texts.Get(TextName.QuizNotKept);
-        }
+            if (NoticeLabel() is { } label)
+            {
+                label.Text = Texts.Get(TextName.QuizNotKept);
+            }
 
-        notKeptNotice.SetActive(!kept || notKeptNotice.ActiveSelf);
+            notKeptNotice.SetActive(true);
+        }
+        else if (!notKeptNotice.ActiveSelf || Runtime.Time.Time - _savingSince < EntranceSeconds)
+        {
+            notKeptNotice.SetActive(false);
+        }
     }
 
     private Label? NoticeLabel() => notKeptNotice?.GetComponent<Label>();
