@@ -169,25 +169,31 @@ public class GameManager : Component
         Task<bool> saving = history.Store.SaveInBackground(quiz);
         Runtime runtime = Runtime;
         int count = _answers.Count;
+
+        // This quiz's board only: by the time a slow save ends the child may be on the next quiz's.
+        ScoreBoard? board = Runtime.FindFirst<ScoreBoard>();
         if (saving.IsCompletedSuccessfully)
         {
-            Saved(runtime, count, saving.GetAwaiter().GetResult());
+            Saved(runtime, board, count, saving.GetAwaiter().GetResult());
             return;
         }
 
-        Runtime.FindFirst<ScoreBoard>()?.ShowSaving();
+        board?.ShowSaving();
         saving.ContinueWith(
-            done => runtime.MainThread.Post(() => Saved(runtime, count, done.IsCompletedSuccessfully && done.GetAwaiter().GetResult())),
+            done => runtime.MainThread.Post(() => Saved(runtime, board, count, done.IsCompletedSuccessfully && done.GetAwaiter().GetResult())),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
     }
 
     // On the main thread once the save is done: the event marks the quiz really kept (or not), and the board says so.
-    private static void Saved(Runtime runtime, int answers, bool kept)
+    private static void Saved(Runtime runtime, ScoreBoard? board, int answers, bool kept)
     {
         GameEvents.Report(runtime, kept ? string.Create(CultureInfo.InvariantCulture, $"history saved {answers} answers") : "history not saved");
-        runtime.FindFirst<ScoreBoard>()?.ShowKept(kept);
+        if (board is { IsAlive: true })
+        {
+            board.ShowKept(kept);
+        }
     }
 
     // ---- the pool ----

@@ -81,6 +81,41 @@ public sealed class HistoryInBackgroundTests : IDisposable
     }
 
     [Fact]
+    public void A_second_quiz_ended_while_the_first_is_written_goes_in_after_it_and_its_board_hears_only_of_its_own()
+    {
+        // The disk lets go once both quizzes are played; its first commit then fails (the first quiz waits in memory).
+        using SqliteHistoryStore store = SlowDisk();
+        int commits = 0;
+        store.BeforeCommit = () =>
+        {
+            _disk.Wait();
+            if (commits++ == 0)
+            {
+                throw new IOException("no space left on the disk");
+            }
+        };
+        using HeadlessGame game = HeadlessGame.Start("Game", settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 2), (Settings.PlayerUsingCustomSettings.Key, 1)], history: store);
+        QuizSteps.StartQuiz(game);
+        List<GameManager.Question> first = QuizSteps.PlayOut(game, (q, _) => QuizSteps.Right(q));
+        game.Click(QuizSteps.BoardMenuButton);
+        game.WaitForScene("Menu");
+        game.Click("Play");
+        game.WaitForScene("Game");
+        QuizSteps.StartQuiz(game);
+        List<GameManager.Question> second = QuizSteps.PlayOut(game, (_, _) => "7");
+        game.Seconds(1);
+
+        _disk.Set();
+        game.WaitForBackground(() => game.Events.Contains("history saved 2 answers"), 30, "the second quiz's save");
+        game.Frames(2);
+        Assert.Equal(["history not saved", "history saved 2 answers"], game.Events.Where(e => e.StartsWith("history ", StringComparison.Ordinal)));
+        Assert.Equal(string.Empty, game.Text(NotKept));
+        Assert.Equal(
+            [(2L, first[0].x), (2L, first[1].x), (3L, second[0].x), (3L, second[1].x)],
+            store.AllAnswers().Where(a => a.QuizId > 1).Select(a => (a.QuizId, a.Answer.Table)));
+    }
+
+    [Fact]
     public async Task Quizzes_handed_over_together_go_in_one_after_the_other_in_the_order_played()
     {
         using SqliteHistoryStore store = SlowDisk();
