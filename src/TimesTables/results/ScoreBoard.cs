@@ -33,8 +33,8 @@ public class ScoreBoard : Component
     /// <summary>A quiet line shown only when the history could not keep this quiz.</summary>
     public Node? notKeptNotice;
 
-    // The board comes in over this long, see-through at first (its entrance): a line closed while it does is not seen to go.
-    private const double EntranceSeconds = 0.35;
+    /// <summary>How long the board takes to come in, see-through at first: a line closed meanwhile is not seen to go.</summary>
+    public const float EntranceSeconds = 0.35f;
 
     private readonly List<Marker> _markers = new();
     private readonly List<double> _seconds = new();
