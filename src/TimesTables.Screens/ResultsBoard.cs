@@ -35,8 +35,8 @@ public static class ResultsBoard
         root.Opacity = 0;
         var animator = root.AddComponent(new StateAnimator());
         AnimationState entrance = animator.AddState("ScoreBoardAnim");
-        entrance.AddAlphaTrack().Key(0, 0).Key(0.35f, 1);
-        entrance.AddScaleTrack(ease: Ease.OutCubic).Key(0, 0.94f).Key(0.35f, 1);
+        entrance.AddAlphaTrack().Key(0, 0).Key(ScoreBoard.EntranceSeconds, 1);
+        entrance.AddScaleTrack(ease: Ease.OutCubic).Key(0, 0.94f).Key(ScoreBoard.EntranceSeconds, 1);
 
         Node body = root.CreateChild("Body").Fill();
         body.Rect.SetOffsets(new Vector2(24, 24), new Vector2(-24, -24));

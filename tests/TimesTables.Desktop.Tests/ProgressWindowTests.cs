@@ -65,8 +65,9 @@ public sealed partial class ProgressWindowTests
                     tries.Add(new FactTry(x, y, kind != 'W', kind == 'S' ? 9 : 0.5));
                 }
 
-                game.WaitForEvent("history saved 3 answers");
+                // The board comes at once; the quiz is told saved once the worker has it in the file.
                 game.WaitForEvent("board ");
+                game.WaitForEvent("history saved 3 answers");
                 Click(game, dump, BoardMenu);
                 game.WaitForEvent("scene Menu");
             }

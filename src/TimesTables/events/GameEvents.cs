@@ -11,7 +11,8 @@ using Platform;
 /// <item>"question I X x Y": a question is announced (I is its number from 1, or "practice")</item>
 /// <item>"ready I": the intermission is over and the answer is taken</item>
 /// <item>"answer I X x Y "GIVEN" right|wrong": an answer is recorded</item>
-/// <item>"history saved N answers" or "history not saved": the finished quiz is kept (or could not be) as the board appears</item>
+/// <item>"history saved N answers" or "history not saved": the finished quiz is kept (or could not be); said once the
+/// save is really done, which with a history file is on a worker after the board appears</item>
 /// <item>"paused" (the pause control or Escape), "paused, window out of view" (the window was minimised or lost
 /// the focus during the quiz), "resumed": the pause card shows or goes</item>
 /// <item>"board R right out of N": the results board shows its totals</item>

@@ -16,6 +16,13 @@ public interface IHistoryStore
     /// </summary>
     bool Save(QuizRecord quiz);
 
+    /// <summary>
+    /// As <see cref="Save"/>, without making the caller wait for the disk: quizzes handed over are written in the
+    /// order given, and a read started later sees them (or waits for them). The task says whether it was kept; it
+    /// may complete on a worker thread. A store with nothing slow to wait on keeps the quiz before it returns.
+    /// </summary>
+    Task<bool> SaveInBackground(QuizRecord quiz) => Task.FromResult(Save(quiz));
+
     /// <summary>Up to <paramref name="perFact"/> of the latest tries at every fact asked, each fact's newest first.</summary>
     IReadOnlyList<FactTry> RecentTries(int perFact);
 

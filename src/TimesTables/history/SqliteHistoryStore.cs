@@ -14,6 +14,9 @@ namespace VorlaProgress;
 /// Either way the log gets one warning and the game plays on. Nothing gives up for good: a quiz that could not be
 /// written (the file busy, the folder unusable) waits in memory and goes in with the next save, or as the store is
 /// disposed when the game closes, and every later save and read tries the file again.
+/// A file's saves can be handed to a worker of the store's own (<see cref="SaveInBackground"/>), so the frame never
+/// waits on the disk: they are written one at a time in the order handed over, every read first waits for the saves
+/// handed over before it, and disposing waits for the one being written before it saves what still waits.
 /// Safe to use from a worker thread (the report's table) while the main thread reads the map or saves.
 /// </summary>
 public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
@@ -35,6 +38,8 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     private static readonly TimeSpan ClosingBusyTimeout = TimeSpan.FromSeconds(15);
 
     private const string LogContext = "history";
+
+    private const string SaveFailure = "A finished quiz could not be saved just now ({0}); it is kept in memory and saved with the next quiz or when the game closes.";
 
     private const string CreateSchema = """
         CREATE TABLE quizzes (
@@ -66,11 +71,23 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     private readonly Log _log;
     private readonly TimeSpan _busyTimeout;
 
-    // Finished quizzes not yet in the file, oldest first; guarded by itself, which also keeps one save at a time.
+    // Finished quizzes not yet in the file, oldest first, with the count of saves handed over and of those tried
+    // (written, or left waiting in memory); all guarded by _gate, which is pulsed whenever saves are settled.
     private readonly List<QuizRecord> _waiting = [];
+    private readonly Queue<(long Number, TaskCompletionSource<bool> Done)> _outcomes = new();
+    private readonly object _gate = new();
+    private long _handedOver;
+    private long _settled;
+    private bool _workerRunning;
+    private bool _closing;
+
+    // One write at a time, whoever asks (the worker, a direct save, the closing save), so quizzes go in in order.
+    private readonly object _writeGate = new();
+
     private readonly object _warnGate = new();
     private readonly object _memoryGate = new();
     private bool _warned;
+    private volatile bool _isSaving = true;
     private bool _disposed;
 
     private SqliteHistoryStore(string? path, Log log, TimeSpan busyTimeout)
@@ -88,14 +105,14 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     public string Location => _path ?? "memory (not kept after the game ends)";
 
     /// <summary>Whether the last save reached the database (false while a quiz waits in memory for the next try).</summary>
-    public bool IsSaving { get; private set; } = true;
+    public bool IsSaving => _isSaving;
 
     /// <summary>How many finished quizzes wait in memory for the database.</summary>
     public int Waiting
     {
         get
         {
-            lock (_waiting)
+            lock (_gate)
             {
                 return _waiting.Count;
             }
@@ -144,36 +161,160 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     public bool Save(QuizRecord quiz)
     {
         ArgumentNullException.ThrowIfNull(quiz);
-        lock (_waiting)
+        lock (_writeGate)
         {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            _waiting.Add(quiz);
-            return SaveWaiting(_busyTimeout, reason =>
-                $"A finished quiz could not be saved just now ({reason}); it is kept in memory and saved with the next quiz or when the game closes.");
+            HandOver(quiz);
+            return SaveWaiting(_busyTimeout, reason => string.Format(CultureInfo.InvariantCulture, SaveFailure, reason));
         }
     }
 
-    // Under the lock of the waiting list.
+    /// <summary>
+    /// Hands the quiz to the store's worker and returns at once: it is written after every quiz handed over before
+    /// it, as <see cref="Save"/> writes it, and the task says whether it went in (false: it waits in memory as
+    /// there). A history in memory has no disk to wait on and saves it before returning.
+    /// </summary>
+    public Task<bool> SaveInBackground(QuizRecord quiz)
+    {
+        ArgumentNullException.ThrowIfNull(quiz);
+        if (_memory is not null)
+        {
+            return Task.FromResult(Save(quiz));
+        }
+
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (_gate)
+        {
+            long number = HandOver(quiz);
+            _outcomes.Enqueue((number, done));
+            if (!_workerRunning && !_closing)
+            {
+                _workerRunning = true;
+                _ = Task.Run(WriteHandedOver);
+            }
+        }
+
+        return done.Task;
+    }
+
+    private long HandOver(QuizRecord quiz)
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _waiting.Add(quiz);
+            return ++_handedOver;
+        }
+    }
+
+    // The worker: writes until every save handed over is settled, or the store starts closing (which saves the rest).
+    private void WriteHandedOver()
+    {
+        try
+        {
+            while (true)
+            {
+                lock (_gate)
+                {
+                    if (_closing || _settled >= _handedOver)
+                    {
+                        _workerRunning = false;
+                        return;
+                    }
+                }
+
+                lock (_writeGate)
+                {
+                    SaveWaiting(_busyTimeout, reason => string.Format(CultureInfo.InvariantCulture, SaveFailure, reason));
+                }
+            }
+        }
+        catch (Exception e)
+        {
+            // Not a storage problem (those are caught inside): the quizzes stay in memory for the next save or the close.
+            _log.Error($"Saving the history stopped after an unexpected error: {e}", LogContext);
+            lock (_gate)
+            {
+                _workerRunning = false;
+            }
+
+            Settle(long.MaxValue, saved: false);
+        }
+    }
+
+    // Under the write gate: writes every quiz waiting, then settles the saves handed over before it began.
     private bool SaveWaiting(TimeSpan busyTimeout, Func<string, string> onFailure)
     {
-        QuizRecord[] batch = [.. _waiting];
-        bool saved = Run(db => Insert(db, batch), fallback: false, onFailure, busyTimeout, makesSchema: true);
-        IsSaving = saved;
+        QuizRecord[] batch;
+        long through;
+        lock (_gate)
+        {
+            batch = [.. _waiting];
+            through = _handedOver;
+        }
+
+        bool saved = batch.Length == 0 || Run(db => Insert(db, batch), fallback: false, onFailure, busyTimeout, makesSchema: true);
+        _isSaving = saved;
         if (saved)
         {
-            _waiting.Clear();
+            lock (_gate)
+            {
+                // Quizzes handed over while this batch was written stay behind it.
+                _waiting.RemoveRange(0, batch.Length);
+            }
+
             if (batch.Length > 1)
             {
                 _log.Info(string.Create(CultureInfo.InvariantCulture, $"{batch.Length - 1} earlier finished {(batch.Length == 2 ? "quiz that was" : "quizzes that were")} waiting in memory are saved now."), LogContext);
             }
         }
 
+        Settle(through, saved);
         return saved;
+    }
+
+    private void Settle(long through, bool saved)
+    {
+        var done = new List<TaskCompletionSource<bool>>();
+        lock (_gate)
+        {
+            _settled = Math.Max(_settled, Math.Min(through, _handedOver));
+            while (_outcomes.TryPeek(out (long Number, TaskCompletionSource<bool> Done) next) && next.Number <= through)
+            {
+                done.Add(_outcomes.Dequeue().Done);
+            }
+
+            Monitor.PulseAll(_gate);
+        }
+
+        foreach (TaskCompletionSource<bool> outcome in done)
+        {
+            outcome.TrySetResult(saved);
+        }
+    }
+
+    /// <summary>
+    /// Before a read or a clearing: waits for the saves handed over so far to be tried, so a quiz just finished is
+    /// read (or cleared) with the rest. Bounded by what one save may take (the busy time-out, twice for a damaged
+    /// file started afresh); past that the read goes on without it.
+    /// </summary>
+    private void WaitForSaves()
+    {
+        lock (_gate)
+        {
+            long target = _handedOver;
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            TimeSpan bound = (_busyTimeout * 2) + TimeSpan.FromSeconds(1);
+            while (_settled < target && waited.Elapsed < bound)
+            {
+                Monitor.Wait(_gate, bound - waited.Elapsed);
+            }
+        }
     }
 
     public IReadOnlyList<FactTry> RecentTries(int perFact)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(perFact);
+        WaitForSaves();
         return Read(Array.Empty<FactTry>(), db =>
         {
             // Fact by fact through the index: one seek finds the next fact asked, a few more its latest tries, so the
@@ -232,6 +373,7 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
     public int? ForEachAnswer(Action<SavedAnswer> visit)
     {
         ArgumentNullException.ThrowIfNull(visit);
+        WaitForSaves();
         Exception? visitFailed = null;
         int count = 0;
         bool read = Run(
@@ -266,7 +408,11 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         return read ? count : null;
     }
 
-    public IReadOnlyList<SavedAnswer> AllAnswers() => Read(Array.Empty<SavedAnswer>(), AllAnswers);
+    public IReadOnlyList<SavedAnswer> AllAnswers()
+    {
+        WaitForSaves();
+        return Read(Array.Empty<SavedAnswer>(), AllAnswers);
+    }
 
     private static List<SavedAnswer> AllAnswers(SqliteFile db)
     {
@@ -292,7 +438,13 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         return new SavedAnswer(row.Int64(0), ParseTime(row.Text(1)), row.Int32(2), answer);
     }
 
-    public IReadOnlyList<SavedQuiz> Quizzes() => Read(Array.Empty<SavedQuiz>(), db =>
+    public IReadOnlyList<SavedQuiz> Quizzes()
+    {
+        WaitForSaves();
+        return Read(Array.Empty<SavedQuiz>(), ReadQuizzes);
+    }
+
+    private static List<SavedQuiz> ReadQuizzes(SqliteFile db)
     {
         var quizzes = new List<(long Id, QuizRecord Quiz)>();
         using (SqliteFile.Statement row = db.Prepare("""
@@ -309,9 +461,32 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
 
         ILookup<long, AnswerRecord> answers = AllAnswers(db).ToLookup(a => a.QuizId, a => a.Answer);
         return quizzes.Select(q => new SavedQuiz(q.Id, q.Quiz with { Answers = answers[q.Id].ToList() })).ToList();
-    });
+    }
 
-    public bool Forget() => Run(
+    /// <summary>
+    /// Removes every quiz and answer, a quiz handed over just before among them, and the quizzes waiting in memory
+    /// for the file (they would come back with the next save); false when it could not, and then nothing is dropped.
+    /// </summary>
+    public bool Forget()
+    {
+        WaitForSaves();
+        lock (_writeGate)
+        {
+            int waiting = Waiting;
+            bool forgotten = ForgetSaved();
+            if (forgotten && waiting > 0)
+            {
+                lock (_gate)
+                {
+                    _waiting.RemoveRange(0, waiting);
+                }
+            }
+
+            return forgotten;
+        }
+    }
+
+    private bool ForgetSaved() => Run(
         db =>
         {
             InTransaction(db, () =>
@@ -328,24 +503,38 @@ public sealed class SqliteHistoryStore : IHistoryStore, IDisposable
         onFailure: reason => $"The history could not be cleared: {reason}",
         _busyTimeout);
 
-    /// <summary>Saves the quizzes still waiting (waiting longer for a busy file than a save does), then closes.</summary>
+    /// <summary>
+    /// Waits for the save being written (at most its busy time-out), then saves every quiz still waiting, waiting
+    /// longer for a busy file than a save does (15 s), and closes.
+    /// </summary>
     public void Dispose()
     {
-        lock (_waiting)
+        lock (_gate)
         {
-            if (_disposed)
+            if (_disposed || _closing)
             {
                 return;
             }
 
-            if (_waiting.Count > 0 && !SaveWaiting(ClosingBusyTimeout, reason => $"The history could not be saved as the game closed: {reason}"))
+            // The worker stops after the save it is writing; the rest goes in here.
+            _closing = true;
+        }
+
+        lock (_writeGate)
+        {
+            if (!SaveWaiting(ClosingBusyTimeout, reason => $"The history could not be saved as the game closed: {reason}"))
             {
-                _log.Warning(string.Create(CultureInfo.InvariantCulture, $"{_waiting.Count} finished {(_waiting.Count == 1 ? "quiz" : "quizzes")} could not be saved and {(_waiting.Count == 1 ? "is" : "are")} lost."), LogContext);
+                int lost = Waiting;
+                _log.Warning(string.Create(CultureInfo.InvariantCulture, $"{lost} finished {(lost == 1 ? "quiz" : "quizzes")} could not be saved and {(lost == 1 ? "is" : "are")} lost."), LogContext);
+            }
+
+            lock (_gate)
+            {
+                _disposed = true;
             }
 
             lock (_memoryGate)
             {
-                _disposed = true;
                 _memory?.Dispose();
             }
         }

@@ -163,9 +163,37 @@ public class GameManager : Component
         _saved = true;
         History history = History.Of(Runtime);
         var quiz = new QuizRecord(history.Now(), _quizTables, QuizLength, _quizSeconds, QuizHasPractice, QuizWeakFacts, _answers.ToList());
-        bool kept = history.Store.Save(quiz);
-        GameEvents.Report(Runtime, kept ? string.Create(CultureInfo.InvariantCulture, $"history saved {_answers.Count} answers") : "history not saved");
-        Runtime.FindFirst<ScoreBoard>()?.ShowKept(kept);
+
+        // The board shows at once; a busy or slow disk holds up only the word of whether the quiz was kept. The
+        // store is the one playing now, so a change of child meanwhile still writes it to this child's history.
+        Task<bool> saving = history.Store.SaveInBackground(quiz);
+        Runtime runtime = Runtime;
+        int count = _answers.Count;
+
+        // This quiz's board only: by the time a slow save ends the child may be on the next quiz's.
+        ScoreBoard? board = Runtime.FindFirst<ScoreBoard>();
+        if (saving.IsCompletedSuccessfully)
+        {
+            Saved(runtime, board, count, saving.GetAwaiter().GetResult());
+            return;
+        }
+
+        board?.ShowSaving();
+        saving.ContinueWith(
+            done => runtime.MainThread.Post(() => Saved(runtime, board, count, done.IsCompletedSuccessfully && done.GetAwaiter().GetResult())),
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
+    }
+
+    // On the main thread once the save is done: the event marks the quiz really kept (or not), and the board says so.
+    private static void Saved(Runtime runtime, ScoreBoard? board, int answers, bool kept)
+    {
+        GameEvents.Report(runtime, kept ? string.Create(CultureInfo.InvariantCulture, $"history saved {answers} answers") : "history not saved");
+        if (board is { IsAlive: true })
+        {
+            board.ShowKept(kept);
+        }
     }
 
     // ---- the pool ----

@@ -33,8 +33,12 @@ public class ScoreBoard : Component
     /// <summary>A quiet line shown only when the history could not keep this quiz.</summary>
     public Node? notKeptNotice;
 
+    /// <summary>How long the board takes to come in, see-through at first: a line closed meanwhile is not seen to go.</summary>
+    public const float EntranceSeconds = 0.35f;
+
     private readonly List<Marker> _markers = new();
     private readonly List<double> _seconds = new();
+    private double _savingSince = double.NaN;
 
     public void AddDataToLocation(string? answer, int x, int y) => AddDataToLocation(answer, x, y, double.NaN);
 
@@ -132,8 +136,54 @@ public class ScoreBoard : Component
         GameEvents.Report(Runtime, string.Create(CultureInfo.InvariantCulture, $"marker {_marker.question}: answers {string.Join(", ", _marker.yourAnswersList)}, correct {_marker.answer}"));
     }
 
-    /// <summary>Whether the history kept this quiz; the board says so only when it did not.</summary>
-    public void ShowKept(bool kept) => notKeptNotice?.SetActive(!kept);
+    /// <summary>
+    /// While the quiz is still being saved: the notice's line is kept free (empty), so that a late "could not be
+    /// kept" fills it in place instead of pushing the totals and answers down under the child's eyes.
+    /// </summary>
+    public void ShowSaving()
+    {
+        if (notKeptNotice is null)
+        {
+            return;
+        }
+
+        if (NoticeLabel() is { } label)
+        {
+            label.Text = string.Empty;
+        }
+
+        notKeptNotice.SetActive(true);
+        _savingSince = Runtime.Time.Time;
+    }
+
+    /// <summary>
+    /// Whether the history kept this quiz; the board says so only when it did not. A line kept free while saving
+    /// closes when the quiz is kept during the board's entrance (as it usually is), and stays empty after it, as
+    /// closing it then would move the board.
+    /// </summary>
+    public void ShowKept(bool kept)
+    {
+        if (notKeptNotice is null)
+        {
+            return;
+        }
+
+        if (!kept)
+        {
+            if (NoticeLabel() is { } label)
+            {
+                label.Text = Texts.Get(TextName.QuizNotKept);
+            }
+
+            notKeptNotice.SetActive(true);
+        }
+        else if (!notKeptNotice.ActiveSelf || Runtime.Time.Time - _savingSince < EntranceSeconds)
+        {
+            notKeptNotice.SetActive(false);
+        }
+    }
+
+    private Label? NoticeLabel() => notKeptNotice?.GetComponent<Label>();
 
     /// <summary>
     /// The board's heading for a result: warm at every score, so a child who got few right is still cheered on,

@@ -1,4 +1,5 @@
 using GameKit;
+using Microsoft.Data.Sqlite;
 using Platform;
 using VorlaProgress;
 
@@ -35,6 +36,17 @@ internal static class Histories
 
     /// <summary>The warnings a store gave through its log.</summary>
     public static List<string> Warnings(RecordingLogSink sink) => sink.Messages(LogLevel.Warning).ToList();
+
+    /// <summary>Another connection inside a write transaction on the file, as another copy of the game saving would be.</summary>
+    public static SqliteConnection HoldWriteLock(string path)
+    {
+        var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = "BEGIN IMMEDIATE;";
+        command.ExecuteNonQuery();
+        return connection;
+    }
 
     /// <summary>The questions of the game's pool as (table, multiplier), the practice question (if any) last.</summary>
     public static List<(int Table, int Multiplier)> Pool(HeadlessGame game) =>

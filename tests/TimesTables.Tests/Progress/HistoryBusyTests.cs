@@ -143,14 +143,5 @@ public sealed class HistoryBusyTests : IDisposable
         Assert.Empty(Histories.Warnings(_log));
     }
 
-    // Another connection inside a write transaction, as another copy of the game saving would be.
-    private SqliteConnection HoldWriteLock()
-    {
-        var connection = new SqliteConnection($"Data Source={Path};Pooling=False");
-        connection.Open();
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "BEGIN IMMEDIATE;";
-        command.ExecuteNonQuery();
-        return connection;
-    }
+    private SqliteConnection HoldWriteLock() => Histories.HoldWriteLock(Path);
 }

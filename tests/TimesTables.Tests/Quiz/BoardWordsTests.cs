@@ -66,6 +66,25 @@ public sealed class BoardWordsTests
         Assert.Equal("2", game.Text(Quiz.RightCount));
     }
 
+    [Theory]
+    [InlineData(0.1, true, false, "")]
+    [InlineData(0.1, false, true, "This quiz could not be kept")]
+    [InlineData(1.0, true, true, "")]
+    [InlineData(1.0, false, true, "This quiz could not be kept")]
+    public void The_notice_line_held_while_saving_closes_only_while_the_board_comes_in(double secondsToAnswer, bool kept, bool lineShown, string words)
+    {
+        using HeadlessGame game = Quiz.Open(settings: [(Settings.PracticeQuestionEnabled.Key, 0), (Settings.NumberOfQuestions.Key, 1)]);
+        Quiz.StartQuiz(game);
+        Quiz.PlayOut(game, (q, _) => Quiz.Right(q));
+        var board = game.The<ScoreBoard>();
+        board.ShowSaving();
+        game.Seconds(secondsToAnswer);
+        board.ShowKept(kept);
+        game.Frames(2);
+        Assert.Equal(lineShown, game.IsShown(NotKept));
+        Assert.Equal(words, game.Text(NotKept));
+    }
+
     [Fact]
     public void Escape_on_the_board_goes_back_to_the_menu_like_its_button()
     {
