@@ -82,11 +82,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             height = Math.Max(height, MinHeight);
         }
 
+        StartupTrace.Mark("window: display check");
         if (DisplayCheck.Problem() is string problem)
         {
             throw new DesktopWindowException($"Could not open the game window. {problem}");
         }
 
+        StartupTrace.Mark("window: display checked");
         // Found as raylib's own calls would find it; otherwise the first call ends the program with a stack trace.
         if (!NativeLibrary.TryLoad(Rl.NativeLibName, typeof(Rl).Assembly, null, out _))
         {
@@ -110,7 +112,9 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         flags |= position is null ? 0 : ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         _shapes = new EdgeShapes(multisample ? 0 : 1);
+        StartupTrace.Mark("InitWindow");
         WindowStart.InitWindow(log, width, height, title);
+        StartupTrace.Mark("InitWindow done");
         if (!Rl.IsWindowReady())
         {
             throw new DesktopWindowException("Could not open the game window. Check that the graphics driver supports OpenGL 3.3.");
@@ -143,6 +147,7 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         Rl.SetTargetFPS(0);
         _tickSeconds = 1.0 / TargetFps;
         preparing.Wait();
+        StartupTrace.Mark("preparation waited for");
     }
 
     /// <summary>The colour every frame starts from.</summary>

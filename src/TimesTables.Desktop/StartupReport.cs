@@ -32,7 +32,10 @@ internal static class StartupReport
             if (drawn && !reported)
             {
                 reported = true;
+                StartupTrace.Mark("first frame up");
                 runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {SinceProcessStart():0} ms"));
+                StartupTrace.Mark("first frame reported");
+                StartupTrace.Write();
             }
 
             return stop?.Invoke() ?? false;

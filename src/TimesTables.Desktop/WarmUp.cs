@@ -16,7 +16,7 @@ internal static class WarmUp
     /// The copy's last draw list, measured with <paramref name="text"/>; null when it could not run. With one
     /// core it would only compete with the window, so it does nothing.
     /// </summary>
-    public static DrawList? FirstFrame(ITextMeasurer text, int width, int height)
+    public static DrawList? FirstFrame(ITextMeasurer text, int width, int height, string? screen = null)
     {
         if (Environment.ProcessorCount < 2)
         {
@@ -28,7 +28,7 @@ internal static class WarmUp
             using var scratch = new Runtime(new RuntimeOptions { LogSink = new RecordingLogSink() });
             var io = new NoWindow(width, height);
             scratch.Ui.Attach(io, io, text);
-            GameScenes.Start(scratch, "Splash", new AudioClip("warm-up", new float[16], 1000));
+            GameScenes.Start(scratch, screen, new AudioClip("warm-up", new float[16], 1000));
             scratch.StepFrames(Frames);
             return scratch.Ui.DrawList;
         }
