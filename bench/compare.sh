@@ -7,6 +7,8 @@
 #   --runs N     runs of every measurement; the table shows medians (default 3)
 #   --pairs N    rounds of the first frame's measure: the bare window, the game, the bare window, the game on
 #                its menu, one after the other on one X server (default 7; one more round first is not counted)
+#   --first-start  every first-frame start with new settings, as the very first start on a computer (by
+#                default each program keeps the settings, history and window place its first start left)
 #   --seconds S  how long the CPU of a screen is read (default 10; the intermission lasts 3 s, so it is
 #                read over a shorter fixed span, see INTERMISSION_SECONDS)
 #   --shots DIR  save a screenshot of every screen (first run, after its span) to DIR (needs ImageMagick)
@@ -29,16 +31,18 @@ SHOTS=""
 BARE_FLAGS=""
 ONLY="first-frame,menu,question,intermission,countdown,board"
 PAIRS=7
+FIRST_START=""
 while [[ $# -gt 0 ]]; do
     case "$1" in
         --runs) RUNS="$2"; shift 2 ;;
         --pairs) PAIRS="$2"; shift 2 ;;
+        --first-start) FIRST_START="--fresh"; shift ;;
         --seconds) SECONDS_PER_SCREEN="$2"; shift 2 ;;
         --keep) KEEP=1; shift ;;
         --only) ONLY="$2"; shift 2 ;;
         --bare-flags) BARE_FLAGS="$2"; shift 2 ;;
         --shots) SHOTS="$2"; mkdir -p "$SHOTS"; shift 2 ;;
-        -h|--help) sed -n '2,20p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,22p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "compare.sh: unknown option $1 (try --help)" >&2; exit 2 ;;
     esac
 done
@@ -485,7 +489,7 @@ if wanted first-frame; then
     echo "First frames: $PAIRS rounds of bare window, game, bare window, game --screen menu on one X server..." >&2
     start_xvfb
     mkdir -p "$WORK/first-frames"
-    DISPLAY="$DISPLAY_NAME" LIBGL_ALWAYS_SOFTWARE=1 python3 "$ROOT/bench/first_frame.py" --rounds "$PAIRS" --work "$WORK/first-frames" \
+    DISPLAY="$DISPLAY_NAME" LIBGL_ALWAYS_SOFTWARE=1 python3 "$ROOT/bench/first_frame.py" --rounds "$PAIRS" --work "$WORK/first-frames" $FIRST_START \
         bare-a="$BARE_PUBLISHED" --once -- game="$GAME_PUBLISHED" -- bare-b="$BARE_PUBLISHED" --once -- menu="$GAME_PUBLISHED" --screen menu \
         >"$WORK/first-frames.txt" || die "the first frame's measure failed"
     stop_pid "$XVFB_PID"
@@ -541,8 +545,9 @@ wanted first-frame || exit 0
 echo
 echo "First frame: published builds ($RID, self-contained, ReadyToRun; the game trimmed as its project says), one"
 echo "Xvfb kept running for every start, $PAIRS rounds of bare window, game, bare window, game --screen menu (one round"
-echo "before them not counted), each start with fresh settings, timed from just before the process is started until"
-echo "its first-frame line is read from its output pipe. Ratios: each game start against the bare start just before it."
+echo "before them not counted), $([[ -n $FIRST_START ]] && echo "each start with new settings (a first start)" || echo "each program with the settings its uncounted start left"), timed from just before the"
+echo "process is started until its first-frame line is read from its output pipe. Ratios: each game start against the"
+echo "bare start just before it."
 printf '%-34s %8s %9s %9s   %-17s %s\n' "first frame" "ms" "x bare" "target" "spread (x bare)" "runs (ms)"
 printf '%-34s %8s %9s %9s   %-17s %s\n' "bare window" "$(median <<<"${FF_BARE_A[*]} ${FF_BARE_B[*]}")" "" "" "" "${FF_BARE_A[*]} / ${FF_BARE_B[*]}"
 printf '%-34s %8s %9s %9s   %-17s %s\n' "game, opening screen" "$(median <<<"${FF_GAME[*]}")" "$(paired_ratio "${FF_GAME[*]}" "${FF_BARE_A[*]}")" "<= 1.2x" "$(ratio_spread "${FF_GAME[*]}" "${FF_BARE_A[*]}")" "${FF_GAME[*]}"

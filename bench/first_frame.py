@@ -6,7 +6,11 @@ round starts the programs one after the other, in the order given; a round that 
 that every counted start finds the files in the page cache. A program's line is read from its output pipe
 (stdout and stderr together) as it is written: the time is taken when the read returns.
 
-Usage: first_frame.py --rounds N --work DIR NAME=PROGRAM [ARGS...] [-- NAME=PROGRAM ...]
+Each program keeps one settings folder (XDG_CONFIG_HOME, XDG_DATA_HOME) through all of its starts, so that the
+counted ones start as a child's every day does, with the settings, history and window place of the last time;
+with --fresh every start gets a new one, as the very first start on a computer.
+
+Usage: first_frame.py --rounds N --work DIR [--fresh] NAME=PROGRAM [ARGS...] [-- NAME=PROGRAM ...]
 Prints, for every counted start: NAME MS SELF, where SELF is the program's own count (or -).
 """
 import os
@@ -24,9 +28,8 @@ OWN = re.compile(rb"first frame after ([0-9]+) ms")
 TIMEOUT_S = 60
 
 
-def start_once(command, work):
-    """Starts the program with a fresh settings folder; returns (ms to its line, its own count)."""
-    home = tempfile.mkdtemp(dir=work)
+def start_once(command, home):
+    """Starts the program with its settings under HOME; returns (ms to its line, its own count)."""
     env = dict(os.environ)
     env.pop("WAYLAND_DISPLAY", None)
     env.update(XDG_CONFIG_HOME=f"{home}/config", XDG_DATA_HOME=f"{home}/data", XDG_DOCUMENTS_DIR=f"{home}/documents")
@@ -64,13 +67,16 @@ def start_once(command, work):
 
 
 def main(argv):
-    rounds, work, programs = 5, None, []
+    rounds, work, fresh, programs = 5, None, False, []
     i = 0
     while i < len(argv) and argv[i].startswith("--") and argv[i] != "--":
         if argv[i] == "--rounds":
             rounds = int(argv[i + 1])
         elif argv[i] == "--work":
             work = argv[i + 1]
+        elif argv[i] == "--fresh":
+            fresh = True
+            i -= 1
         else:
             sys.exit(f"first_frame.py: unknown option {argv[i]}")
         i += 2
@@ -86,9 +92,10 @@ def main(argv):
             current.append(arg)
     if work is None or not programs or not all(p[1] for p in programs):
         sys.exit(__doc__)
+    homes = {name: tempfile.mkdtemp(dir=work) for name, _ in programs}
     for round_ in range(rounds + 1):
         for name, command in programs:
-            seen, own = start_once(command, work)
+            seen, own = start_once(command, tempfile.mkdtemp(dir=work) if fresh else homes[name])
             if round_ > 0:
                 print(f"{name} {seen:.1f} {own or '-'}", flush=True)
 
