@@ -16,7 +16,7 @@ public static class DesktopLoop
         long frames = 0;
         while (!window.ShouldClose && !(stop?.Invoke() ?? false))
         {
-            if (frames < 2)
+            if (frames < 2 && StartupTrace.Enabled)
             {
                 StartupTrace.Mark($"frame {frames}: begins");
             }
@@ -33,7 +33,7 @@ public static class DesktopLoop
                 window.EndFrame();
             }
 
-            if (frames < 2)
+            if (frames < 2 && StartupTrace.Enabled)
             {
                 StartupTrace.Mark($"frame {frames}: ended, {window.FramesPresented} presented");
             }

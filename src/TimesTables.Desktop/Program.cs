@@ -32,6 +32,8 @@ internal static class Program
         }
 
         StartupTrace.Mark("options read");
+        // The window's checks run while the settings' places and the window's placement are found.
+        DesktopWindow.CheckAhead();
         UserPlaces places = UserPlaces.ForThisMachine();
         ILogSink sink = ProgramLog.Open(places, out string? logProblem);
         var log = new Log(sink);
