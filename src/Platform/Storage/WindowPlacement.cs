@@ -136,124 +136,19 @@ public static class WindowPlacementFile
         }
     }
 
-    /// <summary>
-    /// The file as <see cref="Save"/> writes it (one flat object of whole numbers, in any order and spacing), read
-    /// without the JSON library: the window waits for this file, and loading the library and compiling its first
-    /// searches took about 12 ms of it. Whatever else the file holds goes to <see cref="Parse"/>, which judges it.
-    /// </summary>
+    // The file as Save writes it, read without the JSON library (see FlatJson); anything else goes to Parse.
     private static bool TryReadAsWritten(ReadOnlySpan<byte> text, out WindowPlacement placement)
     {
-        placement = default;
-        int? x = null, y = null, width = null, height = null;
-        int at = 0;
-        if (!Skip(text, ref at, (byte)'{'))
+        var values = new Dictionary<string, int>(4, StringComparer.Ordinal);
+        bool read = FlatJson.TryReadWholeNumbers(text, values);
+        if (read && values.TryGetValue("x", out int x) && values.TryGetValue("y", out int y) && values.TryGetValue("width", out int width) && values.TryGetValue("height", out int height))
         {
-            return false;
-        }
-
-        do
-        {
-            if (!Skip(text, ref at, (byte)'"'))
-            {
-                return false;
-            }
-
-            int nameStart = at;
-            while (at < text.Length && char.IsAsciiLetter((char)text[at]))
-            {
-                at++;
-            }
-
-            ReadOnlySpan<byte> name = text[nameStart..at];
-            if (!Skip(text, ref at, (byte)'"') || !Skip(text, ref at, (byte)':') || !TryReadWhole(text, ref at, out int value))
-            {
-                return false;
-            }
-
-            if (name.SequenceEqual("x"u8))
-            {
-                x = value;
-            }
-            else if (name.SequenceEqual("y"u8))
-            {
-                y = value;
-            }
-            else if (name.SequenceEqual("width"u8))
-            {
-                width = value;
-            }
-            else if (name.SequenceEqual("height"u8))
-            {
-                height = value;
-            }
-        }
-        while (Skip(text, ref at, (byte)','));
-
-        if (!Skip(text, ref at, (byte)'}') || !SkipSpace(text, ref at) || at != text.Length || x is null || y is null || width is null || height is null)
-        {
-            return false;
-        }
-
-        placement = new WindowPlacement(x.Value, y.Value, width.Value, height.Value);
-        return true;
-    }
-
-    // Passes over JSON's white space, then over the one byte wanted if it is next.
-    private static bool Skip(ReadOnlySpan<byte> text, ref int at, byte wanted)
-    {
-        SkipSpace(text, ref at);
-        if (at < text.Length && text[at] == wanted)
-        {
-            at++;
+            placement = new WindowPlacement(x, y, width, height);
             return true;
         }
 
+        placement = default;
         return false;
-    }
-
-    private static bool SkipSpace(ReadOnlySpan<byte> text, ref int at)
-    {
-        while (at < text.Length && text[at] is (byte)' ' or (byte)'\t' or (byte)'\n' or (byte)'\r')
-        {
-            at++;
-        }
-
-        return true;
-    }
-
-    // A whole number as JSON writes one (no leading zero, no fraction or exponent) that fits an int.
-    private static bool TryReadWhole(ReadOnlySpan<byte> text, ref int at, out int value)
-    {
-        value = 0;
-        SkipSpace(text, ref at);
-        bool negative = at < text.Length && text[at] == '-';
-        int start = negative ? at + 1 : at, end = start;
-        while (end < text.Length && char.IsAsciiDigit((char)text[end]))
-        {
-            end++;
-        }
-
-        int digits = end - start;
-        if (digits == 0 || digits > 10 || (digits > 1 && text[start] == '0') || (end < text.Length && text[end] is (byte)'.' or (byte)'e' or (byte)'E'))
-        {
-            return false;
-        }
-
-        long whole = 0;
-        foreach (byte digit in text[start..end])
-        {
-            whole = (whole * 10) + (digit - '0');
-        }
-
-        whole = negative ? -whole : whole;
-        if (whole is < int.MinValue or > int.MaxValue)
-        {
-            return false;
-        }
-
-        value = (int)whole;
-        at = end;
-        return true;
     }
 
     // Read token by token, as a whole document (its pooled rows and their generic code) is not needed for this.
