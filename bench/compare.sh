@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # Runs the real desktop program and a bare Raylib-cs window side by side, each on its own Xvfb screen with
 # software GL, one at a time, and prints the time to the first frame, the peak memory and the CPU of each
-# still and animating screen, with the ratios to the bare window next to the targets.
+# still and animating screen, with the ratios to the bare window next to the targets. The first frame is
+# measured on published builds of both, alternated on one Xvfb kept running (see bench/first_frame.py).
 #
-# Usage: bench/compare.sh [--runs N] [--seconds S] [--shots DIR] [--only LIST] [--keep]
+# Usage: bench/compare.sh [--runs N] [--pairs N] [--first-start] [--seconds S] [--shots DIR] [--only LIST] [--keep]
 #   --runs N     runs of every measurement; the table shows medians (default 3)
 #   --pairs N    rounds of the first frame's measure: the bare window, the game, the bare window, the game on
 #                its menu, one after the other on one X server (default 7; one more round first is not counted)
@@ -18,7 +19,7 @@
 #   --only LIST  run only these measurements (comma-separated: first-frame, menu, question, intermission,
 #                countdown, board; the bare window's CPU always runs, as every ratio needs it)
 #   --keep       keep the work folder (logs, events files) and print where it is
-# Needs: dotnet, Xvfb, xdotool. Other programs running on the machine make the CPU figures noisy: compare
+# Needs: dotnet, Xvfb, xdotool, python3. Other programs running on the machine make the CPU figures noisy: compare
 # the ratios, not the percentages, and only between runs of this script.
 set -euo pipefail
 
@@ -42,7 +43,7 @@ while [[ $# -gt 0 ]]; do
         --only) ONLY="$2"; shift 2 ;;
         --bare-flags) BARE_FLAGS="$2"; shift 2 ;;
         --shots) SHOTS="$2"; mkdir -p "$SHOTS"; shift 2 ;;
-        -h|--help) sed -n '2,22p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,23p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "compare.sh: unknown option $1 (try --help)" >&2; exit 2 ;;
     esac
 done
