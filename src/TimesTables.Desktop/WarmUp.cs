@@ -4,9 +4,10 @@ using TimesTablesApp.Screens;
 namespace TimesTablesApp;
 
 /// <summary>
-/// Runs the opening screen for a few frames in a throwaway headless runtime, on the worker the window hands it
-/// while raylib opens the window, so the code of the first frames is already compiled when the real one runs and
-/// the window knows which text that frame draws. Runtimes share no state, so the copy cannot touch the game.
+/// Runs the screen the game starts on (the opening screen unless <c>--screen</c> names another) for a few frames in
+/// a throwaway headless runtime, on the worker the window hands it while raylib opens the window, so the code of
+/// the first frames is already compiled when the real one runs and the window knows which text that frame draws.
+/// Runtimes share no state, so the copy cannot touch the game.
 /// </summary>
 internal static class WarmUp
 {
