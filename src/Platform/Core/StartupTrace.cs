@@ -13,13 +13,15 @@ public static class StartupTrace
     public const string Variable = "TIMES_TABLES_TRACE_START";
 
     private static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "1";
-    private static readonly List<(long At, int Thread, string What)> Marks = [];
+
+    // Made only when on: its generic code would be compiled as the program starts, trace or not.
+    private static readonly List<(long At, int Thread, string What)>? Marks = On ? [] : null;
 
     public static bool Enabled => On;
 
     public static void Mark(string what)
     {
-        if (!On)
+        if (Marks is null)
         {
             return;
         }
@@ -34,7 +36,7 @@ public static class StartupTrace
     /// <summary>Prints the marks so far, in ms from the process's start, and forgets them.</summary>
     public static void Write()
     {
-        if (!On)
+        if (Marks is null)
         {
             return;
         }
