@@ -1,10 +1,15 @@
 #!/usr/bin/env bash
 # Runs the real desktop program and a bare Raylib-cs window side by side, each on its own Xvfb screen with
 # software GL, one at a time, and prints the time to the first frame, the peak memory and the CPU of each
-# still and animating screen, with the ratios to the bare window next to the targets.
+# still and animating screen, with the ratios to the bare window next to the targets. The first frame is
+# measured on published builds of both, alternated on one Xvfb kept running (see bench/first_frame.py).
 #
-# Usage: bench/compare.sh [--runs N] [--seconds S] [--shots DIR] [--only LIST] [--keep]
+# Usage: bench/compare.sh [--runs N] [--pairs N] [--first-start] [--seconds S] [--shots DIR] [--only LIST] [--keep]
 #   --runs N     runs of every measurement; the table shows medians (default 3)
+#   --pairs N    rounds of the first frame's measure: the bare window, the game, the bare window, the game on
+#                its menu, one after the other on one X server (default 7; one more round first is not counted)
+#   --first-start  every first-frame start with new settings, as the very first start on a computer (by
+#                default each program keeps the settings, history and window place its first start left)
 #   --seconds S  how long the CPU of a screen is read (default 10; the intermission lasts 3 s, so it is
 #                read over a shorter fixed span, see INTERMISSION_SECONDS)
 #   --shots DIR  save a screenshot of every screen (first run, after its span) to DIR (needs ImageMagick)
@@ -14,7 +19,7 @@
 #   --only LIST  run only these measurements (comma-separated: first-frame, menu, question, intermission,
 #                countdown, board; the bare window's CPU always runs, as every ratio needs it)
 #   --keep       keep the work folder (logs, events files) and print where it is
-# Needs: dotnet, Xvfb, xdotool. Other programs running on the machine make the CPU figures noisy: compare
+# Needs: dotnet, Xvfb, xdotool, python3. Other programs running on the machine make the CPU figures noisy: compare
 # the ratios, not the percentages, and only between runs of this script.
 set -euo pipefail
 
@@ -26,15 +31,19 @@ KEEP=0
 SHOTS=""
 BARE_FLAGS=""
 ONLY="first-frame,menu,question,intermission,countdown,board"
+PAIRS=7
+FIRST_START=""
 while [[ $# -gt 0 ]]; do
     case "$1" in
         --runs) RUNS="$2"; shift 2 ;;
+        --pairs) PAIRS="$2"; shift 2 ;;
+        --first-start) FIRST_START="--fresh"; shift ;;
         --seconds) SECONDS_PER_SCREEN="$2"; shift 2 ;;
         --keep) KEEP=1; shift ;;
         --only) ONLY="$2"; shift 2 ;;
         --bare-flags) BARE_FLAGS="$2"; shift 2 ;;
         --shots) SHOTS="$2"; mkdir -p "$SHOTS"; shift 2 ;;
-        -h|--help) sed -n '2,18p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,23p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "compare.sh: unknown option $1 (try --help)" >&2; exit 2 ;;
     esac
 done
@@ -131,6 +140,8 @@ using System.Diagnostics;
 using Raylib_cs;
 
 bool once = args.Contains("--once");
+// Opened before the window, so the first frame's line goes out at once, written straight to the pipe.
+Stream stdout = Console.OpenStandardOutput();
 Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("BARE_VERBOSE") == "1" ? TraceLogLevel.Info : TraceLogLevel.Warning);
 Raylib.SetConfigFlags(@FLAGS@);
 Raylib.InitWindow(1280, 720, "Bare window");
@@ -149,6 +160,8 @@ while (!Raylib.WindowShouldClose())
     if (first)
     {
         first = false;
+        stdout.Write("info: first frame\n"u8);
+        stdout.Flush();
         double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         Console.WriteLine($"info: first frame after {ms:0} ms");
         if (once)
@@ -172,6 +185,28 @@ sed -i "s/@FLAGS@/${BARE_FLAGS//|/ | }/" "$BARE_SRC/Program.cs"
 dotnet build "$BARE_SRC/Bare.csproj" -c Release -nologo -v quiet -o "$BARE_SRC/out" >"$WORK/bare-build.log" 2>&1 \
     || { cat "$WORK/bare-build.log" >&2; die "the bare window did not build"; }
 BARE="$BARE_SRC/out/Bare"
+
+# The first frame is measured on published builds, both made by the same command: self-contained, for this
+# machine, precompiled (ReadyToRun). The game's project adds its own trimming to that; the bare window has none.
+case "$(uname -m)" in
+    x86_64) RID=linux-x64 ;;
+    aarch64) RID=linux-arm64 ;;
+    *) RID="" ;;
+esac
+publish() {
+    dotnet publish "$1" -c Release -r "$RID" --self-contained -p:PublishReadyToRun=true -nologo -v quiet -o "$2" >"$3" 2>&1
+}
+if [[ ",$ONLY," == *",first-frame,"* ]]; then
+    [[ -n $RID ]] || die "no runtime identifier for $(uname -m)"
+    command -v python3 >/dev/null || die "python3 is not installed (the first frame's measure needs it)"
+    echo "Publishing the game and the bare window ($RID, self-contained, ReadyToRun)..." >&2
+    publish "$ROOT/src/TimesTables.Desktop/TimesTables.Desktop.csproj" "$WORK/game-published" "$WORK/game-publish.log" \
+        || { cat "$WORK/game-publish.log" >&2; die "the game did not publish"; }
+    publish "$BARE_SRC/Bare.csproj" "$WORK/bare-published" "$WORK/bare-publish.log" \
+        || { cat "$WORK/bare-publish.log" >&2; die "the bare window did not publish"; }
+fi
+GAME_PUBLISHED="$WORK/game-published/TimesTables.Desktop"
+BARE_PUBLISHED="$WORK/bare-published/Bare"
 
 # ---- one program on its own screen ----
 
@@ -429,6 +464,15 @@ paired_ratio() {
     }'
 }
 
+# ratio_spread "A1 A2 ..." "B1 B2 ...": the lowest and highest of A_i / B_i.
+ratio_spread() {
+    awk -v a="$1" -v b="$2" 'BEGIN {
+        n = split(a, x, " "); split(b, y, " "); lo = ""; hi = ""
+        for (i = 1; i <= n; i++) if (y[i] > 0) { r = x[i] / y[i]; if (lo == "" || r < lo) lo = r; if (hi == "" || r > hi) hi = r }
+        if (lo == "") print "-"; else printf "%.2fx to %.2fx", lo, hi
+    }'
+}
+
 # The GL the screens draw with, from raylib's own start-up lines.
 launch glinfo "" env BARE_VERBOSE=1 "$BARE" --once
 wait_for "$APP_DIR/out.txt" 'first frame after' >/dev/null
@@ -437,6 +481,29 @@ GL_VERSION=$(grep -m1 -o 'Version: .*' "$APP_DIR/out.txt" || echo "unknown")
 finish
 
 wanted() { [[ ",$ONLY," == *",$1,"* ]]; }
+
+# The first frame as a user sees it: one X server for every start, the programs one after the other, each start
+# timed from just before it until its line comes through its output pipe (first_frame.py).
+FF_BARE_A=(); FF_BARE_B=(); FF_GAME=(); FF_MENU=()
+FF_BARE_A_OWN=(); FF_BARE_B_OWN=(); FF_GAME_OWN=(); FF_MENU_OWN=()
+if wanted first-frame; then
+    echo "First frames: $PAIRS rounds of bare window, game, bare window, game --screen menu on one X server..." >&2
+    start_xvfb
+    mkdir -p "$WORK/first-frames"
+    DISPLAY="$DISPLAY_NAME" LIBGL_ALWAYS_SOFTWARE=1 python3 "$ROOT/bench/first_frame.py" --rounds "$PAIRS" --work "$WORK/first-frames" $FIRST_START \
+        bare-a="$BARE_PUBLISHED" --once -- game="$GAME_PUBLISHED" -- bare-b="$BARE_PUBLISHED" --once -- menu="$GAME_PUBLISHED" --screen menu \
+        >"$WORK/first-frames.txt" || die "the first frame's measure failed"
+    stop_pid "$XVFB_PID"
+    XVFB_PID=""
+    while read -r name ms own; do
+        case "$name" in
+            bare-a) FF_BARE_A+=("$ms"); FF_BARE_A_OWN+=("$own") ;;
+            bare-b) FF_BARE_B+=("$ms"); FF_BARE_B_OWN+=("$own") ;;
+            game) FF_GAME+=("$ms"); FF_GAME_OWN+=("$own") ;;
+            menu) FF_MENU+=("$ms"); FF_MENU_OWN+=("$own") ;;
+        esac
+    done <"$WORK/first-frames.txt"
+fi
 
 for run in $(seq 1 "$RUNS"); do
     echo "Run $run of $RUNS..." >&2
@@ -476,12 +543,27 @@ row intermission "intermission (cogs), animating" "<= 1.5x"
 row countdown "countdown running" "<= 1.5x"
 row board "results board, still" "<= 0.25x"
 wanted first-frame || exit 0
+echo
+echo "First frame: published builds ($RID, self-contained, ReadyToRun; the game trimmed as its project says), one"
+echo "Xvfb kept running for every start, $PAIRS rounds of bare window, game, bare window, game --screen menu (one round"
+echo "before them not counted), $([[ -n $FIRST_START ]] && echo "each start with new settings (a first start)" || echo "each program with the settings its uncounted start left"), timed from just before the"
+echo "process is started until its first-frame line is read from its output pipe. Ratios: each game start against the"
+echo "bare start just before it."
+printf '%-34s %8s %9s %9s   %-17s %s\n' "first frame" "ms" "x bare" "target" "spread (x bare)" "runs (ms)"
+printf '%-34s %8s %9s %9s   %-17s %s\n' "bare window" "$(median <<<"${FF_BARE_A[*]} ${FF_BARE_B[*]}")" "" "" "" "${FF_BARE_A[*]} / ${FF_BARE_B[*]}"
+printf '%-34s %8s %9s %9s   %-17s %s\n' "game, opening screen" "$(median <<<"${FF_GAME[*]}")" "$(paired_ratio "${FF_GAME[*]}" "${FF_BARE_A[*]}")" "<= 1.2x" "$(ratio_spread "${FF_GAME[*]}" "${FF_BARE_A[*]}")" "${FF_GAME[*]}"
+printf '%-34s %8s %9s %9s   %-17s %s\n' "game, --screen menu" "$(median <<<"${FF_MENU[*]}")" "$(paired_ratio "${FF_MENU[*]}" "${FF_BARE_B[*]}")" "<= 1.4x" "$(ratio_spread "${FF_MENU[*]}" "${FF_BARE_B[*]}")" "${FF_MENU[*]}"
+echo "By the programs' own counts (from the process's start as the kernel keeps it, in whole clock ticks): bare window"
+echo "$(median <<<"${FF_BARE_A_OWN[*]} ${FF_BARE_B_OWN[*]}") ms, opening screen $(median <<<"${FF_GAME_OWN[*]}") ms ($(paired_ratio "${FF_GAME_OWN[*]}" "${FF_BARE_A_OWN[*]}")), menu $(median <<<"${FF_MENU_OWN[*]}") ms ($(paired_ratio "${FF_MENU_OWN[*]}" "${FF_BARE_B_OWN[*]}"))."
+
 FF_BARE=$(median <<<"${FIRST_BARE[*]}")
 FF_GAME=$(median <<<"${FIRST_GAME[*]}")
 echo
-printf '%-34s %8s %9s %9s   %s\n' "first frame" "ms" "x bare" "target" "runs (ms from process start, seen by this script)"
+echo "For the record, the measure used before: the Release builds from bin/, a fresh Xvfb for every start, the"
+echo "line found by polling the output file every 5 ms; $RUNS runs, each bare window then the game."
+printf '%-34s %8s %9s %9s   %s\n' "first frame, as before" "ms" "x bare" "target" "runs (ms from process start, seen by this script)"
 printf '%-34s %8s %9s %9s   %s\n' "bare window" "$FF_BARE" "" "" "${FIRST_BARE[*]} (self-reported: ${FIRST_BARE_SELF[*]})"
-printf '%-34s %8s %9s %9s   %s\n' "game (Splash)" "$FF_GAME" "$(paired_ratio "${FIRST_GAME[*]}" "${FIRST_BARE[*]}")" "<= 1.3x" "${FIRST_GAME[*]} (self-reported: ${FIRST_GAME_SELF[*]})"
+printf '%-34s %8s %9s %9s   %s\n' "game (Splash)" "$FF_GAME" "$(paired_ratio "${FIRST_GAME[*]}" "${FIRST_BARE[*]}")" "(<= 1.3x)" "${FIRST_GAME[*]} (self-reported: ${FIRST_GAME_SELF[*]})"
 echo "The game's first frame is taken from $FIRST_GAME_SOURCE."
 # Each program's own count starts at its process start as the kernel records it (whole clock ticks, so up to 10 ms
 # early) and ends just after its first frame; the script's view adds its polling and the time to write the line.

@@ -16,6 +16,11 @@ public static class DesktopLoop
         long frames = 0;
         while (!window.ShouldClose && !(stop?.Invoke() ?? false))
         {
+            if (frames < 2 && StartupTrace.Enabled)
+            {
+                StartupTrace.Mark($"frame {frames}: begins");
+            }
+
             window.BeginFrame();
             try
             {
@@ -26,6 +31,11 @@ public static class DesktopLoop
             {
                 // Always close the frame, so a failing step still leaves raylib in a sane state for shutdown.
                 window.EndFrame();
+            }
+
+            if (frames < 2 && StartupTrace.Enabled)
+            {
+                StartupTrace.Mark($"frame {frames}: ended, {window.FramesPresented} presented");
             }
 
             frames++;

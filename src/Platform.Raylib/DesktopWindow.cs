@@ -82,16 +82,13 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
             height = Math.Max(height, MinHeight);
         }
 
-        if (DisplayCheck.Problem() is string problem)
+        StartupTrace.Mark("window: checks");
+        if ((Interlocked.Exchange(ref _checksAhead, null) ?? Task.FromResult(Checks())).GetAwaiter().GetResult() is string problem)
         {
-            throw new DesktopWindowException($"Could not open the game window. {problem}");
+            throw new DesktopWindowException(problem);
         }
 
-        // Found as raylib's own calls would find it; otherwise the first call ends the program with a stack trace.
-        if (!NativeLibrary.TryLoad(Rl.NativeLibName, typeof(Rl).Assembly, null, out _))
-        {
-            throw new DesktopWindowException($"Could not open the game window: its graphics library ({Rl.NativeLibName}) is missing or damaged. Install the game again.");
-        }
+        StartupTrace.Mark("window: checked");
 
         // Opening the window keeps the main thread busy for 70 ms or more under software GL, most of it in the GL
         // driver; the preparation works meanwhile, and raylib's fonts are not used here until it is done.
@@ -110,7 +107,9 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         flags |= position is null ? 0 : ConfigFlags.HiddenWindow;
         Rl.SetConfigFlags(multisample ? flags | ConfigFlags.Msaa4xHint : flags);
         _shapes = new EdgeShapes(multisample ? 0 : 1);
+        StartupTrace.Mark("InitWindow");
         WindowStart.InitWindow(log, width, height, title);
+        StartupTrace.Mark("InitWindow done");
         if (!Rl.IsWindowReady())
         {
             throw new DesktopWindowException("Could not open the game window. Check that the graphics driver supports OpenGL 3.3.");
@@ -143,6 +142,30 @@ public sealed partial class DesktopWindow : IInputSource, IRenderer, ITextMeasur
         Rl.SetTargetFPS(0);
         _tickSeconds = 1.0 / TargetFps;
         preparing.Wait();
+        StartupTrace.Mark("preparation waited for");
+    }
+
+    private static Task<string?>? _checksAhead;
+
+    /// <summary>
+    /// Starts the checks the window makes before it opens (that the display answers and offers OpenGL, that raylib's
+    /// library loads) on a worker, so that they overlap the program's own start; the next window waits for their
+    /// answer instead of making them. Nothing is shown or opened.
+    /// </summary>
+    public static void CheckAhead() => Interlocked.CompareExchange(ref _checksAhead, Task.Run(Checks), null);
+
+    // The reason no window can open, or null.
+    private static string? Checks()
+    {
+        if (DisplayCheck.Problem() is string problem)
+        {
+            return $"Could not open the game window. {problem}";
+        }
+
+        // Found as raylib's own calls would find it; otherwise the first call ends the program with a stack trace.
+        return NativeLibrary.TryLoad(Rl.NativeLibName, typeof(Rl).Assembly, null, out _)
+            ? null
+            : $"Could not open the game window: its graphics library ({Rl.NativeLibName}) is missing or damaged. Install the game again.";
     }
 
     /// <summary>The colour every frame starts from.</summary>

@@ -31,12 +31,16 @@ public sealed class WindowPreparation
         // faces one after the other: a damaged file met is passed over, and warned of, once a run.
         Task work = Task.Run(() =>
         {
+            StartupTrace.Mark("worker: start");
             fonts.Prepare(FontStyle.Bold);
             fonts.Prepare(FontStyle.Regular);
+            StartupTrace.Mark("worker: fonts found");
             if (firstFrame?.Invoke(fonts.Measurer()) is not { } list)
             {
                 return;
             }
+
+            StartupTrace.Mark("worker: first frame drawn headless");
 
             foreach (ref readonly DrawCommand c in list.Commands)
             {
@@ -46,8 +50,10 @@ public sealed class WindowPreparation
                 }
             }
 
+            StartupTrace.Mark("worker: atlases baked");
             FirstFrameCode.Exercise(list, fonts);
             FirstFrameCode.Compile();
+            StartupTrace.Mark("worker: code compiled");
         });
         return new WindowPreparation(fonts, work);
     }

@@ -14,6 +14,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        StartupTrace.Mark("Main");
         ProgramLog.AttachConsole();
         NativeHeap.Configure();
         if (!DesktopOptions.TryParse(args, out DesktopOptions options, out string? problem))
@@ -30,6 +31,9 @@ internal static class Program
             return 0;
         }
 
+        StartupTrace.Mark("options read");
+        // The window's checks run while the settings' places and the window's placement are found.
+        DesktopWindow.CheckAhead();
         UserPlaces places = UserPlaces.ForThisMachine();
         ILogSink sink = ProgramLog.Open(places, out string? logProblem);
         var log = new Log(sink);
@@ -50,27 +54,33 @@ internal static class Program
         WindowPlacement? kept = placementPath is null ? null : WindowPlacementFile.Load(placementPath, log);
         (int width, int height) = kept is { } k && !options.SizeAsked ? (k.Width, k.Height) : (options.WindowWidth, options.WindowHeight);
 
+        StartupTrace.Mark("log and placement");
         // The first frame's fonts, atlases and code are made on a worker from here on, while the rest starts: it
         // starts first, as without precompiled code (a Debug build) it takes longer than the window takes to open.
         // The warm-up has run by the time the window is open: never two runtimes at work at once.
         Func<ITextMeasurer, DrawList?>? firstFrame = options.StartScreen == DesktopOptions.TestCardScreen
             ? null
-            : text => WarmUp.FirstFrame(text, width, height);
+            : text => WarmUp.FirstFrame(text, width, height, options.StartScreen);
         WindowPreparation preparation = WindowPreparation.Start(log, firstFrame);
 
-        // Read while the window opens: the two do not depend on each other, and opening the window is slow.
-        var storage = new PreferenceFileOptions { KnownKeys = Settings.Keys, SyncFolder = FolderSync.Flush };
+        StartupTrace.Mark("preparation started");
+        // Read while the window opens: the two do not depend on each other, and opening the window is slow. All
+        // of the readers' work is theirs, the settings' declarations too: the window's thread only starts them.
         // Each child's settings are their own; sound and the window stay the machine's. The first profile is the
         // machine's file as it was before there were profiles.
         string? machineSettings = FilePreferenceStore.DefaultPath(places);
         Task<ProfilePreferences> preferences = Task.Run(() =>
-            ProfilePreferences.OverFiles(FilePreferenceStore.OpenForUser(log, storage), machineSettings, log, storage));
+        {
+            var storage = new PreferenceFileOptions { KnownKeys = Settings.Keys, SyncFolder = FolderSync.Flush };
+            return ProfilePreferences.OverFiles(FilePreferenceStore.OpenForUser(log, storage), machineSettings, log, storage);
+        });
         Task<ProfileList> profiles = Task.Run(() => machineSettings is null ? ProfileList.InMemory(log) : ProfileList.Open(ProfileList.Beside(machineSettings), log));
 
         // The history of finished quizzes and the reports stay on this machine, in the user's own folders. Opened
         // beside the window too: the database library takes a while to load.
         Task<SqliteHistoryStore> historyOpening = Task.Run(() => SqliteHistoryStore.AtPath(SqliteHistoryStore.DefaultPath(places), log));
 
+        StartupTrace.Mark("readers started");
         DesktopWindow window;
         try
         {
@@ -82,6 +92,7 @@ internal static class Program
             return 1;
         }
 
+        StartupTrace.Mark("window open");
         // The icon waits until the first frame is on screen: the taskbar shows it a frame later, the child sees the
         // game sooner. It is drawn once, between frames, however the run ends.
         bool iconSet = false;
@@ -101,6 +112,7 @@ internal static class Program
         ISpeechDevice speech = SystemSpeech.Open(log);
         using var speechEnd = speech as IDisposable;
 
+        StartupTrace.Mark("devices made");
         // The clock starts after the window is up, so opening it does not eat into the first scene's time.
         var runtime = new Runtime(new RuntimeOptions
         {
@@ -112,12 +124,14 @@ internal static class Program
             Audio = audio,
             Speech = speech,
         });
+        StartupTrace.Mark("runtime made");
         runtime.SceneLoaded.Add(scene => runtime.Log.Info($"Scene loaded: {scene.Name}"));
 
         // A developer run may hurry the game's timers; what counts real seconds stays on real time.
         runtime.Time.ClockRate = options.TimeScale;
 
         using SqliteHistoryStore history = historyOpening.GetAwaiter().GetResult();
+        StartupTrace.Mark("history open");
         History.Use(runtime, history, UserFolders.Documents(places));
 
         // The other children's histories, each in a database of its own beside the first's, opened when first needed.
@@ -144,6 +158,7 @@ internal static class Program
                 ProfileFiles.Erase([history, settings, settings is null ? null : settings + ".lock"], log);
             });
 
+        StartupTrace.Mark("players in use");
         int framesRun = 0;
         Func<bool>? limit = options.Frames is int frames ? () => framesRun++ >= frames : null;
         Func<bool> watch = StartupReport.Watch(runtime, limit);
@@ -170,8 +185,10 @@ internal static class Program
             {
                 GameSetup.Install(runtime, new DesktopServices(window, window, window, audio, options, window));
 
+                StartupTrace.Mark("game installed");
                 // The first scene is built before the first frame, so that frame already shows it.
                 runtime.ApplyPendingChanges();
+                StartupTrace.Mark("first scene built");
                 DesktopLoop.Run(runtime, window, audio, stop);
                 SetIconOnce();
                 log.Info($"frames: {window.FramesRun} run, {window.FramesPresented} drawn");

@@ -15,6 +15,9 @@ internal static class StartupReport
     {
         GameEvents events = GameEvents.Of(runtime);
         bool drawn = false, reported = false;
+
+        // Asked of the system now, on a worker, so that the line goes out as soon as the frame is up.
+        Task<DateTime> started = Task.Run(ProcessStart);
         Action<string>? onLine = null;
 
         // "scene NAME" comes in the frame that first draws the scene, just before that frame is presented.
@@ -32,16 +35,20 @@ internal static class StartupReport
             if (drawn && !reported)
             {
                 reported = true;
-                runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {SinceProcessStart():0} ms"));
+                StartupTrace.Mark("first frame up");
+                DateTime start = started.IsCompletedSuccessfully ? started.GetAwaiter().GetResult() : ProcessStart();
+                runtime.Log.Info(string.Create(CultureInfo.InvariantCulture, $"first frame after {(DateTime.Now - start).TotalMilliseconds:0} ms"));
+                StartupTrace.Mark("first frame reported");
+                StartupTrace.Write();
             }
 
             return stop?.Invoke() ?? false;
         };
     }
 
-    private static double SinceProcessStart()
+    private static DateTime ProcessStart()
     {
         using Process self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalMilliseconds;
+        return self.StartTime;
     }
 }

@@ -66,9 +66,7 @@ public static class WindowPlacementFile
 
         try
         {
-            using JsonDocument document = JsonDocument.Parse(bytes);
-            JsonElement root = document.RootElement;
-            var placement = new WindowPlacement(Read(root, "x"), Read(root, "y"), Read(root, "width"), Read(root, "height"));
+            WindowPlacement placement = TryReadAsWritten(bytes, out WindowPlacement written) ? written : Parse(bytes);
             if (!placement.IsPlausible)
             {
                 log.Warning($"Ignoring {path}: {placement.Width} x {placement.Height} at {placement.X}, {placement.Y} is no window's placement; the window opens at its usual size.", LogContext);
@@ -138,7 +136,65 @@ public static class WindowPlacementFile
         }
     }
 
-    private static int Read(JsonElement root, string name) => root.GetProperty(name).GetInt32();
+    // The file as Save writes it, read without the JSON library (see FlatJson); anything else goes to Parse.
+    private static bool TryReadAsWritten(ReadOnlySpan<byte> text, out WindowPlacement placement)
+    {
+        var values = new Dictionary<string, int>(4, StringComparer.Ordinal);
+        bool read = FlatJson.TryReadWholeNumbers(text, values);
+        if (read && values.TryGetValue("x", out int x) && values.TryGetValue("y", out int y) && values.TryGetValue("width", out int width) && values.TryGetValue("height", out int height))
+        {
+            placement = new WindowPlacement(x, y, width, height);
+            return true;
+        }
+
+        placement = default;
+        return false;
+    }
+
+    // Read token by token, as a whole document (its pooled rows and their generic code) is not needed for this.
+    private static WindowPlacement Parse(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes);
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+        {
+            throw new JsonException("the file holds no JSON object");
+        }
+
+        int? x = null, y = null, width = null, height = null;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            reader.Read();
+            switch (name)
+            {
+                case "x":
+                    x = reader.GetInt32();
+                    break;
+                case "y":
+                    y = reader.GetInt32();
+                    break;
+                case "width":
+                    width = reader.GetInt32();
+                    break;
+                case "height":
+                    height = reader.GetInt32();
+                    break;
+                default:
+                    reader.Skip();
+                    break;
+            }
+        }
+
+        // Anything after the object is no placement either (the reader throws on most of it itself).
+        if (reader.Read())
+        {
+            throw new JsonException("the file holds more than one JSON value");
+        }
+
+        return new WindowPlacement(Required(x, "x"), Required(y, "y"), Required(width, "width"), Required(height, "height"));
+    }
+
+    private static int Required(int? value, string name) => value ?? throw new KeyNotFoundException($"it has no \"{name}\"");
 
     private static bool IsIoFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or NotSupportedException or SecurityException;

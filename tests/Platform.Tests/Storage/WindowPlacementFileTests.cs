@@ -38,6 +38,19 @@ public sealed class WindowPlacementFileTests : IDisposable
         Assert.Empty(_sink.Messages(LogLevel.Warning));
     }
 
+    [Theory]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":600}")]
+    [InlineData(" {\n  \"height\": 600, \"width\": 800,\n  \"y\": 2, \"x\": 1\n}\n")]
+    [InlineData("{\"x\":1,\"y\":2,\"monitor\":{\"name\":\"left\",\"sizes\":[1,2]},\"width\":800,\"height\":600}")]
+    public void A_placement_is_read_in_any_order_and_spacing_passing_over_other_keys(string content)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(PlacementPath)!);
+        File.WriteAllText(PlacementPath, content);
+
+        Assert.Equal(new WindowPlacement(1, 2, 800, 600), WindowPlacementFile.Load(PlacementPath, _log));
+        Assert.Empty(_sink.Entries);
+    }
+
     [Fact]
     public void No_file_is_no_placement_and_no_warning()
     {
@@ -59,6 +72,9 @@ public sealed class WindowPlacementFileTests : IDisposable
     [InlineData("{\"x\":1,\"y\":-9999999,\"width\":800,\"height\":600}")]
     [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":20000}")]
     [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":99999999999}")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":600} {}")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":600}]")]
+    [InlineData("{\"x\":1,\"y\":2,\"width\":800,\"height\":{\"h\":600}}")]
     public void A_file_that_is_no_placement_is_ignored_with_a_warning(string content)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(PlacementPath)!);
