@@ -7,9 +7,9 @@ using Xunit.Abstractions;
 namespace DesktopTests;
 
 /// <summary>
-/// The real game compiles no code of its own making at run time on the way to a saved report: Windows builds under
-/// write-xor-execute memory (Wine among them) have crashed finalizing such code, and a parent saving a report must
-/// never lose the game to it. The runtime's trace of the methods it compiles shows any such code by its class.
+/// The real game compiles no code of its own making at run time on its way through a quiz to a saved report: Windows
+/// builds under write-xor-execute memory (Wine among them) have crashed finalizing such code, and a child or a parent
+/// must never lose the game to it. The runtime's trace of the methods it compiles shows any such code by its class.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class RuntimeCodeWindowTests : IDisposable
@@ -28,15 +28,11 @@ public sealed class RuntimeCodeWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void Opening_the_corner_and_saving_a_report_compiles_no_dynamic_method()
+    public void A_quiz_played_and_a_report_saved_compile_no_dynamic_method()
     {
-        // Answers to stream into the table, so the whole of the report's path runs.
-        string historyFile = Path.Combine(_home, "data", "times-tables", "history.db");
-        Directory.CreateDirectory(Path.GetDirectoryName(historyFile)!);
-        using (var file = SqliteHistoryStore.AtPath(historyFile, new Log(new RecordingLogSink())))
-        {
-            Assert.True(file.Save(ReportPictureTests.Quiz((3, 4, true, 1), (6, 7, false, 2), (9, 2, true, 5))));
-        }
+        string settings = Path.Combine(_home, "times-tables", "preferences.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(settings)!);
+        File.WriteAllText(settings, ShortQuiz.Settings);
 
         string trace = Path.Combine(_home, "jit.nettrace");
         string dump = Path.Combine(_home, "layout.json");
@@ -50,8 +46,7 @@ public sealed class RuntimeCodeWindowTests : IDisposable
         using (GameProcess game = GameProcess.Start(_output, ["--screen", "Menu", "--layout-dump", dump], name: "emit", environment: environment, configHome: _home, ready: g => g.WaitForEvent("scene Menu")))
         {
             game.WaitForWindow();
-            var layout = ParentsCornerWindow.Open(game, dump);
-            ParentsCornerWindow.Click(game, layout, ParentsCornerWindow.CornerActions + "/ReportButton");
+            ShortQuiz.PlayThenSaveReport(game, dump);
             Assert.Equal($"report saved 3 answers in {game.DocumentsFolder}", game.WaitForEvent("report saved "));
             Assert.Equal(0, game.EndGracefully());
         }

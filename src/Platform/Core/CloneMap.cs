@@ -169,17 +169,9 @@ public sealed class CloneMap
                 return newList;
             case GameEvent gameEvent:
                 return gameEvent.CopyWith(this);
+            case ICopiedEvent gameEvent:
+                return gameEvent.CopyWith(this);
             default:
-                // Named event types derive from the generic event, so the base chain is searched.
-                for (Type? t = value.GetType(); t is not null; t = t.BaseType)
-                {
-                    if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(GameEvent<>))
-                    {
-                        return t.GetMethod(nameof(GameEvent.CopyWith), BindingFlags.Instance | BindingFlags.NonPublic)!
-                            .Invoke(value, new object[] { this });
-                    }
-                }
-
                 return value;
         }
     }

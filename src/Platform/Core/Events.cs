@@ -59,7 +59,7 @@ public class GameEvent
 /// An ordered list of handlers taking one argument; same rules as <see cref="GameEvent"/>. Named event types of
 /// one argument derive from it.
 /// </summary>
-public class GameEvent<T>
+public class GameEvent<T> : ICopiedEvent
 {
     private Action<T>[] _handlers = Array.Empty<Action<T>>();
 
@@ -96,6 +96,8 @@ public class GameEvent<T>
         copy._handlers = Array.ConvertAll(_handlers, h => (Action<T>)map.MapDelegate(h));
         return copy;
     }
+
+    object ICopiedEvent.CopyWith(CloneMap map) => CopyWith(map);
 
     public void Raise(T value)
     {
@@ -137,4 +139,13 @@ public readonly struct StoredAction
     public void Invoke() => _call?.Invoke();
 
     public static implicit operator StoredAction(Action? call) => new(call);
+}
+
+/// <summary>
+/// An event of any argument type copied with a tree: called through this rather than found by reflection, since an
+/// invocation by reflection made often enough is compiled at run time, which some Windows systems cannot bear.
+/// </summary>
+internal interface ICopiedEvent
+{
+    object CopyWith(CloneMap map);
 }
