@@ -8,6 +8,8 @@ using VorlaProgress;
 /// </summary>
 public class GameManager : Component
 {
+    private static readonly RuntimeLocal<Task> LastOutcome = new();
+
     /// <summary>The longest quiz the pool is built for, whatever the store says (a huge stored count would stall the build).</summary>
     public const int MaxQuizLength = 100;
 
@@ -172,18 +174,23 @@ public class GameManager : Component
 
         // This quiz's board only: by the time a slow save ends the child may be on the next quiz's.
         ScoreBoard? board = Runtime.FindFirst<ScoreBoard>();
-        if (saving.IsCompletedSuccessfully)
+        Task before = LastOutcome.Get(runtime) ?? Task.CompletedTask;
+        if (saving.IsCompletedSuccessfully && before.IsCompleted)
         {
             Saved(runtime, board, count, saving.GetAwaiter().GetResult());
             return;
         }
 
         board?.ShowSaving();
-        saving.ContinueWith(
-            done => runtime.MainThread.Post(() => Saved(runtime, board, count, done.IsCompletedSuccessfully && done.GetAwaiter().GetResult())),
+
+        // Each outcome is told after the one before it: two saves settled together would otherwise race to the
+        // main thread, and a later quiz's word could come before an earlier one's.
+        Task told = Task.WhenAll(before, saving).ContinueWith(
+            _ => runtime.MainThread.Post(() => Saved(runtime, board, count, saving.IsCompletedSuccessfully && saving.GetAwaiter().GetResult())),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,
             TaskScheduler.Default);
+        LastOutcome.Set(runtime, told);
     }
 
     // On the main thread once the save is done: the event marks the quiz really kept (or not), and the board says so.
