@@ -15,8 +15,8 @@ namespace GameTests.Progress;
 public sealed class HistoryInBackgroundTests : IDisposable
 {
     private const string Side = QuizSteps.Board + "/Body/SideArea/Side";
-    private const string NotKept = Side + "/NotKeptNotice";
-    private const string Totals = Side + "/Info/Totals";
+    private const string NotKept = Side + "/Info/Summary/NotKeptNotice";
+    private const string Totals = Side + "/Info/Summary/Totals";
 
     private readonly TempFolder _folder = new();
     private readonly RecordingLogSink _log = new();
