@@ -127,7 +127,8 @@ public static class ResultsBoard
             Node disc = item.CreateChild("Marker").At(0, 0.5f, 0, 0, 48, 48, px: 0);
             MarkerFace(disc, items[i].Outer, items[i].Inner, items[i].Mark).Symbol.Color = items[i].Ink;
             Label text = Ui.Text(item, "Text", items[i].Text, Palette.SmallSize + 4, Palette.Text, align: TextAlign.Left);
-            text.Node.Rect.SetOffsets(new Vector2(62, 0), Vector2.Zero);
+            // Clear of the next key's disc: a long word shrinks to its room and must not run up against it.
+            text.Node.Rect.SetOffsets(new Vector2(62, 0), new Vector2(-20, 0));
             text.Wrap = false;
         }
     }
