@@ -197,11 +197,11 @@ public static class ResultsBoard
         board.questionCountText = given;
 
         // Said calmly, in the text colour: the quiz was played all the same, only the history lacks it. A longer
-        // translation goes onto a second line, using spare height where the window has it, before its type shrinks.
+        // translation goes onto a second line before its type shrinks; a short window gives it one line.
         Label notKept = Ui.Text(summary, "NotKeptNotice", Texts.Get(TextName.QuizNotKept), Palette.SmallSize, Palette.Text);
         notKept.Wrap = true;
         notKept.KeepWords = true;
-        notKept.Node.Sized(0, 72, flexibleWidth: 1, flexibleHeight: 1, minHeight: 44);
+        notKept.Node.Sized(0, 88, flexibleWidth: 1, minHeight: 44);
         notKept.Node.SetActive(false);
         board.notKeptNotice = notKept.Node;
 
