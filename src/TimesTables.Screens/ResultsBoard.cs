@@ -127,7 +127,8 @@ public static class ResultsBoard
             Node disc = item.CreateChild("Marker").At(0, 0.5f, 0, 0, 48, 48, px: 0);
             MarkerFace(disc, items[i].Outer, items[i].Inner, items[i].Mark).Symbol.Color = items[i].Ink;
             Label text = Ui.Text(item, "Text", items[i].Text, Palette.SmallSize + 4, Palette.Text, align: TextAlign.Left);
-            text.Node.Rect.SetOffsets(new Vector2(62, 0), Vector2.Zero);
+            // Clear of the next key's disc: a long word shrinks to its room and must not run up against it.
+            text.Node.Rect.SetOffsets(new Vector2(62, 0), new Vector2(-20, 0));
             text.Wrap = false;
         }
     }
@@ -161,13 +162,6 @@ public static class ResultsBoard
         median.Node.Sized(0, 44, flexibleWidth: 1);
         board.medianTimeText = median;
 
-        // Said calmly, in the text colour: the quiz was played all the same, only the history lacks it.
-        Label notKept = Ui.Text(side, "NotKeptNotice", Texts.Get(TextName.QuizNotKept), Palette.SmallSize, Palette.Text);
-        notKept.Wrap = false;
-        notKept.Node.Sized(0, 44, flexibleWidth: 1);
-        notKept.Node.SetActive(false);
-        board.notKeptNotice = notKept.Node;
-
         Node info = side.CreateChild("Info");
         info.Sized(0, 0, flexibleWidth: 1, flexibleHeight: 1).PreferredHeight = -1;
         info.GetComponent<LayoutElement>()!.MinHeight = -1;
@@ -177,7 +171,18 @@ public static class ResultsBoard
             Spacing = 24,
         }.AsAsked());
 
-        Node totals = Ui.Panel(info, "Totals", Color.White, radius: 48, shadow: true);
+        // The totals with, under them, the line that says when the quiz was not kept: in portrait that line takes the
+        // room the answer box leaves beside the totals, so the menu button stays clear of a covered bottom edge.
+        Node summary = info.CreateChild("Summary");
+        LayoutElement summarySize = summary.Sized(0, 0, flexibleWidth: 1);
+        (summarySize.MinHeight, summarySize.PreferredHeight, summarySize.FlexibleHeight) = (-1, -1, -1);
+        var summaryFlow = summary.AddComponent(new StackLayoutGroup
+        {
+            Vertical = true,
+            Spacing = 8,
+        }.AsAsked());
+
+        Node totals = Ui.Panel(summary, "Totals", Color.White, radius: 48, shadow: true);
         totals.Sized(0, 250, flexibleWidth: 1);
         Ui.Text(totals, "YouGot", Texts.Get(TextName.YouGot), Palette.BodySize, Palette.Text).Node.At(0.5f, 0.5f, 0, 78, 460, 64);
         Label right = Ui.Text(totals, "RightCount", Texts.Number(0), Palette.TotalSize, Palette.Primary, bold: true, align: TextAlign.Right);
@@ -190,6 +195,15 @@ public static class ResultsBoard
         given.Wrap = false;
         board.questionsRightText = right;
         board.questionCountText = given;
+
+        // Said calmly, in the text colour: the quiz was played all the same, only the history lacks it. A longer
+        // translation goes onto a second line before its type shrinks; a short window gives it one line.
+        Label notKept = Ui.Text(summary, "NotKeptNotice", Texts.Get(TextName.QuizNotKept), Palette.SmallSize, Palette.Text);
+        notKept.Wrap = true;
+        notKept.KeepWords = true;
+        notKept.Node.Sized(0, 88, flexibleWidth: 1, minHeight: 44);
+        notKept.Node.SetActive(false);
+        board.notKeptNotice = notKept.Node;
 
         // The hint until a marker is chosen, then the chosen marker's answers in its place.
         Node answers = info.CreateChild("Answers");
@@ -227,6 +241,7 @@ public static class ResultsBoard
             {
                 infoFlow.Vertical = !portrait;
                 infoFlow.ChildForceExpandHeight = portrait;
+                summaryFlow.ChildForceExpandHeight = portrait;
             },
         });
     }

@@ -95,7 +95,8 @@ public static class ScreenStates
             g.Click("GameCanvas/TopBar/PauseButton");
             g.Seconds(0.5);
         })),
-        ["results board"] = new("Game", null, FullestBoard),
+        ["results board"] = new("Game", null, () => FullestBoard(null)),
+        ["results board, quiz not kept"] = new("Game", null, () => FullestBoard(new UnreadableHistory())),
         ["mastery map"] = new("Mastery", null, FullestMap),
         ["menu of one of several children"] = new("Menu", null, () => Then(HeadlessGame.Start("Splash", profiles: Family), g =>
         {
@@ -291,10 +292,11 @@ public static class ScreenStates
 
     /// <summary>
     /// The fullest board one quiz makes: every table on, 50 questions, the first answered right and every other
-    /// wrong, so questions asked twice show partly right; a marker selected, so the answer box shows.
+    /// wrong, so questions asked twice show partly right; a marker selected, so the answer box shows. With a history
+    /// that refuses the quiz, the board also says it was not kept.
     /// </summary>
-    private static HeadlessGame FullestBoard() => Then(
-        HeadlessGame.Start("Game", settings: [.. Enum.GetValues<TimesTables>().Select(t => (t.ToString(), 1)), (Settings.NumberOfQuestions.Key, 50), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 0)], seed: 3),
+    private static HeadlessGame FullestBoard(IHistoryStore? history) => Then(
+        HeadlessGame.Start("Game", settings: [.. Enum.GetValues<TimesTables>().Select(t => (t.ToString(), 1)), (Settings.NumberOfQuestions.Key, 50), (Settings.PracticeQuestionEnabled.Key, 0), (Settings.SecondsPerQuestion.Key, 0)], seed: 3, history: history),
         g =>
         {
             g.Click("GameCanvas/InstructPanel/Card/StartButton");

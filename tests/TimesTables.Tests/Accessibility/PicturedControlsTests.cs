@@ -21,6 +21,7 @@ public partial class PicturedControlsTests
         "question with an answer typed",
         "pause",
         "results board",
+        "results board, quiz not kept",
         "mastery map",
         "how to play, slide 1",
         "how to play, slide 2",

@@ -15,14 +15,18 @@ namespace GameTests.Progress;
 public sealed class HistoryInBackgroundTests : IDisposable
 {
     private const string Side = QuizSteps.Board + "/Body/SideArea/Side";
-    private const string NotKept = Side + "/NotKeptNotice";
-    private const string Totals = Side + "/Info/Totals";
+    private const string NotKept = Side + "/Info/Summary/NotKeptNotice";
+    private const string Totals = Side + "/Info/Summary/Totals";
+    private const string Answers = Side + "/Info/Answers";
 
     private readonly TempFolder _folder = new();
     private readonly RecordingLogSink _log = new();
 
-    // Opened by a test to let the commit held in BeforeCommit go on; always opened before the stores close.
+    // Opened by a test to let the commit held in BeforeCommit go on; always opened before the stores close. A test
+    // that fails before opening it would leave the store's close waiting on the held commit, so the hold gives up.
     private readonly ManualResetEventSlim _disk = new();
+
+    private static readonly TimeSpan HoldAtMost = TimeSpan.FromSeconds(30);
 
     public void Dispose()
     {
@@ -40,7 +44,7 @@ public sealed class HistoryInBackgroundTests : IDisposable
         Assert.True(store.Save(Histories.Quiz((2, 2, true, 1))));
         store.BeforeCommit = () =>
         {
-            _disk.Wait();
+            _disk.Wait(HoldAtMost);
             if (full)
             {
                 throw new IOException("no space left on the disk");
@@ -49,13 +53,17 @@ public sealed class HistoryInBackgroundTests : IDisposable
         return store;
     }
 
+    // The line sits under the totals beside the board and, in portrait, beside the answer box: in each shape its words
+    // must come into the room kept for them.
     [Theory]
-    [InlineData(false, "history saved 2 answers", "")]
-    [InlineData(true, "history not saved", "This quiz could not be kept")]
-    public void The_board_shows_at_once_and_the_word_of_the_save_comes_later_in_a_line_kept_for_it(bool full, string saved, string notice)
+    [InlineData(false, 1920, 1080, "history saved 2 answers", "")]
+    [InlineData(true, 1920, 1080, "history not saved", "This quiz could not be kept")]
+    [InlineData(true, 800, 600, "history not saved", "This quiz could not be kept")]
+    [InlineData(true, 720, 1280, "history not saved", "This quiz could not be kept")]
+    public void The_board_shows_at_once_and_the_word_of_the_save_comes_later_in_a_line_kept_for_it(bool full, int width, int height, string saved, string notice)
     {
         using SqliteHistoryStore store = SlowDisk(full);
-        using HeadlessGame game = HeadlessGame.Start("Game", settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 2)], history: store);
+        using HeadlessGame game = HeadlessGame.Start("Game", settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 2)], history: store, width: width, height: height);
         QuizSteps.StartQuiz(game);
         QuizSteps.PlayOut(game, (q, _) => QuizSteps.Right(q));
 
@@ -68,7 +76,7 @@ public sealed class HistoryInBackgroundTests : IDisposable
         game.Seconds(1);
         Assert.True(game.IsShown(NotKept));
         Assert.Equal(string.Empty, game.Text(NotKept));
-        RectF totals = game.PixelRect(Totals);
+        RectF totals = game.PixelRect(Totals), answers = game.PixelRect(Answers);
 
         _disk.Set();
         game.WaitForBackground(() => game.Events.Any(e => e.StartsWith("history ", StringComparison.Ordinal)), 30, "the end of the save");
@@ -77,6 +85,7 @@ public sealed class HistoryInBackgroundTests : IDisposable
         Assert.Equal(notice, game.Text(NotKept));
         Assert.True(game.IsShown(NotKept));
         Assert.Equal(totals, game.PixelRect(Totals));
+        Assert.Equal(answers, game.PixelRect(Answers));
         Assert.Equal(full ? 1 : 0, store.Waiting);
     }
 
@@ -88,7 +97,7 @@ public sealed class HistoryInBackgroundTests : IDisposable
         int commits = 0;
         store.BeforeCommit = () =>
         {
-            _disk.Wait();
+            _disk.Wait(HoldAtMost);
             if (commits++ == 0)
             {
                 throw new IOException("no space left on the disk");

@@ -8,7 +8,7 @@ namespace GameTests.Quiz;
 public sealed class BoardWordsTests
 {
     private const string Title = Quiz.Board + "/Body/SideArea/Side/Title";
-    private const string NotKept = Quiz.Board + "/Body/SideArea/Side/NotKeptNotice";
+    private const string NotKept = Quiz.Board + "/Body/SideArea/Side/Info/Summary/NotKeptNotice";
 
     [Theory]
     [InlineData(0, 25, "Good try!")]

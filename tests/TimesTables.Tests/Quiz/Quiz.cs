@@ -23,8 +23,8 @@ internal static class Quiz
     public const string PausePanel = "GameCanvas/PausePanel";
     public const string Board = "GameCanvas/Scoreboard";
     public const string MarkerTemplate = Board + "/MarkerTemplate";
-    public const string RightCount = Side + "/Info/Totals/RightCount";
-    public const string GivenCount = Side + "/Info/Totals/GivenCount";
+    public const string RightCount = Side + "/Info/Summary/Totals/RightCount";
+    public const string GivenCount = Side + "/Info/Summary/Totals/GivenCount";
     public const string BoardHint = Side + "/Info/Answers/InstructionPanel";
     public const string AnswerBox = Side + "/Info/Answers/AnswerBox";
     public const string BoxQuestion = AnswerBox + "/Question";
