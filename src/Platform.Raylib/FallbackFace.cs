@@ -1,0 +1,160 @@
+namespace Platform.Raylib;
+
+/// <summary>Which face draws a code point of a shown line.</summary>
+internal enum GlyphFace
+{
+    /// <summary>The game's own typeface.</summary>
+    Primary,
+
+    /// <summary>The fallback face: Chinese, Japanese and Korean, which the game's typeface lacks.</summary>
+    Fallback,
+
+    /// <summary>No face here: the line shows a box.</summary>
+    Box,
+}
+
+/// <summary>
+/// The face that draws the Chinese, Japanese and Korean letters of a child's name, found where each system keeps
+/// one (<see cref="FontLocator.CjkCandidates"/>) the first time a text holds such a letter, and never before: a
+/// machine whose names are all in other scripts does not look for it. Its character map and advances are read once;
+/// after that any thread may ask it, as the first frame is laid out on a worker.
+/// </summary>
+internal sealed class FallbackFace
+{
+    // The fallback face's file may be a whole collection (PingFang's is tens of megabytes).
+    private const long MaxBytes = 128L << 20;
+
+    private readonly Func<IEnumerable<string>> _candidates;
+    private readonly Log _log;
+    private readonly Lock _gate = new();
+    private volatile bool _searched;
+    private Found? _found;
+
+    public FallbackFace(Log log, Func<IEnumerable<string>> candidates)
+    {
+        _log = log;
+        _candidates = candidates;
+    }
+
+    /// <summary>The face's file and what was read of it.</summary>
+    public sealed record Found(string File, FontMetrics Metrics);
+
+    /// <summary>Whether any thread has looked for the face yet.</summary>
+    public bool Searched => _searched;
+
+    /// <summary>The face, looked for on the first call; null where none is found.</summary>
+    public Found? Face
+    {
+        get
+        {
+            if (_searched)
+            {
+                return _found;
+            }
+
+            lock (_gate)
+            {
+                if (!_searched)
+                {
+                    _found = Search();
+                    _searched = true;
+                }
+
+                return _found;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The face that draws a code point: the game's typeface where it holds it, the fallback for a Chinese,
+    /// Japanese or Korean letter the fallback maps, else none (a box). <paramref name="fallbackMaps"/> is asked only
+    /// about such letters, so other text never looks for the fallback.
+    /// </summary>
+    public static GlyphFace Choose(int codepoint, Func<int, bool> fallbackMaps)
+    {
+        if (codepoint < 0x80 || FontLibrary.Holds(codepoint))
+        {
+            return GlyphFace.Primary;
+        }
+
+        return IsCjk(codepoint) && fallbackMaps(codepoint) ? GlyphFace.Fallback : GlyphFace.Box;
+    }
+
+    /// <summary>Whether the fallback draws the code point (looks for the face the first time it is a CJK letter).</summary>
+    public bool Draws(int codepoint) => Choose(codepoint, cp => Face?.Metrics.Has(cp) == true) == GlyphFace.Fallback;
+
+    /// <summary>
+    /// Whether a code point is of the scripts the fallback is for: the ideographs with their radicals, strokes and
+    /// extensions, kana, bopomofo, Hangul and its jamo, and the CJK punctuation, enclosed and full-width forms.
+    /// </summary>
+    public static bool IsCjk(int cp) =>
+        cp is (>= 0x1100 and <= 0x11FF) or (>= 0x2E80 and <= 0x2FDF) or (>= 0x2FF0 and <= 0x9FFF)
+            or (>= 0xA960 and <= 0xA97F) or (>= 0xAC00 and <= 0xD7FF) or (>= 0xF900 and <= 0xFAFF)
+            or (>= 0xFE30 and <= 0xFE4F) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x1B000 and <= 0x1B16F)
+            or (>= 0x20000 and <= 0x3134F);
+
+    private Found? Search()
+    {
+        var passedOver = new List<string>();
+        foreach (string file in _candidates().Distinct(StringComparer.Ordinal))
+        {
+            if (Open(file, passedOver) is { } found)
+            {
+                string also = passedOver.Count > 0 ? $" (passed over {string.Join("; ", passedOver)})" : string.Empty;
+                _log.Info($"fonts: Chinese, Japanese and Korean letters drawn from {file}{also}");
+                return found;
+            }
+        }
+
+        string skipped = passedOver.Count > 0 ? $" (passed over {string.Join("; ", passedOver)})" : string.Empty;
+        _log.Warning($"No font with Chinese, Japanese or Korean letters was found{skipped}; a name in them shows boxes. On Linux, install Noto Sans CJK (Debian package fonts-noto-cjk) or Droid Sans Fallback (fonts-droid-fallback).");
+        return null;
+    }
+
+    private Found? Open(string file, List<string> passedOver)
+    {
+        string ext = Path.GetExtension(file);
+        if (!(ext.Equals(".ttf", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otf", StringComparison.OrdinalIgnoreCase)
+                || ext.Equals(".ttc", StringComparison.OrdinalIgnoreCase) || ext.Equals(".otc", StringComparison.OrdinalIgnoreCase)))
+        {
+            return null;
+        }
+
+        try
+        {
+            var info = new FileInfo(file);
+            if (!info.Exists)
+            {
+                return null;
+            }
+
+            if (info.Length > MaxBytes)
+            {
+                passedOver.Add($"{file}: it is {info.Length} bytes, too large");
+                return null;
+            }
+
+            using NativeFile? face = NativeFile.ReadFace(file, out string? problem);
+            problem ??= face is null ? "it cannot be read" : FontFile.Problem(face.Bytes);
+            if (problem is not null || face is null)
+            {
+                passedOver.Add($"{file}: {problem}");
+                return null;
+            }
+
+            if (FontMetrics.LoadMapped(face.Bytes, file, IsCjk, _log) is not { } metrics || !(metrics.Has(0x4E00) || metrics.Has(0xAC00) || metrics.Has(0x3042)))
+            {
+                // Fontconfig may list a face that claims a language for a handful of its signs.
+                passedOver.Add($"{file}: it has no Chinese, Japanese or Korean letters");
+                return null;
+            }
+
+            return new Found(file, metrics);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            passedOver.Add($"{file}: it cannot be read ({e.Message})");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Platform.Raylib;
+
+/// <summary>
+/// The fallback face's atlas at one step of the ladder, the size to draw it at, how far below the line's top its
+/// glyphs go to sit on the game's typeface's baseline, and the face's advances.
+/// </summary>
+internal readonly record struct FallbackFont(Font Font, float Size, float Down, FontMetrics Metrics)
+{
+    /// <summary>How far the pen moves past a code point of the fallback, in whole pixels.</summary>
+    public int Step(int codepoint) => (int)(Metrics.Advance(codepoint) * (Size / Metrics.Height));
+}
+
+/// <summary>
+/// Chinese, Japanese and Korean letters, drawn from a fallback face (<see cref="FallbackFace"/>) at the em size of
+/// the game's typeface and on its baseline. A CJK face holds tens of thousands of glyphs; its atlases hold only the
+/// letters the shown names have brought so far, and an atlas is baked again, with every letter seen, when a text
+/// brings a new one.
+/// </summary>
+internal sealed unsafe partial class FontLibrary
+{
+    private readonly FallbackFace _fallback;
+    private readonly Func<int, bool> _fallbackDraws;
+    private readonly Dictionary<int, FallbackAtlas> _fallbackAtlases = new();
+    private readonly SortedSet<int> _fallbackWanted = new();
+    private readonly List<int> _fallbackExpired = new();
+
+    /// <summary>
+    /// Where the fallback face draws at <paramref name="pixels"/> of the game's face: at the same em, so its letters
+    /// are as big as the game's, moved down by the difference of the two faces' baselines.
+    /// </summary>
+    internal static (float Size, float Down) FallbackPlacement(int pixels, FontMetrics primary, FontMetrics fallback)
+    {
+        float em = pixels * primary.UnitsPerEm / primary.Height;
+        float size = em * fallback.Height / fallback.UnitsPerEm;
+        float down = (pixels * primary.Ascender / primary.Height) - (size * fallback.Ascender / fallback.Height);
+        return (size, down);
+    }
+
+    /// <summary>The fallback face's file, once a text has needed it; null before, or where none was found.</summary>
+    public string? FallbackFile => _fallback.Searched ? _fallback.Face?.File : null;
+
+    /// <summary>The fallback atlases loaded now, and the letters the largest holds.</summary>
+    public (int Atlases, int Letters) FallbackLoaded => (_fallbackAtlases.Count, _fallbackAtlases.Values.Select(a => a.Codepoints.Length).DefaultIfEmpty(0).Max());
+
+    /// <summary>Whether the fallback face draws the code point (see <see cref="FallbackFace.Choose"/>).</summary>
+    public bool DrawsWithFallback(int codepoint) => _fallbackDraws(codepoint);
+
+    /// <summary>The text as the faces draw it; with a TrueType face for the style, CJK letters the fallback holds stay.</summary>
+    public string? Shown(ReadOnlySpan<char> text, FontStyle style) =>
+        ShownText.Of(text, Locate(Normalise(style)) is not null && Metrics(Normalise(style)) is not null ? _fallbackDraws : null);
+
+    /// <summary>
+    /// The fallback atlas for the shown text's CJK letters at the pixel size of <paramref name="primary"/>, baked
+    /// again with every letter seen when it lacks one of them; null when the text has none the fallback draws.
+    /// </summary>
+    public FallbackFont? ResolveFallback(int pixels, FontMetrics primary, ReadOnlySpan<char> shown)
+    {
+        if (!NeedsFallback(shown) || _fallback.Face is not { } face)
+        {
+            return null;
+        }
+
+        (float size, float down) = FallbackPlacement(pixels, primary, face.Metrics);
+        int atlas = AtlasSize(Math.Max(1, (int)MathF.Ceiling(size)));
+        _fallbackAtlases.TryGetValue(atlas, out FallbackAtlas? entry);
+        bool lacks = entry is null;
+        foreach (System.Text.Rune rune in shown.EnumerateRunes())
+        {
+            if (_fallbackDraws(rune.Value))
+            {
+                _fallbackWanted.Add(rune.Value);
+                lacks |= entry is null || Array.BinarySearch(entry.Codepoints, rune.Value) < 0;
+            }
+        }
+
+        if (lacks)
+        {
+            int[] points = [.. _fallbackWanted];
+            if (BakeFallback(face.File, atlas, points) is not { } font)
+            {
+                return null;
+            }
+
+            if (entry is not null)
+            {
+                // Text drawn from the old atlas earlier in this frame may still wait in raylib's batch.
+                Rlgl.DrawRenderBatchActive();
+                Rl.UnloadFont(entry.Font);
+            }
+
+            entry = new FallbackAtlas(font, points);
+            _fallbackAtlases[atlas] = entry;
+            _log.Info($"fonts: loaded the fallback face at {atlas} px ({points.Length} letters)");
+        }
+
+        entry!.LastUsed = Stopwatch.GetTimestamp();
+        entry.LastFrame = _frame;
+        return new FallbackFont(entry.Font, size, down, face.Metrics);
+    }
+
+    // Whether a shown text holds a letter the fallback draws; cheap for every other text.
+    private bool NeedsFallback(ReadOnlySpan<char> shown)
+    {
+        foreach (char c in shown)
+        {
+            if (c >= 0x1100 && (char.IsSurrogate(c) || FallbackFace.IsCjk(c)))
+            {
+                foreach (System.Text.Rune rune in shown.EnumerateRunes())
+                {
+                    if (_fallbackDraws(rune.Value))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The width of a shown text: the game's face's advances, and the fallback's for the letters it draws.</summary>
+    private static float Width(FontMetrics primary, FallbackFace fallback, ReadOnlySpan<char> text, int pixels)
+    {
+        int width = 0;
+        FallbackFont? placed = null;
+        for (int i = 0; i < text.Length;)
+        {
+            System.Text.Rune.DecodeFromUtf16(text[i..], out System.Text.Rune rune, out int used);
+            i += Math.Max(used, 1);
+            if (rune.Value >= 0x1100 && fallback.Draws(rune.Value) && fallback.Face is { } face)
+            {
+                if (placed is null)
+                {
+                    (float size, float down) = FallbackPlacement(pixels, primary, face.Metrics);
+                    placed = new FallbackFont(default, size, down, face.Metrics);
+                }
+
+                width += placed.Value.Step(rune.Value);
+            }
+            else
+            {
+                width += primary.Step(rune.Value, pixels);
+            }
+        }
+
+        return width;
+    }
+
+    private Font? BakeFallback(string file, int size, int[] points)
+    {
+        try
+        {
+            using NativeFile? face = NativeFile.ReadFace(file, out _);
+            if (face is not null && Bake(face, size, points, Sets.Length - 1) is { } baked && Uploaded(baked) is { } entry)
+            {
+                return entry.Font;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Could not read the font file {file} again ({e.Message}); its letters show boxes.");
+            return null;
+        }
+
+        _log.Warning($"Could not load the font file {file}; its letters show boxes.");
+        return null;
+    }
+
+    // As the game's own atlases: one no drawn frame has used for a while goes, never one the latest drawn frame used.
+    private void ReleaseUnusedFallback(long now)
+    {
+        foreach ((int size, FallbackAtlas atlas) in _fallbackAtlases)
+        {
+            if (atlas.LastFrame < _lastDrawnFrame && now - atlas.LastUsed > ReleaseAfter)
+            {
+                _fallbackExpired.Add(size);
+            }
+        }
+
+        foreach (int size in _fallbackExpired)
+        {
+            _fallbackAtlases.Remove(size, out FallbackAtlas? atlas);
+            Rl.UnloadFont(atlas!.Font);
+            _log.Info($"fonts: released the fallback face at {size} px");
+        }
+
+        _fallbackExpired.Clear();
+    }
+
+    private void DisposeFallback()
+    {
+        foreach (FallbackAtlas atlas in _fallbackAtlases.Values)
+        {
+            Rl.UnloadFont(atlas.Font);
+        }
+
+        _fallbackAtlases.Clear();
+    }
+
+    private sealed class FallbackAtlas(Font font, int[] codepoints)
+    {
+        public Font Font => font;
+
+        /// <summary>The letters it holds, in order.</summary>
+        public int[] Codepoints => codepoints;
+
+        public long LastUsed { get; set; }
+
+        public long LastFrame { get; set; }
+    }
+}
