@@ -29,8 +29,9 @@ internal static class ShownText
         bool change = false;
         foreach (char c in text)
         {
-            // Surrogates lie outside every set: an emoji always takes the slow way.
-            if (c >= 0x80 && (TextDirection.IsRightToLeft(c) || !FontLibrary.Holds(c)))
+            // Surrogates lie outside every set: an emoji always takes the slow way. A letter the fallback draws is
+            // drawn as it is.
+            if (c >= 0x80 && (TextDirection.IsRightToLeft(c) || (!FontLibrary.Holds(c) && fallback?.Invoke(c) != true)))
             {
                 change = true;
                 break;
