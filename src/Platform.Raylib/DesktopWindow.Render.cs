@@ -374,7 +374,7 @@ public sealed partial class DesktopWindow
 
         // The pen steps by the face's own advances, exactly as the text was measured, whole pixels at a time; a
         // Chinese, Japanese or Korean letter comes from the fallback face, on the same baseline.
-        FallbackFont? fallback = _fonts.ResolveFallback(font.Size, metrics, span);
+        bool fallback = _fonts.ResolveFallback(font.Size, metrics, span);
         int pen = 0;
         int i = 0;
         while (i < span.Length)
@@ -382,7 +382,7 @@ public sealed partial class DesktopWindow
             System.Text.Rune.DecodeFromUtf16(span[i..], out System.Text.Rune rune, out int used);
             i += Math.Max(used, 1);
             int cp = rune.Value;
-            if (fallback is { } other && cp >= 0x1100 && _fonts.DrawsWithFallback(cp))
+            if (fallback && cp >= 0x1100 && _fonts.DrawsWithFallback(cp) && _fonts.FallbackOf(cp) is { } other)
             {
                 Rl.DrawTextCodepoint(other.Font, cp, new Vector2(at.X + pen, at.Y + MathF.Round(other.Down)), other.Size, color);
                 pen += other.Step(cp);

@@ -14,21 +14,28 @@ internal enum GlyphFace
 }
 
 /// <summary>
-/// The face that draws the Chinese, Japanese and Korean letters of a child's name, found where each system keeps
-/// one (<see cref="FontLocator.CjkCandidates"/>) the first time a text holds such a letter, and never before: a
-/// machine whose names are all in other scripts does not look for it. Its character map and advances are read once;
-/// after that any thread may ask it, as the first frame is laid out on a worker.
+/// The faces that draw the Chinese, Japanese and Korean letters of a child's name, found where each system keeps
+/// them (<see cref="FontLocator.CjkCandidates"/>) the first time a text holds such a letter, and never before: a
+/// machine whose names are all in other scripts does not look for one. The first face found draws every letter it
+/// has; a letter it lacks (Hangul, in a Chinese face) opens the next, up to a few. Each face's character map and
+/// advances are read once; any thread may ask, as the first frame is laid out on a worker.
 /// </summary>
 internal sealed class FallbackFace
 {
     // The fallback face's file may be a whole collection (PingFang's is tens of megabytes).
     private const long MaxBytes = 128L << 20;
 
+    // Each is a file of megabytes read whole: a letter no face has must not open every CJK font on the machine.
+    private const int MaxFaces = 4;
+
     private readonly Func<IEnumerable<string>> _candidates;
     private readonly Log _log;
     private readonly Lock _gate = new();
+    private readonly List<string> _passedOver = new();
+    private volatile Found[] _faces = [];
     private volatile bool _searched;
-    private Found? _found;
+    private volatile bool _exhausted;
+    private IEnumerator<string>? _next;
 
     public FallbackFace(Log log, Func<IEnumerable<string>> candidates)
     {
@@ -36,32 +43,87 @@ internal sealed class FallbackFace
         _candidates = candidates;
     }
 
-    /// <summary>The face's file and what was read of it.</summary>
+    /// <summary>A face's file and what was read of it.</summary>
     public sealed record Found(string File, FontMetrics Metrics);
 
-    /// <summary>Whether any thread has looked for the face yet.</summary>
+    /// <summary>Whether any thread has looked for a face yet.</summary>
     public bool Searched => _searched;
 
-    /// <summary>The face, looked for on the first call; null where none is found.</summary>
-    public Found? Face
+    /// <summary>The faces opened so far, in the order they were found.</summary>
+    public IReadOnlyList<Found> Faces => _faces;
+
+    /// <summary>The first face, looked for on the first call; null where none is found.</summary>
+    public Found? Face => _faces.Length > 0 ? _faces[0] : OpenNext(_ => true);
+
+    /// <summary>
+    /// The index in <see cref="Faces"/> of the first face that maps the code point, opening more faces while none
+    /// does; -1 when no face here has it. Ask only about CJK letters (<see cref="Draws"/> does).
+    /// </summary>
+    public int FaceOf(int codepoint)
     {
-        get
+        Found[] faces = _faces;
+        for (int i = 0; i < faces.Length; i++)
         {
-            if (_searched)
+            if (faces[i].Metrics.Has(codepoint))
             {
-                return _found;
+                return i;
+            }
+        }
+
+        if (_exhausted)
+        {
+            return -1;
+        }
+
+        return OpenNext(face => face.Metrics.Has(codepoint)) is not null ? Array.FindIndex(_faces, face => face.Metrics.Has(codepoint)) : -1;
+    }
+
+    // Opens candidates until one that <paramref name="wanted"/> accepts; every sound face met is kept.
+    private Found? OpenNext(Func<Found, bool> wanted)
+    {
+        lock (_gate)
+        {
+            foreach (Found face in _faces)
+            {
+                if (wanted(face))
+                {
+                    return face;
+                }
             }
 
-            lock (_gate)
+            if (_exhausted)
             {
-                if (!_searched)
+                return null;
+            }
+
+            _searched = true;
+            _next ??= _candidates().Distinct(StringComparer.Ordinal).GetEnumerator();
+            while (_faces.Length < MaxFaces && _next.MoveNext())
+            {
+                if (Open(_next.Current, _passedOver) is not { } found)
                 {
-                    _found = Search();
-                    _searched = true;
+                    continue;
                 }
 
-                return _found;
+                string also = _passedOver.Count > 0 ? $" (passed over {string.Join("; ", _passedOver)})" : string.Empty;
+                _log.Info($"fonts: Chinese, Japanese and Korean letters drawn from {found.File}{also}");
+                _passedOver.Clear();
+                _faces = [.. _faces, found];
+                if (wanted(found))
+                {
+                    return found;
+                }
             }
+
+            _exhausted = true;
+            _next.Dispose();
+            if (_faces.Length == 0)
+            {
+                string skipped = _passedOver.Count > 0 ? $" (passed over {string.Join("; ", _passedOver)})" : string.Empty;
+                _log.Warning($"No font with Chinese, Japanese or Korean letters was found{skipped}; a name in them shows boxes. On Linux, install Noto Sans CJK (Debian package fonts-noto-cjk) or Droid Sans Fallback (fonts-droid-fallback).");
+            }
+
+            return null;
         }
     }
 
@@ -80,8 +142,8 @@ internal sealed class FallbackFace
         return IsCjk(codepoint) && fallbackMaps(codepoint) ? GlyphFace.Fallback : GlyphFace.Box;
     }
 
-    /// <summary>Whether the fallback draws the code point (looks for the face the first time it is a CJK letter).</summary>
-    public bool Draws(int codepoint) => Choose(codepoint, cp => Face?.Metrics.Has(cp) == true) == GlyphFace.Fallback;
+    /// <summary>Whether a fallback face draws the code point (looks for one the first time it is a CJK letter).</summary>
+    public bool Draws(int codepoint) => Choose(codepoint, cp => FaceOf(cp) >= 0) == GlyphFace.Fallback;
 
     /// <summary>
     /// Whether a code point is of the scripts the fallback is for: the ideographs with their radicals, strokes and
@@ -92,24 +154,6 @@ internal sealed class FallbackFace
             or (>= 0xA960 and <= 0xA97F) or (>= 0xAC00 and <= 0xD7FF) or (>= 0xF900 and <= 0xFAFF)
             or (>= 0xFE30 and <= 0xFE4F) or (>= 0xFF00 and <= 0xFFEF) or (>= 0x1B000 and <= 0x1B16F)
             or (>= 0x20000 and <= 0x3134F);
-
-    private Found? Search()
-    {
-        var passedOver = new List<string>();
-        foreach (string file in _candidates().Distinct(StringComparer.Ordinal))
-        {
-            if (Open(file, passedOver) is { } found)
-            {
-                string also = passedOver.Count > 0 ? $" (passed over {string.Join("; ", passedOver)})" : string.Empty;
-                _log.Info($"fonts: Chinese, Japanese and Korean letters drawn from {file}{also}");
-                return found;
-            }
-        }
-
-        string skipped = passedOver.Count > 0 ? $" (passed over {string.Join("; ", passedOver)})" : string.Empty;
-        _log.Warning($"No font with Chinese, Japanese or Korean letters was found{skipped}; a name in them shows boxes. On Linux, install Noto Sans CJK (Debian package fonts-noto-cjk) or Droid Sans Fallback (fonts-droid-fallback).");
-        return null;
-    }
 
     private Found? Open(string file, List<string> passedOver)
     {

@@ -24,9 +24,12 @@ internal sealed unsafe partial class FontLibrary
 {
     private readonly FallbackFace _fallback;
     private readonly Func<int, bool> _fallbackDraws;
-    private readonly Dictionary<int, FallbackAtlas> _fallbackAtlases = new();
-    private readonly SortedSet<int> _fallbackWanted = new();
-    private readonly List<int> _fallbackExpired = new();
+    private readonly Dictionary<(int Face, int Size), FallbackAtlas> _fallbackAtlases = new();
+    private readonly Dictionary<int, SortedSet<int>> _fallbackWanted = new();
+    private readonly List<(int, int)> _fallbackExpired = new();
+
+    // The atlases the text being drawn uses, by face.
+    private readonly List<FallbackFont?> _fallbackResolved = new();
 
     /// <summary>
     /// Where the fallback face draws at <paramref name="pixels"/> of the game's face: at the same em, so its letters
@@ -40,46 +43,87 @@ internal sealed unsafe partial class FontLibrary
         return (size, down);
     }
 
-    /// <summary>The fallback face's file, once a text has needed it; null before, or where none was found.</summary>
-    public string? FallbackFile => _fallback.Searched ? _fallback.Face?.File : null;
+    /// <summary>The fallback faces' files, once a text has needed them; empty before, or where none was found.</summary>
+    public IEnumerable<string> FallbackFiles => _fallback.Faces.Select(f => f.File);
 
-    /// <summary>The fallback atlases loaded now, and the letters the largest holds.</summary>
+    /// <summary>The fallback atlases loaded now, and the most letters one holds.</summary>
     public (int Atlases, int Letters) FallbackLoaded => (_fallbackAtlases.Count, _fallbackAtlases.Values.Select(a => a.Codepoints.Length).DefaultIfEmpty(0).Max());
 
-    /// <summary>Whether the fallback face draws the code point (see <see cref="FallbackFace.Choose"/>).</summary>
+    /// <summary>Whether a fallback face draws the code point (see <see cref="FallbackFace.Choose"/>).</summary>
     public bool DrawsWithFallback(int codepoint) => _fallbackDraws(codepoint);
 
-    /// <summary>The text as the faces draw it; with a TrueType face for the style, CJK letters the fallback holds stay.</summary>
+    /// <summary>The text as the faces draw it; with a TrueType face for the style, CJK letters a fallback holds stay.</summary>
     public string? Shown(ReadOnlySpan<char> text, FontStyle style) =>
         ShownText.Of(text, Locate(Normalise(style)) is not null && Metrics(Normalise(style)) is not null ? _fallbackDraws : null);
 
     /// <summary>
-    /// The fallback atlas for the shown text's CJK letters at the pixel size of <paramref name="primary"/>, baked
-    /// again with every letter seen when it lacks one of them; null when the text has none the fallback draws.
+    /// Readies the fallback atlases for the shown text's CJK letters at the pixel size of <paramref name="primary"/>,
+    /// an atlas baked again with every letter seen when it lacks one of them; false when the text has none a
+    /// fallback draws. <see cref="FallbackOf"/> then gives each letter's.
     /// </summary>
-    public FallbackFont? ResolveFallback(int pixels, FontMetrics primary, ReadOnlySpan<char> shown)
+    public bool ResolveFallback(int pixels, FontMetrics primary, ReadOnlySpan<char> shown)
     {
-        if (!NeedsFallback(shown) || _fallback.Face is not { } face)
+        _fallbackResolved.Clear();
+        if (!NeedsFallback(shown))
         {
-            return null;
+            return false;
         }
 
+        bool any = false;
+        foreach (System.Text.Rune rune in shown.EnumerateRunes())
+        {
+            if (!_fallbackDraws(rune.Value))
+            {
+                continue;
+            }
+
+            int index = _fallback.FaceOf(rune.Value);
+            while (_fallbackResolved.Count <= index)
+            {
+                _fallbackResolved.Add(null);
+            }
+
+            if (_fallbackResolved[index] is null && ResolveFallback(index, pixels, primary, shown) is { } font)
+            {
+                _fallbackResolved[index] = font;
+                any = true;
+            }
+        }
+
+        return any;
+    }
+
+    /// <summary>The atlas <see cref="ResolveFallback(int, FontMetrics, ReadOnlySpan{char})"/> readied for the letter, if any.</summary>
+    public FallbackFont? FallbackOf(int codepoint)
+    {
+        int index = _fallback.FaceOf(codepoint);
+        return index >= 0 && index < _fallbackResolved.Count ? _fallbackResolved[index] : null;
+    }
+
+    private FallbackFont? ResolveFallback(int index, int pixels, FontMetrics primary, ReadOnlySpan<char> shown)
+    {
+        FallbackFace.Found face = _fallback.Faces[index];
         (float size, float down) = FallbackPlacement(pixels, primary, face.Metrics);
         int atlas = AtlasSize(Math.Max(1, (int)MathF.Ceiling(size)));
-        _fallbackAtlases.TryGetValue(atlas, out FallbackAtlas? entry);
+        _fallbackAtlases.TryGetValue((index, atlas), out FallbackAtlas? entry);
+        if (!_fallbackWanted.TryGetValue(index, out SortedSet<int>? wanted))
+        {
+            _fallbackWanted[index] = wanted = new SortedSet<int>();
+        }
+
         bool lacks = entry is null;
         foreach (System.Text.Rune rune in shown.EnumerateRunes())
         {
-            if (_fallbackDraws(rune.Value))
+            if (_fallbackDraws(rune.Value) && _fallback.FaceOf(rune.Value) == index)
             {
-                _fallbackWanted.Add(rune.Value);
+                wanted.Add(rune.Value);
                 lacks |= entry is null || Array.BinarySearch(entry.Codepoints, rune.Value) < 0;
             }
         }
 
         if (lacks)
         {
-            int[] points = [.. _fallbackWanted];
+            int[] points = [.. wanted];
             if (BakeFallback(face.File, atlas, points) is not { } font)
             {
                 return null;
@@ -93,8 +137,8 @@ internal sealed unsafe partial class FontLibrary
             }
 
             entry = new FallbackAtlas(font, points);
-            _fallbackAtlases[atlas] = entry;
-            _log.Info($"fonts: loaded the fallback face at {atlas} px ({points.Length} letters)");
+            _fallbackAtlases[(index, atlas)] = entry;
+            _log.Info($"fonts: loaded {face.File} at {atlas} px ({points.Length} letters)");
         }
 
         entry!.LastUsed = Stopwatch.GetTimestamp();
@@ -128,20 +172,15 @@ internal sealed unsafe partial class FontLibrary
     private static float Width(FontMetrics primary, FallbackFace fallback, ReadOnlySpan<char> text, int pixels)
     {
         int width = 0;
-        FallbackFont? placed = null;
         for (int i = 0; i < text.Length;)
         {
             System.Text.Rune.DecodeFromUtf16(text[i..], out System.Text.Rune rune, out int used);
             i += Math.Max(used, 1);
-            if (rune.Value >= 0x1100 && fallback.Draws(rune.Value) && fallback.Face is { } face)
+            if (rune.Value >= 0x1100 && fallback.Draws(rune.Value))
             {
-                if (placed is null)
-                {
-                    (float size, float down) = FallbackPlacement(pixels, primary, face.Metrics);
-                    placed = new FallbackFont(default, size, down, face.Metrics);
-                }
-
-                width += placed.Value.Step(rune.Value);
+                FontMetrics face = fallback.Faces[fallback.FaceOf(rune.Value)].Metrics;
+                (float size, float down) = FallbackPlacement(pixels, primary, face);
+                width += new FallbackFont(default, size, down, face).Step(rune.Value);
             }
             else
             {
@@ -175,19 +214,19 @@ internal sealed unsafe partial class FontLibrary
     // As the game's own atlases: one no drawn frame has used for a while goes, never one the latest drawn frame used.
     private void ReleaseUnusedFallback(long now)
     {
-        foreach ((int size, FallbackAtlas atlas) in _fallbackAtlases)
+        foreach (((int, int) key, FallbackAtlas atlas) in _fallbackAtlases)
         {
             if (atlas.LastFrame < _lastDrawnFrame && now - atlas.LastUsed > ReleaseAfter)
             {
-                _fallbackExpired.Add(size);
+                _fallbackExpired.Add(key);
             }
         }
 
-        foreach (int size in _fallbackExpired)
+        foreach ((int face, int size) in _fallbackExpired)
         {
-            _fallbackAtlases.Remove(size, out FallbackAtlas? atlas);
+            _fallbackAtlases.Remove((face, size), out FallbackAtlas? atlas);
             Rl.UnloadFont(atlas!.Font);
-            _log.Info($"fonts: released the fallback face at {size} px");
+            _log.Info($"fonts: released fallback face {face} at {size} px");
         }
 
         _fallbackExpired.Clear();

@@ -126,6 +126,43 @@ public sealed class FallbackFaceTests
         Assert.InRange(step, (int)(0.8f * 40 * primary.UnitsPerEm / primary.Height), (int)(1.1f * 40 * primary.UnitsPerEm / primary.Height));
     }
 
+    [Fact]
+    public void Faces_are_opened_in_order_passing_over_those_without_cjk_letters_and_a_letter_none_has_opens_the_rest_once()
+    {
+        string machine = new FallbackFace(Quiet, FontLocator.ForThisMachine().CjkCandidates).Face?.File
+            ?? throw new InvalidOperationException("This test needs a CJK font (Debian package fonts-droid-fallback, which .ci/run installs).");
+        string folder = Directory.CreateTempSubdirectory("fallback-face-test-").FullName;
+        try
+        {
+            // The machine's face as a collection behind a bold face, as Windows and macOS ship theirs.
+            string collection = Path.Combine(folder, "cjk.ttc");
+            File.WriteAllBytes(collection, Collection(Face(FontStyle.Bold), File.ReadAllBytes(machine)));
+            string latin = FontLocator.ForThisMachine().Find(FontStyle.Regular, new HashSet<string>(), new List<SkippedFont>())!;
+            string[] candidates = [latin, Path.Combine(folder, "missing.ttf"), collection, machine];
+            int asked = 0;
+            var fallback = new FallbackFace(Quiet, () =>
+            {
+                asked++;
+                return candidates;
+            });
+
+            Assert.Equal(0, fallback.FaceOf(0x7F8E)); // 美, from the collection's face
+            Assert.Equal(collection, Assert.Single(fallback.Faces).File);
+
+            // A letter the first face lacks (a Hangul syllable, in this face set) opens the next; none has it.
+            const int missing = 0xC900;
+            Assert.False(fallback.Faces[0].Metrics.Has(missing));
+            Assert.Equal(-1, fallback.FaceOf(missing));
+            Assert.Equal([collection, machine], fallback.Faces.Select(f => f.File));
+            Assert.Equal(-1, fallback.FaceOf(missing));
+            Assert.Equal(1, asked);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     private static byte[] Face(FontStyle style) =>
         File.ReadAllBytes(FontLocator.ForThisMachine().Find(style, new HashSet<string>(), new List<SkippedFont>())
             ?? throw new InvalidOperationException("These tests need DejaVu Sans (Debian package fonts-dejavu-core, which .ci/run installs)."));
