@@ -136,7 +136,13 @@ public sealed class FallbackFaceTests
         {
             // The machine's face as a collection behind a bold face, as Windows and macOS ship theirs.
             string collection = Path.Combine(folder, "cjk.ttc");
-            File.WriteAllBytes(collection, Collection(Face(FontStyle.Bold), File.ReadAllBytes(machine)));
+            byte[] cjk;
+            using (NativeFile face = NativeFile.ReadFace(machine, out _)!)
+            {
+                cjk = face.Bytes.ToArray();
+            }
+
+            File.WriteAllBytes(collection, Collection(Face(FontStyle.Bold), cjk));
             string latin = FontLocator.ForThisMachine().Find(FontStyle.Regular, new HashSet<string>(), new List<SkippedFont>())!;
             string[] candidates = [latin, Path.Combine(folder, "missing.ttf"), collection, machine];
             int asked = 0;
@@ -149,9 +155,8 @@ public sealed class FallbackFaceTests
             Assert.Equal(0, fallback.FaceOf(0x7F8E)); // 美, from the collection's face
             Assert.Equal(collection, Assert.Single(fallback.Faces).File);
 
-            // A letter the first face lacks (a Hangul syllable, in this face set) opens the next; none has it.
-            const int missing = 0xC900;
-            Assert.False(fallback.Faces[0].Metrics.Has(missing));
+            // A letter the first face lacks opens the next, the same face in its own file; none has it.
+            int missing = Enumerable.Range(0x1100, 0x3134F - 0x1100).First(cp => FallbackFace.IsCjk(cp) && !fallback.Faces[0].Metrics.Has(cp));
             Assert.Equal(-1, fallback.FaceOf(missing));
             Assert.Equal([collection, machine], fallback.Faces.Select(f => f.File));
             Assert.Equal(-1, fallback.FaceOf(missing));
