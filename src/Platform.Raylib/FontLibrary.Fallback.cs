@@ -43,12 +43,6 @@ internal sealed unsafe partial class FontLibrary
         return (size, down);
     }
 
-    /// <summary>The fallback faces' files, once a text has needed them; empty before, or where none was found.</summary>
-    public IEnumerable<string> FallbackFiles => _fallback.Faces.Select(f => f.File);
-
-    /// <summary>The fallback atlases loaded now, and the most letters one holds.</summary>
-    public (int Atlases, int Letters) FallbackLoaded => (_fallbackAtlases.Count, _fallbackAtlases.Values.Select(a => a.Codepoints.Length).DefaultIfEmpty(0).Max());
-
     /// <summary>Whether a fallback face draws the code point (see <see cref="FallbackFace.Choose"/>).</summary>
     public bool DrawsWithFallback(int codepoint) => _fallbackDraws(codepoint);
 
