@@ -168,6 +168,41 @@ public sealed class FallbackFaceTests
         }
     }
 
+    [Fact]
+    public void Text_without_cjk_letters_never_looks_for_a_cjk_face_and_a_cjk_letter_is_measured_about_an_em_wide()
+    {
+        FontLocator machine = FontLocator.ForThisMachine();
+        int asked = 0;
+        var locator = new FontLocator(style => machine.Find(style, new HashSet<string>(), new List<SkippedFont>()) is string f ? [f] : [], cjk: () =>
+        {
+            asked++;
+            return machine.CjkCandidates();
+        });
+        using var library = new FontLibrary(Quiet, locator);
+        using var buffer = new Utf8Text();
+        library.Prepare(FontStyle.Regular);
+        ITextMeasurer measurer = library.Measurer();
+        foreach (string text in new[] { "Who is playing?", "Zo\u00eb \u0141ucja", "\u05e0\u05d5\u05e2\u05d4", "\u0644\u064a\u0644\u0649", "Mia \U0001F981", "\u2190 \u00d7 \u2713" })
+        {
+            library.MeasureWidth(text, 40, FontStyle.Regular, buffer);
+            measurer.MeasureWidth(text, 40, FontStyle.Regular);
+            library.Shown(text, FontStyle.Regular);
+        }
+
+        Assert.Equal(0, asked);
+
+        // Both measurers agree, and the ideograph adds about an em (0.86 of the size, in DejaVu Sans) to the width.
+        float latin = library.MeasureWidth("Mia ", 40, FontStyle.Regular, buffer);
+        float mixed = library.MeasureWidth("Mia \u7f8e", 40, FontStyle.Regular, buffer);
+        Assert.Equal(1, asked);
+        Assert.Equal(mixed, measurer.MeasureWidth("Mia \u7f8e", 40, FontStyle.Regular));
+        Assert.InRange(mixed - latin, 0.75f * 40 * 0.86f, 1.15f * 40 * 0.86f);
+
+        // Where no face has the letter, it is the box's width, as it is drawn.
+        float box = library.MeasureWidth("Mia \u25a1", 40, FontStyle.Regular, buffer);
+        Assert.Equal(box, library.MeasureWidth("Mia \U0001F981", 40, FontStyle.Regular, buffer));
+    }
+
     private static byte[] Face(FontStyle style) =>
         File.ReadAllBytes(FontLocator.ForThisMachine().Find(style, new HashSet<string>(), new List<SkippedFont>())
             ?? throw new InvalidOperationException("These tests need DejaVu Sans (Debian package fonts-dejavu-core, which .ci/run installs)."));
