@@ -374,7 +374,7 @@ public sealed partial class DesktopWindow
 
         // The pen steps by the face's own advances, exactly as the text was measured, whole pixels at a time; a
         // Chinese, Japanese or Korean letter comes from the fallback face, on the same baseline.
-        bool fallback = _fonts.ResolveFallback(font.Size, metrics, span);
+        bool fallback = _fonts.ResolveFallback(c.Style, font.Size, metrics, span);
         int pen = 0;
         int i = 0;
         while (i < span.Length)

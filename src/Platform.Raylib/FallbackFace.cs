@@ -35,16 +35,22 @@ internal sealed class FallbackFace
     private volatile Found[] _faces = [];
     private volatile bool _searched;
     private volatile bool _exhausted;
+    private readonly int _weight;
     private IEnumerator<string>? _next;
 
-    public FallbackFace(Log log, Func<IEnumerable<string>> candidates)
+    /// <summary>Faces from <paramref name="candidates"/>, best first; from a collection, its face nearest <paramref name="weight"/>.</summary>
+    public FallbackFace(Log log, Func<IEnumerable<string>> candidates, int weight = 400)
     {
         _log = log;
         _candidates = candidates;
+        _weight = weight;
     }
 
     /// <summary>A face's file and what was read of it.</summary>
     public sealed record Found(string File, FontMetrics Metrics);
+
+    /// <summary>The weight a collection's face is chosen by.</summary>
+    public int Weight => _weight;
 
     /// <summary>Whether any thread has looked for a face yet.</summary>
     public bool Searched => _searched;
@@ -106,7 +112,7 @@ internal sealed class FallbackFace
                 }
 
                 string also = _passedOver.Count > 0 ? $" (passed over {string.Join("; ", _passedOver)})" : string.Empty;
-                _log.Info($"fonts: Chinese, Japanese and Korean letters drawn from {found.File}{also}");
+                _log.Info($"fonts: Chinese, Japanese and Korean {(_weight >= 600 ? "bold " : string.Empty)}letters drawn from {found.File}{also}");
                 _passedOver.Clear();
                 _faces = [.. _faces, found];
                 if (wanted(found))
@@ -178,7 +184,7 @@ internal sealed class FallbackFace
                 return null;
             }
 
-            using NativeFile? face = NativeFile.ReadFace(file, out string? problem);
+            using NativeFile? face = NativeFile.ReadFace(file, out string? problem, _weight);
             problem ??= face is null ? "it cannot be read" : FontFile.Problem(face.Bytes);
             if (problem is not null || face is null)
             {

@@ -19,10 +19,11 @@ internal static unsafe class FontCollection
     public static bool IsCollection(ReadOnlySpan<byte> file) => file.Length >= 12 && U32(file, 0) == Tag;
 
     /// <summary>
-    /// The face to draw with: the one whose weight is nearest regular (400), the first of equals; a collection
-    /// such as PingFang's lists its light and heavy faces too. -1 when the collection's header is damaged.
+    /// The face to draw with: the one whose weight is nearest <paramref name="weight"/> (400 regular, 700 bold), the
+    /// first of equals; a collection such as PingFang's lists its light and heavy faces too. -1 when the
+    /// collection's header is damaged.
     /// </summary>
-    public static int RegularFace(ReadOnlySpan<byte> file)
+    public static int FaceNearest(ReadOnlySpan<byte> file, int weight = 400)
     {
         int count = FaceCount(file);
         int best = -1, bestDistance = int.MaxValue;
@@ -34,8 +35,8 @@ internal static unsafe class FontCollection
                 continue;
             }
 
-            int weight = Weight(file, (int)start) ?? 400;
-            int distance = Math.Abs(weight - 400);
+            int faceWeight = Weight(file, (int)start) ?? 400;
+            int distance = Math.Abs(faceWeight - weight);
             if (distance < bestDistance)
             {
                 (best, bestDistance) = (i, distance);

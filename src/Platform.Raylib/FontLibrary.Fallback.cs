@@ -22,14 +22,18 @@ internal readonly record struct FallbackFont(Font Font, float Size, float Down, 
 /// </summary>
 internal sealed unsafe partial class FontLibrary
 {
-    private readonly FallbackFace _fallback;
-    private readonly Func<int, bool> _fallbackDraws;
-    private readonly Dictionary<(int Face, int Size), FallbackAtlas> _fallbackAtlases = new();
-    private readonly Dictionary<int, SortedSet<int>> _fallbackWanted = new();
-    private readonly List<(int, int)> _fallbackExpired = new();
+    // Regular, then bold: bold text takes a bold CJK face where the system has one.
+    private readonly FallbackFace[] _fallbacks;
+    private readonly Func<int, bool>[] _fallbackDraws;
+    private readonly Dictionary<(int Set, int Face, int Size), FallbackAtlas> _fallbackAtlases = new();
+    private readonly Dictionary<(int Set, int Face), SortedSet<int>> _fallbackWanted = new();
+    private readonly List<(int, int, int)> _fallbackExpired = new();
 
-    // The atlases the text being drawn uses, by face.
+    // The atlases the text being drawn uses, by face, and whether they are the bold set's.
     private readonly List<FallbackFont?> _fallbackResolved = new();
+    private int _resolvedSet;
+
+    private static int FallbackSet(FontStyle style) => (style & FontStyle.Bold) != 0 ? 1 : 0;
 
     /// <summary>
     /// Where the fallback face draws at <paramref name="pixels"/> of the game's face: at the same em, so its letters
@@ -44,20 +48,21 @@ internal sealed unsafe partial class FontLibrary
     }
 
     /// <summary>Whether a fallback face draws the code point (see <see cref="FallbackFace.Choose"/>).</summary>
-    public bool DrawsWithFallback(int codepoint) => _fallbackDraws(codepoint);
+    public bool DrawsWithFallback(int codepoint) => _fallbackDraws[_resolvedSet](codepoint);
 
     /// <summary>The text as the faces draw it; with a TrueType face for the style, CJK letters a fallback holds stay.</summary>
     public string? Shown(ReadOnlySpan<char> text, FontStyle style) =>
-        ShownText.Of(text, Locate(Normalise(style)) is not null && Metrics(Normalise(style)) is not null ? _fallbackDraws : null);
+        ShownText.Of(text, Locate(Normalise(style)) is not null && Metrics(Normalise(style)) is not null ? _fallbackDraws[FallbackSet(style)] : null);
 
     /// <summary>
     /// Readies the fallback atlases for the shown text's CJK letters at the pixel size of <paramref name="primary"/>,
     /// an atlas baked again with every letter seen when it lacks one of them; false when the text has none a
     /// fallback draws. <see cref="FallbackOf"/> then gives each letter's.
     /// </summary>
-    public bool ResolveFallback(int pixels, FontMetrics primary, ReadOnlySpan<char> shown)
+    public bool ResolveFallback(FontStyle style, int pixels, FontMetrics primary, ReadOnlySpan<char> shown)
     {
         _fallbackResolved.Clear();
+        _resolvedSet = FallbackSet(style);
         if (!NeedsFallback(shown))
         {
             return false;
@@ -66,12 +71,12 @@ internal sealed unsafe partial class FontLibrary
         bool any = false;
         foreach (System.Text.Rune rune in shown.EnumerateRunes())
         {
-            if (!_fallbackDraws(rune.Value))
+            if (!_fallbackDraws[_resolvedSet](rune.Value))
             {
                 continue;
             }
 
-            int index = _fallback.FaceOf(rune.Value);
+            int index = _fallbacks[_resolvedSet].FaceOf(rune.Value);
             while (_fallbackResolved.Count <= index)
             {
                 _fallbackResolved.Add(null);
@@ -87,28 +92,30 @@ internal sealed unsafe partial class FontLibrary
         return any;
     }
 
-    /// <summary>The atlas <see cref="ResolveFallback(int, FontMetrics, ReadOnlySpan{char})"/> readied for the letter, if any.</summary>
+    /// <summary>The atlas <see cref="ResolveFallback(FontStyle, int, FontMetrics, ReadOnlySpan{char})"/> readied for the letter, if any.</summary>
     public FallbackFont? FallbackOf(int codepoint)
     {
-        int index = _fallback.FaceOf(codepoint);
+        int index = _fallbacks[_resolvedSet].FaceOf(codepoint);
         return index >= 0 && index < _fallbackResolved.Count ? _fallbackResolved[index] : null;
     }
 
     private FallbackFont? ResolveFallback(int index, int pixels, FontMetrics primary, ReadOnlySpan<char> shown)
     {
-        FallbackFace.Found face = _fallback.Faces[index];
+        int set = _resolvedSet;
+        FallbackFace fallback = _fallbacks[set];
+        FallbackFace.Found face = fallback.Faces[index];
         (float size, float down) = FallbackPlacement(pixels, primary, face.Metrics);
         int atlas = AtlasSize(Math.Max(1, (int)MathF.Ceiling(size)));
-        _fallbackAtlases.TryGetValue((index, atlas), out FallbackAtlas? entry);
-        if (!_fallbackWanted.TryGetValue(index, out SortedSet<int>? wanted))
+        _fallbackAtlases.TryGetValue((set, index, atlas), out FallbackAtlas? entry);
+        if (!_fallbackWanted.TryGetValue((set, index), out SortedSet<int>? wanted))
         {
-            _fallbackWanted[index] = wanted = new SortedSet<int>();
+            _fallbackWanted[(set, index)] = wanted = new SortedSet<int>();
         }
 
         bool lacks = entry is null;
         foreach (System.Text.Rune rune in shown.EnumerateRunes())
         {
-            if (_fallbackDraws(rune.Value) && _fallback.FaceOf(rune.Value) == index)
+            if (_fallbackDraws[set](rune.Value) && fallback.FaceOf(rune.Value) == index)
             {
                 wanted.Add(rune.Value);
                 lacks |= entry is null || Array.BinarySearch(entry.Codepoints, rune.Value) < 0;
@@ -118,7 +125,7 @@ internal sealed unsafe partial class FontLibrary
         if (lacks)
         {
             int[] points = [.. wanted];
-            if (BakeFallback(face.File, atlas, points) is not { } font)
+            if (BakeFallback(face.File, fallback.Weight, atlas, points) is not { } font)
             {
                 return null;
             }
@@ -131,7 +138,7 @@ internal sealed unsafe partial class FontLibrary
             }
 
             entry = new FallbackAtlas(font, points);
-            _fallbackAtlases[(index, atlas)] = entry;
+            _fallbackAtlases[(set, index, atlas)] = entry;
             _log.Info($"fonts: loaded {face.File} at {atlas} px ({points.Length} letters)");
         }
 
@@ -149,7 +156,7 @@ internal sealed unsafe partial class FontLibrary
             {
                 foreach (System.Text.Rune rune in shown.EnumerateRunes())
                 {
-                    if (_fallbackDraws(rune.Value))
+                    if (_fallbackDraws[_resolvedSet](rune.Value))
                     {
                         return true;
                     }
@@ -185,11 +192,11 @@ internal sealed unsafe partial class FontLibrary
         return width;
     }
 
-    private Font? BakeFallback(string file, int size, int[] points)
+    private Font? BakeFallback(string file, int weight, int size, int[] points)
     {
         try
         {
-            using NativeFile? face = NativeFile.ReadFace(file, out _);
+            using NativeFile? face = NativeFile.ReadFace(file, out _, weight);
             if (face is not null && Bake(face, size, points, Sets.Length - 1) is { } baked && Uploaded(baked) is { } entry)
             {
                 return entry.Font;
@@ -208,7 +215,7 @@ internal sealed unsafe partial class FontLibrary
     // As the game's own atlases: one no drawn frame has used for a while goes, never one the latest drawn frame used.
     private void ReleaseUnusedFallback(long now)
     {
-        foreach (((int, int) key, FallbackAtlas atlas) in _fallbackAtlases)
+        foreach (((int, int, int) key, FallbackAtlas atlas) in _fallbackAtlases)
         {
             if (atlas.LastFrame < _lastDrawnFrame && now - atlas.LastUsed > ReleaseAfter)
             {
@@ -216,9 +223,9 @@ internal sealed unsafe partial class FontLibrary
             }
         }
 
-        foreach ((int face, int size) in _fallbackExpired)
+        foreach ((int set, int face, int size) in _fallbackExpired)
         {
-            _fallbackAtlases.Remove((face, size), out FallbackAtlas? atlas);
+            _fallbackAtlases.Remove((set, face, size), out FallbackAtlas? atlas);
             Rl.UnloadFont(atlas!.Font);
             _log.Info($"fonts: released fallback face {face} at {size} px");
         }

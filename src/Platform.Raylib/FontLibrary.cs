@@ -74,8 +74,8 @@ internal sealed unsafe partial class FontLibrary : IDisposable
     {
         _log = log;
         _locator = locator ?? FontLocator.ForThisMachine();
-        _fallback = new FallbackFace(log, _locator.CjkCandidates);
-        _fallbackDraws = _fallback.Draws;
+        _fallbacks = [new FallbackFace(log, _locator.CjkCandidates), new FallbackFace(log, _locator.CjkBoldCandidates, 700)];
+        _fallbackDraws = [_fallbacks[0].Draws, _fallbacks[1].Draws];
     }
 
     /// <summary>The code points every atlas holds.</summary>
@@ -181,7 +181,7 @@ internal sealed unsafe partial class FontLibrary : IDisposable
 
         if (Locate(style) is not null && Metrics(style) is { } metrics)
         {
-            return Width(metrics, _fallback, text, pixels);
+            return Width(metrics, _fallbacks[FallbackSet(style)], text, pixels);
         }
 
         // No advances to go by (no font file, or one that could not be read): ask the atlas that will draw it.
@@ -292,7 +292,7 @@ internal sealed unsafe partial class FontLibrary : IDisposable
     };
 
     /// <summary>A thread-safe measurer that gives the widths <see cref="MeasureWidth"/> gives, for faces whose advances are read.</summary>
-    public ITextMeasurer Measurer() => new AdvanceMeasurer(_metrics.ToArray(), _metricsRead.ToArray(), _fallback);
+    public ITextMeasurer Measurer() => new AdvanceMeasurer(_metrics.ToArray(), _metricsRead.ToArray(), _fallbacks);
 
     private static FontStyle Normalise(FontStyle style) => style & (FontStyle.Bold | FontStyle.Italic);
 
@@ -661,7 +661,7 @@ internal sealed unsafe partial class FontLibrary : IDisposable
     }
 
     /// <summary>Widths from the faces' advances alone, as <see cref="MeasureWidth"/> gives them; safe on any thread.</summary>
-    private sealed class AdvanceMeasurer(FontMetrics?[] metrics, bool[] read, FallbackFace fallback) : ITextMeasurer
+    private sealed class AdvanceMeasurer(FontMetrics?[] metrics, bool[] read, FallbackFace[] fallbacks) : ITextMeasurer
     {
         private readonly ApproximateTextMeasurer _unknown = new();
 
@@ -674,6 +674,7 @@ internal sealed unsafe partial class FontLibrary : IDisposable
             }
 
             FontMetrics? face = read[slot] ? metrics[slot] : null;
+            FallbackFace fallback = fallbacks[FallbackSet(style)];
             if (ShownText.Of(text, face is null ? null : fallback.Draws) is string shown)
             {
                 text = shown;

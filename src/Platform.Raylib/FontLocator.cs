@@ -19,12 +19,16 @@ internal sealed class FontLocator
     private readonly Func<FontStyle, IEnumerable<string>> _candidates;
 
     /// <summary>A locator that tries the files <paramref name="candidates"/> gives for a style, best first.</summary>
-    public FontLocator(Func<FontStyle, IEnumerable<string>> candidates, string? hint = null, Func<IEnumerable<string>>? cjk = null)
+    public FontLocator(Func<FontStyle, IEnumerable<string>> candidates, string? hint = null, Func<IEnumerable<string>>? cjk = null, Func<IEnumerable<string>>? cjkBold = null)
     {
         _candidates = candidates;
         Hint = hint ?? LinuxHint;
         CjkCandidates = cjk ?? (() => []);
+        CjkBoldCandidates = cjkBold ?? CjkCandidates;
     }
+
+    /// <summary>As <see cref="CjkCandidates"/>, for bold text: the bold faces first, then the regular ones.</summary>
+    public Func<IEnumerable<string>> CjkBoldCandidates { get; }
 
     /// <summary>Files that may hold Chinese, Japanese and Korean letters, best first; asked only when a text needs one.</summary>
     public Func<IEnumerable<string>> CjkCandidates { get; }
@@ -46,15 +50,17 @@ internal sealed class FontLocator
         {
             case HostSystem.Windows:
                 string fonts = WindowsFonts(environment);
-                return new FontLocator(style => Windows(fonts, style), $"Segoe UI and Arial come with Windows; neither was found in {fonts}.", () => WindowsCjk(fonts));
+                return new FontLocator(style => Windows(fonts, style), $"Segoe UI and Arial come with Windows; neither was found in {fonts}.", () => WindowsCjk(fonts), () => WindowsCjkBold(fonts).Concat(WindowsCjk(fonts)));
             case HostSystem.MacOS:
                 string? home = environment("HOME");
-                return new FontLocator(style => MacOS(home, style), "Arial and Helvetica come with macOS; neither was found in /System/Library/Fonts or /Library/Fonts.", MacOSCjk);
+                return new FontLocator(style => MacOS(home, style), "Arial and Helvetica come with macOS; neither was found in /System/Library/Fonts or /Library/Fonts.", MacOSCjk, () => MacOSCjkBold.Concat(MacOSCjk()));
             default:
                 var fontconfig = new Fontconfig(fcMatch);
                 return new FontLocator(
                     style => fontconfig.Match(style) is string matched ? Linux(style).Prepend(matched) : Linux(style),
-                    cjk: () => LinuxCjk.Concat(new[] { "zh", "ja", "ko" }.SelectMany(fontconfig.FacesFor)));
+                    cjk: () => LinuxCjk.Concat(new[] { "zh", "ja", "ko" }.SelectMany(l => fontconfig.FacesFor(l))),
+                    cjkBold: () => LinuxCjkBold.Concat(new[] { "zh", "ja", "ko" }.SelectMany(l => fontconfig.FacesFor(l, bold: true)))
+                        .Concat(LinuxCjk).Concat(new[] { "zh", "ja", "ko" }.SelectMany(l => fontconfig.FacesFor(l))));
         }
     }
 
@@ -127,9 +133,11 @@ internal sealed class FontLocator
         }
 
         /// <summary>The files of the faces fontconfig lists for a language (":lang=zh"), one a line.</summary>
-        public IEnumerable<string> FacesFor(string language)
+        public IEnumerable<string> FacesFor(string language, bool bold = false)
         {
-            if (_unusable || Output(Path.Combine(Path.GetDirectoryName(program) ?? string.Empty, "fc-list"), ["-f", "%{file}\\n", ":lang=" + language]) is not string printed)
+            // Fontconfig's bold is weight 200 on its own scale.
+            string pattern = ":lang=" + language + (bold ? ":weight=200" : string.Empty);
+            if (_unusable || Output(Path.Combine(Path.GetDirectoryName(program) ?? string.Empty, "fc-list"), ["-f", "%{file}\\n", pattern]) is not string printed)
             {
                 return [];
             }
@@ -238,6 +246,21 @@ internal sealed class FontLocator
         "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc", "/usr/share/fonts/wenquanyi/wqy-zenhei/wqy-zenhei.ttc",
         "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
         "/usr/share/fonts/google-droid-sans-fonts/DroidSansFallbackFull.ttf",
+    ];
+
+    private static readonly string[] LinuxCjkBold =
+    [
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/noto-cjk/NotoSansCJK-Bold.ttc",
+        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Bold.ttc", "/usr/share/fonts/opentype/source-han-sans/SourceHanSans-Bold.ttc",
+    ];
+
+    private static IEnumerable<string> WindowsCjkBold(string fonts) =>
+        new[] { "msyhbd.ttc", "YuGothB.ttc", "malgunbd.ttf" }.Select(f => Path.Combine(fonts, f));
+
+    // PingFang's collection holds its semibold face, chosen by weight.
+    private static readonly string[] MacOSCjkBold =
+    [
+        "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/\u30d2\u30e9\u30ae\u30ce\u89d2\u30b4\u30b7\u30c3\u30af W6.ttc",
     ];
 
     // Microsoft YaHei, Yu Gothic and Malgun Gothic are each a sans face; SimSun is older and on every release.

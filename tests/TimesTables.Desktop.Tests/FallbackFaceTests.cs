@@ -74,9 +74,10 @@ public sealed class FallbackFaceTests
         byte[] regular = Face(FontStyle.Regular), bold = Face(FontStyle.Bold);
         byte[] collection = Collection(bold, regular);
 
-        // The bold face comes first; the regular one is chosen by its weight.
+        // The bold face comes first; each is chosen by its weight.
         Assert.Equal(2, FontCollection.FaceCount(collection));
-        Assert.Equal(1, FontCollection.RegularFace(collection));
+        Assert.Equal(1, FontCollection.FaceNearest(collection));
+        Assert.Equal(0, FontCollection.FaceNearest(collection, 700));
         byte* face = FontCollection.Extract(collection, 1, out int length, out string? problem);
         try
         {
