@@ -189,6 +189,7 @@ public sealed partial class DesktopWindow
                     break;
                 case DrawKind.Text:
                     _fonts.Resolve(command.Style, command.Size, TextOf(command));
+                    _fonts.KeepFallback(command.Style, TextOf(command));
                     break;
                 case DrawKind.PushClip:
                     PushClip(command.Rect);

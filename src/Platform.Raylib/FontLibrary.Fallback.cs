@@ -147,6 +147,37 @@ internal sealed unsafe partial class FontLibrary
         return new FallbackFont(entry.Font, size, down, face.Metrics);
     }
 
+    /// <summary>
+    /// Keeps the fallback atlases of the style in use for a CJK text that a frame kept but did not draw again (a
+    /// partial frame elsewhere on the screen): baking one again reads its face's file, megabytes of it.
+    /// </summary>
+    public void KeepFallback(FontStyle style, ReadOnlySpan<char> text)
+    {
+        if (_fallbackAtlases.Count == 0)
+        {
+            return;
+        }
+
+        foreach (char c in text)
+        {
+            if (c >= 0x1100 && (char.IsSurrogate(c) || FallbackFace.IsCjk(c)))
+            {
+                int set = FallbackSet(style);
+                long now = Stopwatch.GetTimestamp();
+                foreach (((int Set, int, int) key, FallbackAtlas atlas) in _fallbackAtlases)
+                {
+                    if (key.Set == set)
+                    {
+                        atlas.LastUsed = now;
+                        atlas.LastFrame = _frame;
+                    }
+                }
+
+                return;
+            }
+        }
+    }
+
     // Whether a shown text holds a letter the fallback draws; cheap for every other text.
     private bool NeedsFallback(ReadOnlySpan<char> shown)
     {
