@@ -189,6 +189,7 @@ public sealed partial class DesktopWindow
                     break;
                 case DrawKind.Text:
                     _fonts.Resolve(command.Style, command.Size, TextOf(command));
+                    _fonts.KeepFallback(command.Style, TextOf(command));
                     break;
                 case DrawKind.PushClip:
                     PushClip(command.Rect);
@@ -352,7 +353,7 @@ public sealed partial class DesktopWindow
         }
 
         ReadOnlySpan<char> span = TextOf(c);
-        if (ShownText.Of(span) is string shown)
+        if (_fonts.Shown(span, c.Style) is string shown)
         {
             span = shown;
         }
@@ -372,7 +373,9 @@ public sealed partial class DesktopWindow
             return;
         }
 
-        // The pen steps by the face's own advances, exactly as the text was measured, whole pixels at a time.
+        // The pen steps by the face's own advances, exactly as the text was measured, whole pixels at a time; a
+        // Chinese, Japanese or Korean letter comes from the fallback face, on the same baseline.
+        bool fallback = _fonts.ResolveFallback(c.Style, font.Size, metrics, span);
         int pen = 0;
         int i = 0;
         while (i < span.Length)
@@ -380,6 +383,13 @@ public sealed partial class DesktopWindow
             System.Text.Rune.DecodeFromUtf16(span[i..], out System.Text.Rune rune, out int used);
             i += Math.Max(used, 1);
             int cp = rune.Value;
+            if (fallback && cp >= 0x1100 && _fonts.DrawsWithFallback(cp) && _fonts.FallbackOf(cp) is { } other)
+            {
+                Rl.DrawTextCodepoint(other.Font, cp, new Vector2(at.X + pen, at.Y + MathF.Round(other.Down)), other.Size, color);
+                pen += other.Step(cp);
+                continue;
+            }
+
             if (cp > ' ' && cp != 0x7F)
             {
                 Rl.DrawTextCodepoint(font.Font, cp, new Vector2(at.X + pen, at.Y), font.Size, color);

@@ -23,7 +23,7 @@ internal readonly record struct ResolvedFont(Font Font, int Size, FontMetrics? M
 /// size has needed so far, in three nested sets: a question's numerals, the game's own words (in every language it
 /// speaks), and every letter a parent may type. Most sizes never need the last, and a large size showing only numbers holds an eighth of them.
 /// </summary>
-internal sealed unsafe class FontLibrary : IDisposable
+internal sealed unsafe partial class FontLibrary : IDisposable
 {
     public const float Spacing = 0;
 
@@ -74,6 +74,8 @@ internal sealed unsafe class FontLibrary : IDisposable
     {
         _log = log;
         _locator = locator ?? FontLocator.ForThisMachine();
+        _fallbacks = [new FallbackFace(log, _locator.CjkCandidates), new FallbackFace(log, _locator.CjkBoldCandidates, 700)];
+        _fallbackDraws = [_fallbacks[0].Draws, _fallbacks[1].Draws];
     }
 
     /// <summary>The code points every atlas holds.</summary>
@@ -172,14 +174,14 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         style = Normalise(style);
-        if (ShownText.Of(text) is string shown)
+        if (Shown(text, style) is string shown)
         {
             text = shown;
         }
 
         if (Locate(style) is not null && Metrics(style) is { } metrics)
         {
-            return metrics.Width(text, pixels);
+            return Width(metrics, _fallbacks[FallbackSet(style)], text, pixels);
         }
 
         // No advances to go by (no font file, or one that could not be read): ask the atlas that will draw it.
@@ -201,6 +203,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         _baked.Clear();
+        DisposeFallback();
     }
 
     /// <summary>
@@ -252,6 +255,12 @@ internal sealed unsafe class FontLibrary : IDisposable
         int set = 0;
         foreach (char c in text)
         {
+            // The fallback face draws these, or they show as a box, which the text then holds.
+            if (c >= 0x1100 && FallbackFace.IsCjk(c))
+            {
+                continue;
+            }
+
             while (set < Sets.Length - 1 && !Holds(set, c))
             {
                 set++;
@@ -283,7 +292,7 @@ internal sealed unsafe class FontLibrary : IDisposable
     };
 
     /// <summary>A thread-safe measurer that gives the widths <see cref="MeasureWidth"/> gives, for faces whose advances are read.</summary>
-    public ITextMeasurer Measurer() => new AdvanceMeasurer(_metrics.ToArray(), _metricsRead.ToArray());
+    public ITextMeasurer Measurer() => new AdvanceMeasurer(_metrics.ToArray(), _metricsRead.ToArray(), _fallbacks);
 
     private static FontStyle Normalise(FontStyle style) => style & (FontStyle.Bold | FontStyle.Italic);
 
@@ -339,25 +348,29 @@ internal sealed unsafe class FontLibrary : IDisposable
         try
         {
             using NativeFile data = NativeFile.Read(file);
-            int[] points = Sets[set];
-            GlyphInfo* glyphs;
-            fixed (int* codepoints = points)
-            {
-                glyphs = Rl.LoadFontData(data.Data, data.Length, size, codepoints, points.Length, FontType.Default);
-            }
-
-            if (glyphs == null)
-            {
-                return null;
-            }
-
-            byte* coverage = FontAtlas.Pack(glyphs, points.Length, size, Padding, out Rectangle* recs, out int width, out int height);
-            return new Baked(size, set, width, height, coverage, glyphs, recs);
+            return Bake(data, size, Sets[set], set);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return null;
         }
+    }
+
+    private static Baked? Bake(NativeFile data, int size, int[] points, int set)
+    {
+        GlyphInfo* glyphs;
+        fixed (int* codepoints = points)
+        {
+            glyphs = Rl.LoadFontData(data.Data, data.Length, size, codepoints, points.Length, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        byte* coverage = FontAtlas.Pack(glyphs, points.Length, size, Padding, out Rectangle* recs, out int width, out int height);
+        return new Baked(size, set, points.Length, width, height, coverage, glyphs, recs);
     }
 
     private static Entry? Uploaded(Baked baked)
@@ -401,7 +414,7 @@ internal sealed unsafe class FontLibrary : IDisposable
         var font = new Font
         {
             BaseSize = baked.Size,
-            GlyphCount = Sets[baked.Set].Length,
+            GlyphCount = baked.Count,
             GlyphPadding = Padding,
             Texture = texture,
             Recs = baked.Recs,
@@ -475,6 +488,10 @@ internal sealed unsafe class FontLibrary : IDisposable
         }
 
         _expired.Clear();
+        if (_fallbackAtlases.Count > 0)
+        {
+            ReleaseUnusedFallback(now);
+        }
 
         // Baked ahead for a frame that, in the end, drew other sizes: they would only hold memory.
         if (_baked.Count > 0)
@@ -606,11 +623,13 @@ internal sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>An atlas rasterised but not yet uploaded: its coverage, and the glyphs and rectangles the font will own.</summary>
-    private sealed class Baked(int size, int set, int width, int height, byte* coverage, GlyphInfo* glyphs, Rectangle* recs)
+    private sealed class Baked(int size, int set, int count, int width, int height, byte* coverage, GlyphInfo* glyphs, Rectangle* recs)
     {
         public int Size => size;
 
         public int Set => set;
+
+        public int Count => count;
 
         public int Width => width;
 
@@ -635,14 +654,14 @@ internal sealed unsafe class FontLibrary : IDisposable
         public void Free()
         {
             NativeMemory.Free(coverage);
-            Rl.UnloadFontData(glyphs, Sets[set].Length);
+            Rl.UnloadFontData(glyphs, count);
             Rl.MemFree(recs);
             coverage = null;
         }
     }
 
     /// <summary>Widths from the faces' advances alone, as <see cref="MeasureWidth"/> gives them; safe on any thread.</summary>
-    private sealed class AdvanceMeasurer(FontMetrics?[] metrics, bool[] read) : ITextMeasurer
+    private sealed class AdvanceMeasurer(FontMetrics?[] metrics, bool[] read, FallbackFace[] fallbacks) : ITextMeasurer
     {
         private readonly ApproximateTextMeasurer _unknown = new();
 
@@ -654,12 +673,14 @@ internal sealed unsafe class FontLibrary : IDisposable
                 return 0;
             }
 
-            if (ShownText.Of(text) is string shown)
+            FontMetrics? face = read[slot] ? metrics[slot] : null;
+            FallbackFace fallback = fallbacks[FallbackSet(style)];
+            if (ShownText.Of(text, face is null ? null : fallback.Draws) is string shown)
             {
                 text = shown;
             }
 
-            return read[slot] && metrics[slot] is { } faces ? faces.Width(text, pixels) : _unknown.MeasureWidth(text, size, style);
+            return face is not null ? Width(face, fallback, text, pixels) : _unknown.MeasureWidth(text, size, style);
         }
 
         public float LineHeight(float size) => PixelSize(size) * LineSpacing;

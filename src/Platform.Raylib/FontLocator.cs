@@ -19,11 +19,19 @@ internal sealed class FontLocator
     private readonly Func<FontStyle, IEnumerable<string>> _candidates;
 
     /// <summary>A locator that tries the files <paramref name="candidates"/> gives for a style, best first.</summary>
-    public FontLocator(Func<FontStyle, IEnumerable<string>> candidates, string? hint = null)
+    public FontLocator(Func<FontStyle, IEnumerable<string>> candidates, string? hint = null, Func<IEnumerable<string>>? cjk = null, Func<IEnumerable<string>>? cjkBold = null)
     {
         _candidates = candidates;
         Hint = hint ?? LinuxHint;
+        CjkCandidates = cjk ?? (() => []);
+        CjkBoldCandidates = cjkBold ?? CjkCandidates;
     }
+
+    /// <summary>As <see cref="CjkCandidates"/>, for bold text: the bold faces first, then the regular ones.</summary>
+    public Func<IEnumerable<string>> CjkBoldCandidates { get; }
+
+    /// <summary>Files that may hold Chinese, Japanese and Korean letters, best first; asked only when a text needs one.</summary>
+    public Func<IEnumerable<string>> CjkCandidates { get; }
 
     /// <summary>What to tell the user when no font is found at all: how to get one on this system.</summary>
     public string Hint { get; }
@@ -42,13 +50,17 @@ internal sealed class FontLocator
         {
             case HostSystem.Windows:
                 string fonts = WindowsFonts(environment);
-                return new FontLocator(style => Windows(fonts, style), $"Segoe UI and Arial come with Windows; neither was found in {fonts}.");
+                return new FontLocator(style => Windows(fonts, style), $"Segoe UI and Arial come with Windows; neither was found in {fonts}.", () => WindowsCjk(fonts), () => WindowsCjkBold(fonts).Concat(WindowsCjk(fonts)));
             case HostSystem.MacOS:
                 string? home = environment("HOME");
-                return new FontLocator(style => MacOS(home, style), "Arial and Helvetica come with macOS; neither was found in /System/Library/Fonts or /Library/Fonts.");
+                return new FontLocator(style => MacOS(home, style), "Arial and Helvetica come with macOS; neither was found in /System/Library/Fonts or /Library/Fonts.", MacOSCjk, () => MacOSCjkBold.Concat(MacOSCjk()));
             default:
                 var fontconfig = new Fontconfig(fcMatch);
-                return new FontLocator(style => fontconfig.Match(style) is string matched ? Linux(style).Prepend(matched) : Linux(style));
+                return new FontLocator(
+                    style => fontconfig.Match(style) is string matched ? Linux(style).Prepend(matched) : Linux(style),
+                    cjk: () => LinuxCjk.Concat(new[] { "zh", "ja", "ko" }.SelectMany(l => fontconfig.FacesFor(l))),
+                    cjkBold: () => LinuxCjkBold.Concat(new[] { "zh", "ja", "ko" }.SelectMany(l => fontconfig.FacesFor(l, bold: true)))
+                        .Concat(LinuxCjk).Concat(new[] { "zh", "ja", "ko" }.SelectMany(l => fontconfig.FacesFor(l))));
         }
     }
 
@@ -117,11 +129,34 @@ internal sealed class FontLocator
                 FontStyle.Bold | FontStyle.Italic => $"{Family}:bold:italic",
                 _ => Family,
             };
+            return Output(program, ["-f", "%{file}", pattern])?.Trim() is { Length: > 0 } path ? path : null;
+        }
+
+        /// <summary>The files of the faces fontconfig lists for a language (":lang=zh"), one a line.</summary>
+        public IEnumerable<string> FacesFor(string language, bool bold = false)
+        {
+            // Fontconfig's bold is weight 200 on its own scale.
+            string pattern = ":lang=" + language + (bold ? ":weight=200" : string.Empty);
+            if (_unusable || Output(Path.Combine(Path.GetDirectoryName(program) ?? string.Empty, "fc-list"), ["-f", "%{file}\\n", pattern]) is not string printed)
+            {
+                return [];
+            }
+
+            return printed.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        }
+
+        private string? Output(string program, string[] arguments)
+        {
+            if (_unusable)
+            {
+                return null;
+            }
+
             if (ShortProcess.Available)
             {
-                string? printed = ShortProcess.Output(program, ["-f", "%{file}", pattern], Timeout, out bool started, out bool timedOut);
+                string? printed = ShortProcess.Output(program, arguments, Timeout, out bool started, out bool timedOut);
                 _unusable |= !started || timedOut;
-                return printed?.Trim() is { Length: > 0 } path ? path : null;
+                return printed;
             }
 
             var info = new ProcessStartInfo(program)
@@ -131,9 +166,11 @@ internal sealed class FontLocator
                 RedirectStandardInput = true,
                 UseShellExecute = false,
             };
-            info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}");
-            info.ArgumentList.Add(pattern);
+            foreach (string argument in arguments)
+            {
+                info.ArgumentList.Add(argument);
+            }
+
             Process? process;
             try
             {
@@ -167,8 +204,8 @@ internal sealed class FontLocator
                     return null;
                 }
 
-                string file = output.GetAwaiter().GetResult().Trim();
-                return process.ExitCode == 0 && file.Length > 0 ? file : null;
+                string printed = output.GetAwaiter().GetResult();
+                return process.ExitCode == 0 ? printed : null;
             }
         }
 
@@ -199,6 +236,44 @@ internal sealed class FontLocator
             yield return Path.Combine(folder, dejaVu);
         }
     }
+
+    // The sans faces first, regular weight; fontconfig's lists follow for any other place or face.
+    private static readonly string[] LinuxCjk =
+    [
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc", "/usr/share/fonts/noto-cjk/NotoSansCJK-Regular.ttc",
+        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Regular.ttc", "/usr/share/fonts/opentype/source-han-sans/SourceHanSans-Regular.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-microhei.ttc", "/usr/share/fonts/wenquanyi/wqy-microhei/wqy-microhei.ttc",
+        "/usr/share/fonts/truetype/wqy/wqy-zenhei.ttc", "/usr/share/fonts/wenquanyi/wqy-zenhei/wqy-zenhei.ttc",
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
+        "/usr/share/fonts/google-droid-sans-fonts/DroidSansFallbackFull.ttf",
+    ];
+
+    private static readonly string[] LinuxCjkBold =
+    [
+        "/usr/share/fonts/opentype/noto/NotoSansCJK-Bold.ttc", "/usr/share/fonts/noto-cjk/NotoSansCJK-Bold.ttc",
+        "/usr/share/fonts/google-noto-cjk/NotoSansCJK-Bold.ttc", "/usr/share/fonts/opentype/source-han-sans/SourceHanSans-Bold.ttc",
+    ];
+
+    private static IEnumerable<string> WindowsCjkBold(string fonts) =>
+        new[] { "msyhbd.ttc", "YuGothB.ttc", "malgunbd.ttf" }.Select(f => Path.Combine(fonts, f));
+
+    // PingFang's collection holds its semibold face, chosen by weight.
+    private static readonly string[] MacOSCjkBold =
+    [
+        "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/\u30d2\u30e9\u30ae\u30ce\u89d2\u30b4\u30b7\u30c3\u30af W6.ttc",
+    ];
+
+    // Microsoft YaHei, Yu Gothic and Malgun Gothic are each a sans face; SimSun is older and on every release.
+    private static IEnumerable<string> WindowsCjk(string fonts) =>
+        new[] { "msyh.ttc", "YuGothR.ttc", "malgun.ttf", "simsun.ttc", "msgothic.ttc" }.Select(f => Path.Combine(fonts, f));
+
+    private static IEnumerable<string> MacOSCjk() =>
+    [
+        "/System/Library/Fonts/PingFang.ttc", "/System/Library/Fonts/Hiragino Sans GB.ttc",
+        "/System/Library/Fonts/\u30d2\u30e9\u30ae\u30ce\u89d2\u30b4\u30b7\u30c3\u30af W3.ttc",
+        "/System/Library/Fonts/AppleSDGothicNeo.ttc", "/System/Library/Fonts/Supplemental/Arial Unicode.ttf",
+        "/Library/Fonts/Arial Unicode.ttf",
+    ];
 
     /// <summary>%WINDIR%\Fonts (the system's own folder when the variable is missing or relative).</summary>
     internal static string WindowsFonts(Func<string, string?> environment)

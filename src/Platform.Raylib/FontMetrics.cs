@@ -17,12 +17,19 @@ internal sealed class FontMetrics
     private readonly int _fallback;
     private readonly float _height;
 
-    private FontMetrics(ReadOnlySpan<byte> file, IReadOnlyList<int> codepoints)
+    private FontMetrics(ReadOnlySpan<byte> file, IReadOnlyList<int>? codepoints, Func<int, bool>? mapped = null)
     {
-        Table hhea = Find(file, "hhea"), hmtx = Find(file, "hmtx"), cmap = Find(file, "cmap");
+        Table hhea = Find(file, "hhea"), hmtx = Find(file, "hmtx"), cmap = Find(file, "cmap"), head = Find(file, "head");
         ReadOnlySpan<byte> h = file.Slice(hhea.Offset, hhea.Length);
         int height = I16(h, 4) - I16(h, 6);
         _height = height;
+        Ascender = I16(h, 4);
+        UnitsPerEm = head.Length >= 20 ? U16(file, head.Offset + 18) : 0;
+        if (UnitsPerEm is < 16 or > 16384)
+        {
+            throw new InvalidDataException($"The face gives {UnitsPerEm} units to the em.");
+        }
+
         int metricCount = U16(h, 34);
         if (height <= 0 || metricCount == 0)
         {
@@ -36,7 +43,18 @@ internal sealed class FontMetrics
         int question = GlyphIndex(file, map, '?');
         _fallback = Advance(advances, question, metricCount);
         Array.Fill(_ascii, _fallback);
-        foreach (int cp in codepoints)
+        if (mapped is not null)
+        {
+            // Every code point the map gives a glyph that the caller wants: a fallback face is asked about any of them.
+            var found = new List<(int Codepoint, int Glyph)>();
+            Mappings(file, map, mapped, found);
+            foreach ((int cp, int glyph) in found)
+            {
+                _others[cp] = Advance(advances, glyph, metricCount);
+            }
+        }
+
+        foreach (int cp in codepoints ?? [])
         {
             int glyph = GlyphIndex(file, map, cp);
             int advance = glyph > 0 ? Advance(advances, glyph, metricCount) : _fallback;
@@ -65,6 +83,35 @@ internal sealed class FontMetrics
             return null;
         }
     }
+
+    /// <summary>
+    /// The metrics of a fallback face for every code point its map holds that <paramref name="mapped"/> wants, or
+    /// null (with a warning) when the face cannot be read.
+    /// </summary>
+    public static FontMetrics? LoadMapped(ReadOnlySpan<byte> face, string file, Func<int, bool> mapped, Log log)
+    {
+        try
+        {
+            return new FontMetrics(face, null, mapped);
+        }
+        catch (Exception e) when (e is InvalidDataException or ArgumentOutOfRangeException)
+        {
+            log.Warning($"Could not read the character map of {file} ({e.Message}); it is not used.");
+            return null;
+        }
+    }
+
+    /// <summary>Units to the em, from the head table.</summary>
+    public int UnitsPerEm { get; }
+
+    /// <summary>The ascender, in font units: where raylib puts the baseline below a line's top.</summary>
+    public int Ascender { get; }
+
+    /// <summary>Ascender to descender in font units: what raylib's pixel size measures.</summary>
+    public float Height => _height;
+
+    /// <summary>Whether the face was read with an advance of its own for the code point.</summary>
+    public bool Has(int codepoint) => (uint)codepoint < (uint)_ascii.Length || _others.ContainsKey(codepoint);
 
     /// <summary>The advance of a code point in font units.</summary>
     public int Advance(int codepoint) =>
@@ -132,6 +179,63 @@ internal sealed class FontMetrics
         }
 
         return found >= 0 ? found : throw new InvalidDataException("The face has no Unicode character map.");
+    }
+
+    // Every code point the map gives a glyph that is wanted, with that glyph, in one walk of the map.
+    private static void Mappings(ReadOnlySpan<byte> file, int map, Func<int, bool> wanted, List<(int, int)> into)
+    {
+        switch (U16(file, map))
+        {
+            case 4:
+            {
+                int segments = U16(file, map + 6) / 2;
+                int ends = map + 14, starts = ends + (2 * segments) + 2, deltas = starts + (2 * segments), ranges = deltas + (2 * segments);
+                for (int s = 0; s < segments; s++)
+                {
+                    int start = U16(file, starts + (2 * s)), end = U16(file, ends + (2 * s));
+                    int delta = I16(file, deltas + (2 * s)), range = U16(file, ranges + (2 * s));
+                    for (int cp = start; cp <= end && cp != 0xFFFF; cp++)
+                    {
+                        if (!wanted(cp))
+                        {
+                            continue;
+                        }
+
+                        int glyph = range == 0 ? (cp + delta) & 0xFFFF : U16(file, ranges + (2 * s) + range + (2 * (cp - start)));
+                        glyph = range == 0 || glyph == 0 ? glyph : (glyph + delta) & 0xFFFF;
+                        if (glyph > 0)
+                        {
+                            into.Add((cp, glyph));
+                        }
+                    }
+                }
+
+                return;
+            }
+
+            case 12:
+            {
+                uint groups = U32(file, map + 12);
+                for (int g = 0; g < groups; g++)
+                {
+                    int group = map + 16 + (12 * g);
+                    uint first = U32(file, group), last = Math.Min(U32(file, group + 4), 0x10FFFF);
+                    uint glyph = U32(file, group + 8);
+                    for (uint cp = first; cp <= last; cp++)
+                    {
+                        if (wanted((int)cp) && glyph + (cp - first) > 0)
+                        {
+                            into.Add(((int)cp, (int)(glyph + (cp - first))));
+                        }
+                    }
+                }
+
+                return;
+            }
+
+            default:
+                throw new InvalidDataException($"Character map format {U16(file, map)} is not read here.");
+        }
     }
 
     private static int GlyphIndex(ReadOnlySpan<byte> file, int map, int cp)

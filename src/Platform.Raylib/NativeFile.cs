@@ -54,6 +54,26 @@ internal sealed unsafe class NativeFile : IDisposable
         }
     }
 
+    /// <summary>
+    /// The file's face as a font file of its own: the file itself, or from a collection its face nearest the weight copied out
+    /// (<see cref="FontCollection"/>); null, with why, when the collection is damaged. Throws as <see cref="Read"/>.
+    /// </summary>
+    public static NativeFile? ReadFace(string path, out string? problem, int weight = 400)
+    {
+        NativeFile file = Read(path);
+        problem = null;
+        if (!FontCollection.IsCollection(file.Bytes))
+        {
+            return file;
+        }
+
+        using (file)
+        {
+            byte* face = FontCollection.Extract(file.Bytes, FontCollection.FaceNearest(file.Bytes, weight), out int length, out problem);
+            return face is null ? null : new NativeFile(face, length);
+        }
+    }
+
     public void Dispose()
     {
         NativeMemory.Free(_data);

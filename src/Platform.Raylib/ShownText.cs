@@ -23,23 +23,25 @@ internal static class ShownText
     }
 
     /// <summary>The text to draw in place of <paramref name="text"/>, or null when it is drawn as it is.</summary>
-    public static string? Of(ReadOnlySpan<char> text)
+    /// <remarks><paramref name="fallback"/> says which other letters a fallback face draws (none when null).</remarks>
+    public static string? Of(ReadOnlySpan<char> text, Func<int, bool>? fallback = null)
     {
         bool change = false;
         foreach (char c in text)
         {
-            // Surrogates lie outside every set: an emoji always takes the slow way.
-            if (c >= 0x80 && (TextDirection.IsRightToLeft(c) || !FontLibrary.Holds(c)))
+            // Surrogates lie outside every set: an emoji always takes the slow way. A letter the fallback draws is
+            // drawn as it is.
+            if (c >= 0x80 && (TextDirection.IsRightToLeft(c) || (!FontLibrary.Holds(c) && fallback?.Invoke(c) != true)))
             {
                 change = true;
                 break;
             }
         }
 
-        return change ? Shape(text.ToString()) : null;
+        return change ? Shape(text.ToString(), fallback) : null;
     }
 
-    private static string Shape(string text)
+    private static string Shape(string text, Func<int, bool>? fallback)
     {
         if (ArabicForms.Needs(text))
         {
@@ -51,7 +53,7 @@ internal static class ShownText
         TextElementEnumerator elements = StringInfo.GetTextElementEnumerator(text);
         while (elements.MoveNext())
         {
-            string cluster = Drawable(elements.GetTextElement());
+            string cluster = Drawable(elements.GetTextElement(), fallback);
             clusters.Add(cluster);
             directions.Add(DirectionOf(cluster));
         }
@@ -62,7 +64,7 @@ internal static class ShownText
 
     // A cluster whose first character a face holds keeps the characters it holds (an accent the faces lack would
     // otherwise draw a question mark); one whose first it does not becomes a single box.
-    private static string Drawable(string cluster)
+    private static string Drawable(string cluster, Func<int, bool>? fallback)
     {
         Rune first = Rune.GetRuneAt(cluster, 0);
         if (first.Value < 0x80 && cluster.Length == 1)
@@ -70,7 +72,7 @@ internal static class ShownText
             return cluster;
         }
 
-        if (!FontLibrary.Holds(first.Value) && !Rune.IsWhiteSpace(first))
+        if (!FontLibrary.Holds(first.Value) && !Rune.IsWhiteSpace(first) && fallback?.Invoke(first.Value) != true)
         {
             return char.ConvertFromUtf32(Box);
         }
@@ -78,7 +80,7 @@ internal static class ShownText
         var kept = new StringBuilder(cluster.Length);
         foreach (Rune rune in cluster.EnumerateRunes())
         {
-            if (FontLibrary.Holds(rune.Value) || Rune.IsWhiteSpace(rune))
+            if (FontLibrary.Holds(rune.Value) || Rune.IsWhiteSpace(rune) || fallback?.Invoke(rune.Value) == true)
             {
                 kept.Append(rune.ToString());
             }

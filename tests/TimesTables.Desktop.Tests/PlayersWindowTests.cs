@@ -96,6 +96,94 @@ public sealed class PlayersWindowTests(ITestOutputHelper output)
         }
     }
 
+    [WindowFact]
+    public void A_name_in_chinese_or_japanese_is_drawn_in_its_letters_not_as_the_box_an_emoji_gets()
+    {
+        string dump = Path.Combine(Path.GetTempPath(), $"players-cjk-layout-{Guid.NewGuid():N}.json");
+        string home = Path.Combine(Path.GetTempPath(), "times-tables-test-" + Guid.NewGuid().ToString("N")[..12]);
+        try
+        {
+            // 美 and さ come from the fallback face; the lion emoji is in no face and is the box to tell them from.
+            Directory.CreateDirectory(Path.Combine(home, "times-tables"));
+            File.WriteAllText(
+                Path.Combine(home, "times-tables", "profiles.json"),
+                """{"next":4,"profiles":[{"id":1,"name":"\u7f8e","picture":0},{"id":2,"name":"\ud83e\udd81","picture":3},{"id":3,"name":"\u3055","picture":5}]}""");
+            using GameProcess game = GameProcess.Start(output, ["--size", "1280x720", "--layout-dump", dump], name: "players-cjk", configHome: home);
+            game.WaitForEvent("scene Players");
+            Dictionary<string, float[]> layout = LayoutFile.WaitForSettled(game, dump, Children + "Child3/Name");
+            Picture shot = game.Screenshot("cjk-names");
+            bool[,] box = Ink(shot, layout[Children + "Child2/Name"]);
+            Assert.False(MiddleInked(box), "the emoji's box is inked across its middle: the check below cannot tell a box from a letter");
+            foreach (string child in new[] { "Child1", "Child3" })
+            {
+                bool[,] letter = Ink(shot, layout[Children + child + "/Name"]);
+                Assert.True(letter.Length > 0, $"{child}'s name left no ink on the screen ({shot.Path})");
+                Assert.True(MiddleInked(letter), $"{child}'s name is drawn as an empty box ({shot.Path})");
+            }
+        }
+        finally
+        {
+            File.Delete(dump);
+            if (Directory.Exists(home))
+            {
+                Directory.Delete(home, recursive: true);
+            }
+        }
+    }
+
+    // The text's dark pixels in a label's rectangle (the button's blue outline is lighter), cut to their bounding box.
+    private static bool[,] Ink(Picture shot, float[] rect)
+    {
+        int x0 = (int)rect[0], y0 = (int)rect[1], w = (int)rect[2], h = (int)rect[3];
+        var text = new Rgb(0x1B, 0x26, 0x31);
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (int y = y0; y < y0 + h; y++)
+        {
+            for (int x = x0; x < x0 + w; x++)
+            {
+                if (shot[x, y].DistanceTo(text) < 80)
+                {
+                    (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+                }
+            }
+        }
+
+        if (right < 0)
+        {
+            return new bool[0, 0];
+        }
+
+        var ink = new bool[right - left + 1, bottom - top + 1];
+        for (int y = top; y <= bottom; y++)
+        {
+            for (int x = left; x <= right; x++)
+            {
+                ink[x - left, y - top] = shot[x, y].DistanceTo(text) < 80;
+            }
+        }
+
+        return ink;
+    }
+
+    // Whether any ink lies in the middle third of the glyph both ways: a box's outline leaves it empty, a letter's
+    // strokes cross it.
+    private static bool MiddleInked(bool[,] ink)
+    {
+        int w = ink.GetLength(0), h = ink.GetLength(1);
+        for (int y = h / 3; y < h - (h / 3); y++)
+        {
+            for (int x = w / 3; x < w - (w / 3); x++)
+            {
+                if (ink[x, y])
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     private static void Click(GameProcess game, Dictionary<string, float[]> layout, string path)
     {
         float[] r = layout[path];
