@@ -50,6 +50,18 @@ public sealed class CustomisationPanelTests
         Assert.Equal(summary, game.Text(MenuControls.Summary));
     }
 
+    // The menu brings an older count back as it is built, before a quiz can take it, whether the panel is opened or not.
+    [Fact]
+    public void An_older_count_without_the_mark_is_brought_back_as_the_menu_is_built_with_the_panel_closed()
+    {
+        using var game = HeadlessGame.Start("Menu", settings: [("NumberOfQuestions", 40), ("SecondsPerQuestion", 12)]);
+
+        Assert.False(game.IsShown(MenuControls.Panel));
+        Assert.Equal(25, game.Stored("NumberOfQuestions"));
+        Assert.Equal(0, game.Stored("SecondsPerQuestion"));
+        Assert.Equal(1, game.Stored(Flag));
+    }
+
     [Theory]
     [InlineData(0f, 25)]
     [InlineData(1f, 30)]
