@@ -119,7 +119,7 @@ public static class Settings
 
     public static readonly OnOffSetting PracticeQuestionEnabled = new("PracticeQuestionEnabled", onByDefault: true);
 
-    /// <summary>Written as 1 by every choice in the panel; while it reads 0 the first-run defaults are written.</summary>
+    /// <summary>Written as 1 by every choice in the panel; while it reads 0 a count or seconds other than the defaults (an older version's) is set back to them.</summary>
     public static readonly Setting PlayerUsingCustomSettings = new("PlayerUsingCustomSettings", 0, [1]);
 
     /// <summary>The position of the seconds row's notch, one per seconds button; by default that of the default seconds.</summary>
