@@ -86,7 +86,10 @@ public sealed partial class JourneyWindowTests
                 ["twelveTimesTable"] = 0, ["NumberOfQuestions"] = 30, ["SecondsPerQuestion"] = 6, ["PracticeQuestionEnabled"] = 1,
                 ["PlayerUsingCustomSettings"] = 1, ["TimerSwitch"] = 1, ["KeypadPlacement"] = 1,
             };
-            Assert.Equal(expected.OrderBy(p => p.Key), stored.Where(p => expected.ContainsKey(p.Key)).OrderBy(p => p.Key));
+            // A setting the child left alone is not written: it reads as its declared default.
+            Assert.Equal(
+                expected.OrderBy(p => p.Key),
+                expected.Keys.Select(k => KeyValuePair.Create(k, stored.TryGetValue(k, out int v) ? v : Settings.All.Single(s => s.Key == k).Default)).OrderBy(p => p.Key));
             Assert.Equal(0, stored.GetValueOrDefault("Muted"));
 
             // The next visit: the same settings folder, the opening screen again, and every choice restored.

@@ -11,7 +11,7 @@ public sealed class MenuScreenTests
     private const string Defaults = "menu tables 2,5,10; questions 25 at 0; seconds button 0; practice on; sound off; keypad right";
 
     [Fact]
-    public void The_first_showing_stores_every_setting_the_menu_owns_with_its_default()
+    public void The_first_showing_stores_nothing_and_every_setting_the_menu_owns_reads_its_default()
     {
         using var menu = HeadlessGame.Start("Menu");
 
@@ -19,12 +19,15 @@ public sealed class MenuScreenTests
         {
             ["twoTimesTable"] = 1, ["threeTimesTable"] = 0, ["fourTimesTable"] = 0, ["fiveTimesTable"] = 1, ["sixTimesTable"] = 0,
             ["sevenTimesTable"] = 0, ["eightTimesTable"] = 0, ["nineTimesTable"] = 0, ["tenTimesTable"] = 1, ["elevenTimesTable"] = 0,
-            ["twelveTimesTable"] = 0, ["NumberOfQuestions"] = 25, ["SecondsPerQuestion"] = 0, ["PlayerUsingCustomSettings"] = 1,
+            ["twelveTimesTable"] = 0, ["NumberOfQuestions"] = 25, ["SecondsPerQuestion"] = 0, ["PlayerUsingCustomSettings"] = 0,
             ["TimerSwitch"] = 0, ["KeypadPlacement"] = 1,
         };
         foreach ((string key, int value) in expected)
         {
-            Assert.True(menu.Store.GetInt(key, -99) == value, $"{key} is {menu.Store.GetInt(key, -99)}, not {value}");
+            // Shown, not written: a first start writes the settings file only when a choice is made.
+            Assert.True(menu.Store.GetInt(key, -99) == -99, $"{key} was stored as {menu.Store.GetInt(key, -99)}");
+            int read = Settings.All.Single(s => s.Key == key).Read(menu.Runtime);
+            Assert.True(read == value, $"{key} reads {read}, not {value}");
         }
 
         Assert.Equal([Defaults], MenuLines(menu));

@@ -69,8 +69,12 @@ public sealed class MenuWindowTests
             };
             foreach ((string key, int value) in expected)
             {
-                Assert.True(stored.TryGetValue(key, out int actual) && actual == value, $"{key}: {(stored.TryGetValue(key, out int a) ? a : "absent")}, not {value}");
+                // A setting never chosen is not written and reads as its default (five and ten, the keypad's side).
+                int actual = Effective(stored, key);
+                Assert.True(actual == value, $"{key}: {actual}, not {value}");
             }
+
+            Assert.False(stored.ContainsKey("threeTimesTable"), "a switch never flipped was written");
 
             Assert.DoesNotContain(game.Lines, l => l.Text.StartsWith("error:", StringComparison.Ordinal));
 
@@ -83,7 +87,8 @@ public sealed class MenuWindowTests
                 new Dictionary<string, string?> { ["DISPLAY"] = game.Display, ["WAYLAND_DISPLAY"] = null, ["XDG_CONFIG_HOME"] = restartHome });
             Assert.True(code == 0, $"the second start exited with {code}: {stdout}\n{stderr}");
             Assert.Contains(chosen, File.ReadAllLines(restartEvents));
-            Assert.Equal(expected.OrderBy(p => p.Key), ReadPreferences(Path.Combine(restartHome, "times-tables", "preferences.json")).Where(p => expected.ContainsKey(p.Key)).OrderBy(p => p.Key));
+            // The second start shows them and writes nothing of its own.
+            Assert.Equal(stored.OrderBy(p => p.Key), ReadPreferences(Path.Combine(restartHome, "times-tables", "preferences.json")).OrderBy(p => p.Key));
         }
         finally
         {
@@ -94,6 +99,9 @@ public sealed class MenuWindowTests
             }
         }
     }
+
+    private static int Effective(Dictionary<string, int> stored, string key) =>
+        stored.TryGetValue(key, out int value) ? value : Settings.All.Single(s => s.Key == key).Default;
 
     private static Dictionary<string, int> ReadPreferences(string path)
     {

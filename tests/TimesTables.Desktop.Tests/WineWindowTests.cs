@@ -95,10 +95,12 @@ public sealed class WineWindowTests : IDisposable
 
         using (JsonDocument settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(roaming, "preferences.json"))))
         {
-            // Read from there (three questions) and written back there by the game (with the keys it adds).
+            // Read from there (three questions); showing screens writes no setting, so the window's place, kept at the
+            // close beside them, shows that the game writes there too.
             Assert.Equal(3, settings.RootElement.GetProperty("NumberOfQuestions").GetInt32());
-            Assert.True(settings.RootElement.TryGetProperty("KeypadPlacement", out _), "the game never wrote its settings in " + roaming);
         }
+
+        Assert.True(File.Exists(Path.Combine(roaming, "window.json")), "the game never wrote beside its settings in " + roaming);
 
         Assert.True(File.Exists(Path.Combine(local, "history.db")), "no history in " + local);
         Assert.True(File.Exists(Path.Combine(local, "times-tables.log")), "no log in " + local);

@@ -36,10 +36,16 @@ public class GameCustomisation : Component
     /// <summary>The reset button's: the first-run count and seconds; the controls follow the writes.</summary>
     public void SetAllValuesToDefault() => SetPlayerPreferencesToDefault();
 
-    /// <summary>Writes the first-run defaults once per installation.</summary>
+    /// <summary>
+    /// Until the player has chosen, the count and seconds are the first-run defaults: a store that holds others
+    /// without the mark (an older version's) is brought back to them. One that already reads them is left unwritten,
+    /// so that a first start writes nothing.
+    /// </summary>
     public void ForceDefaultSettings()
     {
-        if (Settings.PlayerUsingCustomSettings.Read(Runtime) != 0)
+        if (Settings.PlayerUsingCustomSettings.Read(Runtime) != 0
+            || (Settings.NumberOfQuestions.Read(Runtime) == Settings.NumberOfQuestions.Default
+                && Settings.SecondsPerQuestion.Read(Runtime) == Settings.SecondsPerQuestion.Default))
         {
             return;
         }

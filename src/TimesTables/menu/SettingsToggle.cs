@@ -21,8 +21,8 @@ public class SettingsToggle : Toggle
         base.OnCreated();
         Node.Name = string.Format(CultureInfo.InvariantCulture, "{0}{1}", "TimesTableToggle", playerPrefName.ToString());
 
-        // Writing the stored state back makes the key present from the first showing of the menu.
-        UpdateValue(ReadStoredState());
+        // Only shown: an absent key stays absent until the child flips the switch, so building the menu writes nothing.
+        SetIsOnWithoutNotify(ReadStoredState());
         ValueChanged.Add(UpdateValue);
         SetupText();
     }
@@ -49,7 +49,6 @@ public class SettingsToggle : Toggle
         }
 
         text.Text = Texts.Format(TextName.TableCaption, Texts.Number((int)playerPrefName));
-        gameCustomisation?.ForceDefaultSettings();
     }
 
     /// <summary>Stores and shows the default; the group then checks that a table is still on.</summary>

@@ -15,19 +15,19 @@ public class TimerSliderSwitch : Component
     public int Position { get; private set; } = -1;
 
     /// <summary>Selects a position from outside the row (another control that the row follows).</summary>
-    public void Select(int position) => ChangeTimer(position);
+    public void Select(int position) => ChangeTimer(position, pressed: false);
 
     protected override void OnStarted()
     {
         for (int i = 0; i < timerButtons.Length; i++)
         {
             int position = i;
-            Action handler = () => ChangeTimer(position);
+            Action handler = () => ChangeTimer(position, pressed: true);
             timerButtons[i].Clicked.Add(handler);
             _listening.Add((timerButtons[i], handler));
         }
 
-        ChangeTimer(Settings.TimerSwitch.Read(Runtime));
+        ChangeTimer(Settings.TimerSwitch.Read(Runtime), pressed: false);
     }
 
     protected override void OnDestroyed()
@@ -40,7 +40,7 @@ public class TimerSliderSwitch : Component
         _listening.Clear();
     }
 
-    private void ChangeTimer(int position)
+    private void ChangeTimer(int position, bool pressed)
     {
         resetButtonColours();
         if (timerButtons.Length == 0)
@@ -49,9 +49,14 @@ public class TimerSliderSwitch : Component
             return;
         }
 
-        // A position from an older or hand-edited store is brought into the row and written back.
+        // A position from an older or hand-edited store is brought into the row and written back; one the store
+        // already reads (a fresh install's default too) is not written again, so that showing the row writes nothing.
         position = Math.Clamp(position, 0, timerButtons.Length - 1);
-        Settings.TimerSwitch.Write(Runtime, position);
+        if (pressed || Settings.TimerSwitch.Read(Runtime) != position)
+        {
+            Settings.TimerSwitch.Write(Runtime, position);
+        }
+
         Position = position;
         if (timerButtons[position].Node.GetComponent<Image>() is { } image)
         {

@@ -76,14 +76,8 @@ public class UICode : Component
             return;
         }
 
-        if (Settings.KeypadPlacement.Read(Runtime) != Settings.KeypadLeft)
-        {
-            KeypadRight.IsOn = true;
-        }
-        else
-        {
-            KeypadLeft.IsOn = true;
-        }
+        // Showing the stored side is no choice: without notifying, so that nothing is written.
+        (Settings.KeypadPlacement.Read(Runtime) != Settings.KeypadLeft ? KeypadRight : KeypadLeft).SetIsOnWithoutNotify(true);
     }
 
     private static void ShowPicture(Image? image, Picture? picture)

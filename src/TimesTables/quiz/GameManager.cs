@@ -327,13 +327,10 @@ public class GameManager : Component
         return included.Count > 0 ? included : new List<TimesTablesData>(timesTableQuestions);
     }
 
-    // An absent key counts as enabled when deciding whether the pool is built...
-    public bool CheckTimesTableEnabledInSettings(TimesTablesData data) =>
-        Settings.Table(data.timesTable).IsOn(Runtime, orIfAbsent: true);
+    // An absent key is the menu switch's default, as the menu shows it: the menu writes a table only when it is flipped.
+    public bool CheckTimesTableEnabledInSettings(TimesTablesData data) => Settings.Table(data.timesTable).IsOn(Runtime);
 
-    // ...but as not included when choosing the tables whose questions enter it.
-    public bool CheckIfTimesTableIncluded(TimesTables _timestable) =>
-        Settings.Table(_timestable).IsOn(Runtime, orIfAbsent: false);
+    public bool CheckIfTimesTableIncluded(TimesTables _timestable) => Settings.Table(_timestable).IsOn(Runtime);
 
     public bool MaximumQuestionsForTableReached(List<Question> _questionSet, TimesTablesData _timesTablesData)
     {

@@ -119,11 +119,11 @@ public static class Settings
 
     public static readonly OnOffSetting PracticeQuestionEnabled = new("PracticeQuestionEnabled", onByDefault: true);
 
-    /// <summary>Written as 1 by every choice in the panel; while it reads 0 the first-run defaults are written.</summary>
+    /// <summary>Written as 1 by every choice in the panel; while it reads 0 a count or seconds other than the defaults (an older version's) is set back to them.</summary>
     public static readonly Setting PlayerUsingCustomSettings = new("PlayerUsingCustomSettings", 0, [1]);
 
-    /// <summary>The position of the seconds row's notch, one per seconds button.</summary>
-    public static readonly Setting TimerSwitch = new("TimerSwitch", 1, Places(SecondsPerQuestion));
+    /// <summary>The position of the seconds row's notch, one per seconds button; by default that of the default seconds.</summary>
+    public static readonly Setting TimerSwitch = new("TimerSwitch", SecondsPerQuestion.PlaceOf(SecondsPerQuestion.Default), Places(SecondsPerQuestion));
 
     /// <summary>Sound on: any non-zero value; absent or 0 means silent. The key's name is historical.</summary>
     public static readonly OnOffSetting Sound = new("Muted", onByDefault: false, anyNonZeroIsOn: true);

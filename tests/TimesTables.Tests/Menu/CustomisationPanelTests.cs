@@ -10,7 +10,7 @@ public sealed class CustomisationPanelTests
     private const string Flag = "PlayerUsingCustomSettings";
 
     [Fact]
-    public void A_fresh_install_shows_the_defaults_and_stores_the_first_run_defaults()
+    public void A_fresh_install_shows_the_defaults_and_stores_nothing_until_a_choice()
     {
         using var game = HeadlessGame.Start("Menu");
         game.OpenPanel();
@@ -21,15 +21,12 @@ public sealed class CustomisationPanelTests
         Assert.Equal([0], game.NotchedSeconds());
         Assert.True(game.PracticeShownOn());
         Assert.Equal("25 questions, no timer, practice question on", game.Text(MenuControls.Summary));
-        Assert.Equal(25, game.Stored("NumberOfQuestions"));
-        Assert.Equal(0, game.Stored("SecondsPerQuestion"));
-        Assert.Equal(1, game.Stored(Flag));
-        Assert.Null(game.Stored("PracticeQuestionEnabled"));
+        Assert.All(Settings.Keys, key => Assert.Null(game.Stored(key)));
         Assert.Empty(game.Errors);
     }
 
-    // Without the mark the store is a first run whatever else it holds (an older version's file): the table
-    // switches, created before the panel starts, write the defaults, so the panel never shows the old count.
+    // Without the mark the store is a first run whatever else it holds (an older version's file): the panel's start
+    // writes the defaults over the old count and seconds, and its controls follow the writes.
     [Theory]
     [InlineData(1, 40, 12, 3, "40 questions, 12 s per question, practice question on")]
     [InlineData(null, 25, 0, 0, "25 questions, no timer, practice question on")]
@@ -51,6 +48,18 @@ public sealed class CustomisationPanelTests
         Assert.Equal(count.ToString(CultureInfo.InvariantCulture), game.Text(MenuControls.Count));
         Assert.Equal([seconds], game.HighlightedSeconds());
         Assert.Equal(summary, game.Text(MenuControls.Summary));
+    }
+
+    // The menu brings an older count back as it is built, before a quiz can take it, whether the panel is opened or not.
+    [Fact]
+    public void An_older_count_without_the_mark_is_brought_back_as_the_menu_is_built_with_the_panel_closed()
+    {
+        using var game = HeadlessGame.Start("Menu", settings: [("NumberOfQuestions", 40), ("SecondsPerQuestion", 12)]);
+
+        Assert.False(game.IsShown(MenuControls.Panel));
+        Assert.Equal(25, game.Stored("NumberOfQuestions"));
+        Assert.Equal(0, game.Stored("SecondsPerQuestion"));
+        Assert.Equal(1, game.Stored(Flag));
     }
 
     [Theory]

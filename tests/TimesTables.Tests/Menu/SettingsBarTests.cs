@@ -31,7 +31,7 @@ public sealed class SettingsBarTests
         Assert.Equal("sound-off", Icon(game, MenuControls.SoundButton));
         Assert.True(ShownOn(game, Right));
         Assert.False(ShownOn(game, Left));
-        Assert.Equal(1, game.Stored("KeypadPlacement"));
+        Assert.Null(game.Stored("KeypadPlacement"));
         Assert.False(game.IsShown(MenuControls.Panel));
         Assert.False(game.IsShown(MenuControls.Backdrop));
         Assert.Equal("cog", Icon(game, MenuControls.SettingsButton));
@@ -77,7 +77,8 @@ public sealed class SettingsBarTests
 
         Assert.Equal(left, ShownOn(game, Left));
         Assert.Equal(!left, ShownOn(game, Right));
-        Assert.Equal(left ? 0 : 1, game.Stored("KeypadPlacement"));
+        // Shown, not written: the store keeps what it held.
+        Assert.Equal(stored, game.Stored("KeypadPlacement"));
     }
 
     [Fact]
@@ -120,7 +121,8 @@ public sealed class SettingsBarTests
         game.ClickAt(game.PixelRect(MenuControls.SettingsButton).Center);
         game.ClickAt(game.PixelRect(MenuControls.Switch(TimesTables.threeTimesTable)).Center);
         Assert.True(game.IsShown(MenuControls.Panel));
-        Assert.Equal(0, game.Stored("threeTimesTable"));
+        Assert.Null(game.Stored("threeTimesTable"));
+        Assert.DoesNotContain(TimesTables.threeTimesTable, game.TablesShownOn());
 
         game.Store.SetInt("KeypadPlacement", 0);
         game.Click("Done");

@@ -17,14 +17,14 @@ public sealed class TableSwitchTests
         AllTables.Where(t => game.Get<SettingsToggle>(Switch(t)).lockMark is { IsActiveAndEnabled: true }).ToArray();
 
     [Fact]
-    public void A_fresh_install_stores_every_table_at_its_default_and_labels_and_names_the_switches()
+    public void A_fresh_install_shows_every_table_at_its_default_stores_none_and_labels_and_names_the_switches()
     {
         using var game = HeadlessGame.Start("Menu");
 
         Assert.Equal(Defaults, game.TablesShownOn());
         foreach (TimesTables table in AllTables)
         {
-            Assert.Equal(Defaults.Contains(table) ? 1 : 0, game.Stored(table.ToString()));
+            Assert.Null(game.Stored(table.ToString()));
             Assert.Equal("x" + ((int)table).ToString(CultureInfo.InvariantCulture), game.Text(Switch(table) + "/Caption"));
             Assert.True(game.CanTap(table));
         }
@@ -40,8 +40,11 @@ public sealed class TableSwitchTests
         using var game = HeadlessGame.Start("Menu", settings: [("twoTimesTable", 0), ("sevenTimesTable", 1), ("fiveTimesTable", 2)]);
 
         Assert.Equal([TimesTables.sevenTimesTable, TimesTables.tenTimesTable], game.TablesShownOn());
-        Assert.Equal(0, game.Stored("fiveTimesTable"));
+        Assert.Equal(2, game.Stored("fiveTimesTable"));
         Assert.Equal(0, game.Stored("twoTimesTable"));
+
+        // The quiz reads the switches as the menu shows them.
+        Assert.Equal(game.TablesShownOn(), AllTables.Where(t => Settings.Table(t).IsOn(game.Runtime)));
     }
 
     [Fact]

@@ -50,11 +50,11 @@ public sealed class TimerSliderSwitchTests
         game.OpenPanel();
 
         Assert.Equal([notched], game.NotchedSeconds());
-        Assert.Equal(Array.IndexOf(SecondsChoices, notched), game.Stored("TimerSwitch"));
+        Assert.Equal(Array.IndexOf(SecondsChoices, notched), Settings.TimerSwitch.Read(game.Runtime));
     }
 
     [Theory]
-    [InlineData(null, 1)] // a fresh install
+    [InlineData(null, 0)] // a fresh install: the default seconds' place, left unwritten
     [InlineData(4, 4)]
     [InlineData(0, 0)]
     [InlineData(9, 5)] // outside the row: brought into it and written back
@@ -66,7 +66,8 @@ public sealed class TimerSliderSwitchTests
         bench.Runtime.Step();
 
         Assert.Equal([shown], SelectedPositions(row));
-        Assert.Equal(shown, bench.Stored("TimerSwitch"));
+        Assert.Equal(shown, Settings.TimerSwitch.Read(bench.Runtime));
+        Assert.Equal(stored is null, bench.Stored("TimerSwitch") is null);
         Assert.Empty(bench.Errors);
     }
 

@@ -78,13 +78,15 @@ public sealed class MonkeyTests : IDisposable
     private static string MenuAsStored(IPreferenceStore store)
     {
         int[] seconds = StoredSettings.Allowed[Settings.SecondsPerQuestion.Key];
-        string tables = string.Join(',', Enum.GetValues<TimesTables>().Where(t => store.GetInt(t.ToString(), 0) == 1).Select(t => (int)t));
+        // A table the child never flipped is not stored: the menu shows it at its starting state (2, 5 and 10 on).
+        int[] starting = [2, 5, 10];
+        string tables = string.Join(',', Enum.GetValues<TimesTables>().Where(t => store.GetInt(t.ToString(), starting.Contains((int)t) ? 1 : 0) == 1).Select(t => (int)t));
         int count = store.GetInt(Settings.NumberOfQuestions.Key, 25);
         int position = count is >= 25 and <= 50 && count % 5 == 0 ? (count - 25) / 5 : 0;
         int button = Math.Max(0, Array.IndexOf(seconds, store.GetInt(Settings.SecondsPerQuestion.Key, 0)));
 
-        // The seconds row's notch stands under the seconds chosen.
-        Assert.Equal(button, store.GetInt(Settings.TimerSwitch.Key, -1));
+        // The seconds row's notch stands under the seconds chosen (unstored: under the first, no countdown).
+        Assert.Equal(button, store.GetInt(Settings.TimerSwitch.Key, 0));
         return $"menu tables {tables}; questions {count} at {position}; seconds button {button}; "
             + $"practice {(store.GetInt(Settings.PracticeQuestionEnabled.Key, 1) == 1 ? "on" : "off")}; "
             + $"sound {(store.GetInt(Settings.Sound.Key, 0) != 0 ? "on" : "off")}; keypad {(store.GetInt(Settings.KeypadPlacement.Key, 1) == 0 ? "left" : "right")}";

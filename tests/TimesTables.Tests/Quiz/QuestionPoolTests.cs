@@ -87,7 +87,7 @@ public class QuestionPoolTests
     [InlineData(TimesTables.twoTimesTable, 50)]
     public void A_single_table_fills_a_long_quiz_with_repeats(TimesTables only, int count)
     {
-        using var pool = new PoolRun(9, (only.ToString(), 1), ("NumberOfQuestions", count), ("PracticeQuestionEnabled", 0));
+        using var pool = new PoolRun(9, [.. Quotas.Select(q => (q.timesTable.ToString(), q.timesTable == only ? 1 : 0)), ("NumberOfQuestions", count), ("PracticeQuestionEnabled", 0)]);
         List<GameManager.Question> questions = pool.Manager.Questions;
         Assert.Equal(count, questions.Count);
         Assert.All(questions, q => Assert.Equal((int)only, q.x));
@@ -96,15 +96,17 @@ public class QuestionPoolTests
         Assert.Equal(10, questions.Select(q => q.y).Distinct().Count());
     }
 
+    // A store with no table key (a fresh install: the menu writes a table only when it is flipped) asks the menu's
+    // default tables; one with every table stored off counts every table.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void With_no_table_switched_on_every_table_counts(bool storedOff)
+    [InlineData(false, new[] { 2, 5, 10 })]
+    [InlineData(true, new[] { 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 })]
+    public void A_fresh_store_asks_the_default_tables_and_with_no_table_switched_on_every_table_counts(bool storedOff, int[] tables)
     {
         (string, int)[] settings = storedOff ? Quotas.Select(q => (q.timesTable.ToString(), 0)).ToArray() : [];
         using var pool = new PoolRun(5, settings);
         Assert.Equal(25, pool.Manager.QuizLength);
-        Assert.Equal(Enumerable.Range(2, 11), pool.Manager.Questions.Select(q => q.x).Distinct().Order());
+        Assert.Equal(tables, pool.Manager.Questions.Take(pool.Manager.QuizLength).Select(q => q.x).Distinct().Order());
     }
 
     [Fact]
@@ -174,11 +176,17 @@ public class QuestionPoolTests
     }
 
     [Fact]
-    public void The_two_switch_checks_differ_only_in_their_default()
+    public void An_absent_table_key_reads_in_both_switch_checks_as_the_menu_shows_it()
     {
         using var pool = new PoolRun(1);
-        Assert.True(pool.Manager.CheckTimesTableEnabledInSettings(Quotas[0]));
-        Assert.False(pool.Manager.CheckIfTimesTableIncluded(TimesTables.twoTimesTable));
+        Assert.All(Quotas, q =>
+        {
+            bool shown = Settings.Table(q.timesTable).DefaultOn;
+            Assert.Equal(shown, pool.Manager.CheckTimesTableEnabledInSettings(q));
+            Assert.Equal(shown, pool.Manager.CheckIfTimesTableIncluded(q.timesTable));
+        });
+        Assert.Contains(Quotas, q => Settings.Table(q.timesTable).DefaultOn);
+        Assert.Contains(Quotas, q => !Settings.Table(q.timesTable).DefaultOn);
     }
 
     private static (string Key, int Value)[] AllTablesOn() => Quotas.Select(q => (q.timesTable.ToString(), 1)).ToArray();
