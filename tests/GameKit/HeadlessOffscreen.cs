@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-using System.IO.Compression;
 using System.Numerics;
 using Platform;
 
@@ -122,85 +120,23 @@ public sealed class HeadlessOffscreen : IOffscreenRenderer
     }
 }
 
-/// <summary>The smallest sound PNG: a header, the rows deflated with no filtering, the end.</summary>
+/// <summary>The kit's pixels as a PNG, through the runtime's own writer.</summary>
 public static class Png
 {
-    private static readonly uint[] CrcTable = MakeTable();
-
     public static byte[] Encode(Color[] pixels, int width, int height)
     {
         ArgumentNullException.ThrowIfNull(pixels);
-        var rows = new byte[height * ((width * 3) + 1)];
-        int at = 0;
-        for (int y = 0; y < height; y++)
+        var rgba = new byte[pixels.Length * 4];
+        for (int i = 0; i < pixels.Length; i++)
         {
-            rows[at++] = 0;
-            for (int x = 0; x < width; x++)
-            {
-                Color c = pixels[(y * width) + x];
-                rows[at++] = To8(c.R);
-                rows[at++] = To8(c.G);
-                rows[at++] = To8(c.B);
-            }
+            Color c = pixels[i];
+            rgba[(i * 4) + 0] = To8(c.R);
+            rgba[(i * 4) + 1] = To8(c.G);
+            rgba[(i * 4) + 2] = To8(c.B);
+            rgba[(i * 4) + 3] = 255;
         }
 
-        using var deflated = new MemoryStream();
-        using (var zlib = new ZLibStream(deflated, CompressionLevel.Fastest, leaveOpen: true))
-        {
-            zlib.Write(rows);
-        }
-
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = 8; // bits per channel
-        header[9] = 2; // RGB
-
-        using var file = new MemoryStream();
-        file.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        Chunk(file, "IHDR", header);
-        Chunk(file, "IDAT", deflated.ToArray());
-        Chunk(file, "IEND", []);
-        return file.ToArray();
-    }
-
-    private static void Chunk(Stream file, string type, byte[] data)
-    {
-        Span<byte> word = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32BigEndian(word, data.Length);
-        file.Write(word);
-        byte[] typed = [.. System.Text.Encoding.ASCII.GetBytes(type), .. data];
-        file.Write(typed);
-        BinaryPrimitives.WriteUInt32BigEndian(word, Crc(typed));
-        file.Write(word);
-    }
-
-    private static uint Crc(ReadOnlySpan<byte> bytes)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in bytes)
-        {
-            crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return ~crc;
-    }
-
-    private static uint[] MakeTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
+        return PngWriter.FromRgba(rgba, width, height);
     }
 
     private static byte To8(float channel) => (byte)MathF.Round(Math.Clamp(float.IsNaN(channel) ? 0 : channel, 0, 1) * 255);

@@ -294,31 +294,8 @@ public static class ClassReport
     }
 
     // Null, with a warning, when there is no drawing off screen here or it failed: the table is worth saving alone.
-    private static Func<byte[]?>? DrawPng(Runtime runtime, IClassPicture picture, IReadOnlyList<ClassChild> children, string subtitle, Log log)
-    {
-        if (runtime.Ui.Offscreen is null)
-        {
-            log.Warning("The class report's picture cannot be drawn here (nothing draws off screen); the table is saved without it.", "history");
-            return null;
-        }
-
-        try
-        {
-            using OffscreenFrame frame = Draw(runtime, picture, children, subtitle);
-            Func<byte[]?>? png = frame.Render(Color.White);
-            if (png is null)
-            {
-                log.Warning("The class report's picture could not be drawn; the table is saved without it.", "history");
-            }
-
-            return png;
-        }
-        catch (Exception e)
-        {
-            log.Warning($"The class report's picture could not be drawn ({e.Message}); the table is saved without it.", "history");
-            return null;
-        }
-    }
+    private static Func<byte[]?>? DrawPng(Runtime runtime, IClassPicture picture, IReadOnlyList<ClassChild> children, string subtitle, Log log) =>
+        ProgressReport.RenderPicture(runtime, () => Draw(runtime, picture, children, subtitle), "The class report's picture", "the table is saved without it", log);
 
     private sealed record WrittenTable(string Folder, string PictureFile, string TableFile, IReadOnlyList<ClassChild> Children)
     {

@@ -209,29 +209,36 @@ public static class ProgressReport
     }
 
     // Null, with a warning, when there is no drawing off screen here or it failed: the answers are worth saving alone.
-    private static Func<byte[]?>? DrawPng(Runtime runtime, MapPictureBuilder picture, string subtitle, Log log)
+    private static Func<byte[]?>? DrawPng(Runtime runtime, MapPictureBuilder picture, string subtitle, Log log) =>
+        RenderPicture(runtime, () => DrawMap(runtime, picture, subtitle), "The report's picture of the map", "the answers are saved without it", log);
+
+    /// <summary>
+    /// A report's picture drawn off screen, its encoding left for a worker; null, with a warning naming
+    /// <paramref name="picture"/> and what is <paramref name="savedWithout"/> it, when nothing draws off screen here or
+    /// the drawing failed: a broken drawing must not cost the parent the table as well.
+    /// </summary>
+    internal static Func<byte[]?>? RenderPicture(Runtime runtime, Func<OffscreenFrame> draw, string picture, string savedWithout, Log log)
     {
         if (runtime.Ui.Offscreen is null)
         {
-            log.Warning("The report's picture of the map cannot be drawn here (nothing draws off screen); the answers are saved without it.", "history");
+            log.Warning($"{picture} cannot be drawn here (nothing draws off screen); {savedWithout}.", "history");
             return null;
         }
 
         try
         {
-            using OffscreenFrame frame = DrawMap(runtime, picture, subtitle);
+            using OffscreenFrame frame = draw();
             Func<byte[]?>? png = frame.Render(Color.White);
             if (png is null)
             {
-                log.Warning("The report's picture of the map could not be drawn; the answers are saved without it.", "history");
+                log.Warning($"{picture} could not be drawn; {savedWithout}.", "history");
             }
 
             return png;
         }
         catch (Exception e)
         {
-            // A broken drawing must not cost the parent the table as well.
-            log.Warning($"The report's picture of the map could not be drawn ({e.Message}); the answers are saved without it.", "history");
+            log.Warning($"{picture} could not be drawn ({e.Message}); {savedWithout}.", "history");
             return null;
         }
     }
