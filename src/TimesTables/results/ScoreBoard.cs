@@ -76,7 +76,8 @@ public class ScoreBoard : Component
         marker.answer = (x * y).ToString(CultureInfo.InvariantCulture);
         marker.yourAnswersList.Add(string.IsNullOrEmpty(answer) ? "-" : answer);
         marker.answerSeconds.Add(seconds);
-        if (!double.IsNaN(seconds))
+        // A question left to time out was never answered: its countdown is no answer time.
+        if (!double.IsNaN(seconds) && !string.IsNullOrEmpty(answer))
         {
             _seconds.Add(seconds);
         }

@@ -76,5 +76,8 @@ public sealed class AnswerTimeTests
         Assert.All(game.The<GameManager>().Answers, a => Assert.InRange(a.Seconds, 6, 6 + Slack));
         QuizSteps.OpenMarker(game, twice.x, twice.y);
         Assert.Equal("Times: 6.0 s, 6.0 s", game.Text(QuizSteps.AnswerBox + "/AnswerTimes"));
+
+        // Nothing was answered, so there is no usual answer time to tell (the countdown's length is not one).
+        Assert.Equal(string.Empty, game.Text("GameCanvas/Scoreboard/Body/SideArea/Side/MedianTime"));
     }
 }
