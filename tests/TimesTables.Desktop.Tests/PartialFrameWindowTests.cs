@@ -33,7 +33,8 @@ public sealed partial class PartialFrameWindowTests
                 ready: g => g.WaitForEvent("scene Game"),
                 environment: new Dictionary<string, string?> { [DesktopWindow.CheckFramesVariable] = "1" });
             game.WaitForWindow();
-            Assert.Contains(game.Lines, l => l.Text == "info: window: a changed frame is drawn only where it changed");
+            // Its output is read on its own thread, so the line may come a moment after the window.
+            game.WaitForLine(l => l == "info: window: a changed frame is drawn only where it changed");
 
             game.Key("Return");
             for (int i = 1; i <= 3; i++)
