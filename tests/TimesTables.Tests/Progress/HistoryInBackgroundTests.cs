@@ -95,8 +95,10 @@ public sealed class HistoryInBackgroundTests : IDisposable
         // The disk lets go once both quizzes are played; its first commit then fails (the first quiz waits in memory).
         using SqliteHistoryStore store = SlowDisk();
         int commits = 0;
+        using var writing = new ManualResetEventSlim();
         store.BeforeCommit = () =>
         {
+            writing.Set();
             _disk.Wait(HoldAtMost);
             if (commits++ == 0)
             {
@@ -106,6 +108,9 @@ public sealed class HistoryInBackgroundTests : IDisposable
         using HeadlessGame game = HeadlessGame.Start("Game", settings: [.. Histories.NoPractice, (Settings.NumberOfQuestions.Key, 2), (Settings.PlayerUsingCustomSettings.Key, 1)], history: store);
         QuizSteps.StartQuiz(game);
         List<GameManager.Question> first = QuizSteps.PlayOut(game, (q, _) => QuizSteps.Right(q));
+
+        // The first quiz's commit under way before the second is played, or a worker slow to start takes both in one.
+        game.WaitForBackground(() => writing.IsSet, 30, "the first quiz's commit");
         game.Click(QuizSteps.BoardMenuButton);
         game.WaitForScene("Menu");
         game.Click("Play");
