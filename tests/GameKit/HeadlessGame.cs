@@ -83,20 +83,7 @@ public sealed class HeadlessGame : IDisposable
     private static readonly AsyncLocal<string?> s_language = new();
 
     /// <summary>Starts games in a language: each <see cref="Start"/> inside the call takes it unless given its own.</summary>
-    public static HeadlessGame In(string language, Func<HeadlessGame> open)
-    {
-        ArgumentNullException.ThrowIfNull(open);
-        string? before = s_language.Value;
-        s_language.Value = language;
-        try
-        {
-            return open();
-        }
-        finally
-        {
-            s_language.Value = before;
-        }
-    }
+    public static HeadlessGame In(string language, Func<HeadlessGame> open) => Around(s_language, language, open);
 
     // How the games started inside MeasuringWith measure text: the window's own fonts where a test has them.
     private static readonly AsyncLocal<ITextMeasurer?> s_text = new();
@@ -105,18 +92,22 @@ public sealed class HeadlessGame : IDisposable
     /// Starts games that lay their text out with <paramref name="text"/> (the window's fonts) instead of the rough
     /// headless widths, so that a check of where text lands sees what a child sees.
     /// </summary>
-    public static HeadlessGame MeasuringWith(ITextMeasurer text, Func<HeadlessGame> open)
+    public static HeadlessGame MeasuringWith(ITextMeasurer text, Func<HeadlessGame> open) => Around(s_text, text, open);
+
+    // Sets a flow's choice for the games started inside open, and puts back the one before.
+    private static HeadlessGame Around<T>(AsyncLocal<T?> slot, T value, Func<HeadlessGame> open)
+        where T : class
     {
         ArgumentNullException.ThrowIfNull(open);
-        ITextMeasurer? before = s_text.Value;
-        s_text.Value = text;
+        T? before = slot.Value;
+        slot.Value = value;
         try
         {
             return open();
         }
         finally
         {
-            s_text.Value = before;
+            slot.Value = before;
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class ProgramSpeechDeviceTests
     public void A_new_utterance_kills_the_one_before_and_stop_kills_the_last(string kind)
     {
         using var program = new FakeVoiceProgram(kind, SaySpeechDeviceTests.Listing);
-        using ProgramSpeechDevice device = kind == "say" ? new SaySpeechDevice(program: program.Path) : new EspeakSpeechDevice(program: program.Path);
+        using ProgramSpeechDevice device = Device(kind, program);
 
         device.Speak("seven times eight", "en", 1f);
         Run first = program.WaitForRun();
@@ -36,7 +36,7 @@ public sealed class ProgramSpeechDeviceTests
     public void Speaking_at_no_volume_says_nothing_and_stops_what_was_being_said(string kind)
     {
         using var program = new FakeVoiceProgram(kind, SaySpeechDeviceTests.Listing);
-        using ProgramSpeechDevice device = kind == "say" ? new SaySpeechDevice(program: program.Path) : new EspeakSpeechDevice(program: program.Path);
+        using ProgramSpeechDevice device = Device(kind, program);
 
         device.Speak("seven times eight", "en", 1f);
         Run first = program.WaitForRun();
@@ -45,4 +45,7 @@ public sealed class ProgramSpeechDeviceTests
         WaitUntil(() => !Alive(first.Pid), "speaking at no volume left the last utterance talking");
         Assert.Equal([first.Pid], program.Runs.Select(r => r.Pid));
     }
+
+    private static ProgramSpeechDevice Device(string kind, FakeVoiceProgram program) =>
+        kind == "say" ? new SaySpeechDevice(program: program.Path) : new EspeakSpeechDevice(program: program.Path);
 }
